@@ -1,0 +1,108 @@
+using LapLot.Engine.Input;
+using LapLot.Engine.Physics;
+
+namespace LapLot.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. Hooks, in the order they can first run:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the component is created (for objects built by a scene or a
+/// prefab, after the whole build, so fields the builder sets are in place). Runs whether or not the object is active.</item>
+/// <item><see cref="OnEnable"/>: whenever the component becomes active in the hierarchy.</item>
+/// <item><see cref="Start"/>: once, just before the first <see cref="Update"/>.</item>
+/// <item><see cref="Update"/>: every frame while active, in creation order.</item>
+/// <item><see cref="OnDisable"/> / <see cref="OnDestroy"/>: when deactivated / destroyed.</item>
+/// </list>
+/// Application hooks (<see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/>,
+/// <see cref="OnApplicationQuit"/>) reach every live component, active or not. Pointer hooks come through
+/// <see cref="IPointerHandler"/>, contacts through <see cref="ITriggerHandler"/>.
+/// An exception thrown by a hook is logged with the object's name and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    SceneObject? sceneObject;
+    bool enabled = true;
+
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
+
+    public World World => SceneObject.World;
+
+    public string Name => SceneObject.Name;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnabledCalled { get; set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>A disabled component gets no frame hooks; its object stays as it is.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            SceneObject.RefreshEnabledState(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && sceneObject is { ActiveInHierarchy: true };
+
+    internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public Routine StartRoutine(IEnumerator<object?> routine) => World.Scheduler.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) => World.Scheduler.Stop(routine);
+
+    public void StopAllRoutines() => World.Scheduler.StopAll(this);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+}
+
+/// <summary>Receives text messages addressed to its object by name (the channel SDK's results, for one).</summary>
+public interface IMessageReceiver
+{
+    /// <summary>Handles the message, or answers false when the method is not one of its own.</summary>
+    bool ReceiveMessage(string method, string argument);
+}

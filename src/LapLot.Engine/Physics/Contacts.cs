@@ -1,0 +1,98 @@
+namespace LapLot.Engine.Physics;
+
+/// <summary>
+/// Finds which moving colliders touch which trigger areas, once a frame after the tweens, and tells both
+/// sides: enter on the first frame of a contact, stay on each frame it lasts, exit when it ends (also when
+/// either side is deactivated or destroyed).
+/// </summary>
+public sealed class Contacts
+{
+    readonly List<Collider> colliders = [];
+    List<(Collider Mover, Collider Area)> current = [];
+    List<(Collider Mover, Collider Area)> previous = [];
+
+    internal void Register(Collider c) => colliders.Add(c);
+
+    internal void Tick()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        colliders.RemoveAll(static c => c.IsDestroyed);
+        foreach (var mover in colliders)
+        {
+            if (!mover.DetectsContacts || !mover.IsActiveAndEnabled)
+                continue;
+            foreach (var area in colliders)
+            {
+                if (area == mover || !area.IsTrigger || !area.IsActiveAndEnabled)
+                    continue;
+                if (mover.Overlaps(area))
+                    current.Add((mover, area));
+            }
+        }
+
+        foreach (var pair in previous)
+        {
+            if (!current.Contains(pair))
+            {
+                Send(pair.Mover, pair.Area, ContactPhase.Exit);
+                Send(pair.Area, pair.Mover, ContactPhase.Exit);
+            }
+        }
+        foreach (var pair in current)
+        {
+            var phase = previous.Contains(pair) ? ContactPhase.Stay : ContactPhase.Enter;
+            Send(pair.Mover, pair.Area, phase);
+            Send(pair.Area, pair.Mover, phase);
+        }
+    }
+
+    /// <summary>Trigger areas the collider touched on the last contact pass.</summary>
+    public int CountContacts(Collider mover)
+    {
+        var n = 0;
+        foreach (var pair in current)
+        {
+            if (pair.Mover == mover)
+                n++;
+        }
+        return n;
+    }
+
+    enum ContactPhase
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    static void Send(Collider to, Collider other, ContactPhase phase)
+    {
+        if (to.IsDestroyed)
+            return;
+        foreach (var c in to.SceneObject.Components)
+        {
+            if (c is not ITriggerHandler h || c.IsDestroyed || (phase != ContactPhase.Exit && !c.IsActiveAndEnabled))
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter:
+                        h.OnTriggerEnter(other);
+                        break;
+                    case ContactPhase.Stay:
+                        h.OnTriggerStay(other);
+                        break;
+                    default:
+                        h.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Contact hook of \"{to.Name}\" failed: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace LapLot.Engine;
+
+/// <summary>Whether an object lives in world units under the camera or on the portrait screen canvas.</summary>
+public enum Space
+{
+    World,
+
+    /// <summary>Canvas units: 1080 x 1920, origin top left, y pointing down.</summary>
+    Screen,
+}
+
+/// <summary>
+/// An object of a scene: name, tag, active flag, place in the hierarchy, transform and components.
+/// Positions compose by parent position plus parent scale times local position; rotations are Euler
+/// angles in degrees and only the local value is kept (the host turns sprites by their own z angle).
+/// </summary>
+public sealed class SceneObject
+{
+    readonly List<SceneObject> children = [];
+    readonly List<Component> components = [];
+    bool activeSelf = true;
+    SceneObject? parent;
+    Space space;
+
+    internal SceneObject(World world, string name, Space space)
+    {
+        World = world;
+        Name = name;
+        this.space = space;
+        Id = world.NextObjectId();
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Creation order; a stable tie-break for drawing and hit tests.</summary>
+    public long Id { get; }
+
+    /// <summary>For screen roots: popups and overlays draw above lower orders.</summary>
+    public int SortOrder { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Objects marked so stay when another scene is loaded.</summary>
+    public bool SurvivesSceneLoad { get; set; }
+
+    public Space Space => parent?.Space ?? space;
+
+    public SceneObject? Parent => parent;
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles { get; set; }
+
+    /// <summary>Size of the object's rectangle: canvas units on the screen, world units in the world.</summary>
+    public Vector2 Size { get; set; }
+
+    public Vector3 Position
+    {
+        get => parent is null ? LocalPosition : parent.Position + (parent.LossyScale * LocalPosition);
+        set => LocalPosition = parent is null ? value : Divide(value - parent.Position, parent.LossyScale);
+    }
+
+    public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (parent is null || parent.ActiveInHierarchy);
+
+    public SceneObject GetChild(int index) => children[index];
+
+    public int ChildCount => children.Count;
+
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? -1;
+
+    public void SetParent(SceneObject? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent)
+            return;
+        if (newParent is not null && newParent.World != World)
+            throw new InvalidOperationException("An object can only be parented within its own world.");
+        for (var p = newParent; p is not null; p = p.parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"\"{Name}\" cannot become a child of its own descendant \"{newParent!.Name}\".");
+        }
+
+        var wasActive = ActiveInHierarchy;
+        var worldPosition = Position;
+        if (parent is null)
+            World.RemoveRoot(this);
+        else
+            parent.children.Remove(this);
+        if (newParent is null)
+        {
+            space = Space;
+            World.AddRoot(this);
+        }
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (keepWorldPosition)
+            Position = worldPosition;
+        if (wasActive != ActiveInHierarchy)
+            PropagateActive(!wasActive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed)
+            return;
+        var wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        if (wasActive != ActiveInHierarchy)
+            PropagateActive(!wasActive);
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        component.Attach(this);
+        components.Add(component);
+        World.RegisterComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        }
+        return null;
+    }
+
+    public T RequireComponent<T>()
+        where T : class => GetComponent<T>() ?? throw new InvalidOperationException($"\"{Name}\" has no {typeof(T).Name}.");
+
+    public T? GetComponentInChildren<T>()
+        where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first descendant with this name, searched depth first.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name)
+                return child;
+            var found = child.FindChild(name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys this object and its children now: their disable and destroy hooks run at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+            return;
+        var wasActive = ActiveInHierarchy;
+        for (var i = children.Count - 1; i >= 0; i--)
+            children[i].Destroy();
+        if (wasActive)
+        {
+            foreach (var c in components)
+                World.CallDisable(c);
+        }
+        IsDestroyed = true;
+        foreach (var c in components)
+            World.DestroyComponent(c);
+        if (parent is null)
+            World.RemoveRoot(this);
+        else
+            parent.children.Remove(this);
+        parent = null;
+    }
+
+    public override string ToString() => Name;
+
+    internal void RefreshEnabledState(Component component)
+    {
+        if (!ActiveInHierarchy)
+            return;
+        if (component.Enabled)
+            World.CallEnable(component);
+        else
+            World.CallDisable(component);
+    }
+
+    void PropagateActive(bool nowActive)
+    {
+        foreach (var c in components)
+        {
+            if (!c.Enabled)
+                continue;
+            if (nowActive)
+                World.CallEnable(c);
+            else
+                World.CallDisable(c);
+        }
+        foreach (var child in children)
+        {
+            if (child.activeSelf)
+                child.PropagateActive(nowActive);
+        }
+    }
+
+    static Vector3 Divide(Vector3 v, Vector3 s) =>
+        new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using LapLot.Engine.Visuals;
+
+namespace LapLot.Engine.Tweening;
+
+/// <summary>
+/// Creates and advances the world's tweens, after the scheduled routines of each frame. Tweens come
+/// from a pool, so starting one allocates nothing once the pool has warmed up.
+/// </summary>
+public sealed class TweenManager
+{
+    readonly World world;
+    readonly List<Tween> active = [];
+    readonly Stack<Tween> pool = new();
+
+    internal TweenManager(World world) => this.world = world;
+
+    public int ActiveCount => active.Count;
+
+    public Tween Move(SceneObject target, Vector3 to, float duration) => Create(TweenKind.Move, target, duration, new Vector4(to, 0));
+
+    public Tween LocalMove(SceneObject target, Vector3 to, float duration) => Create(TweenKind.LocalMove, target, duration, new Vector4(to, 0));
+
+    public Tween Scale(SceneObject target, Vector3 to, float duration) => Create(TweenKind.Scale, target, duration, new Vector4(to, 0));
+
+    public Tween Scale(SceneObject target, float to, float duration) => Scale(target, new Vector3(to), duration);
+
+    public Tween Rotate(SceneObject target, Vector3 toEuler, float duration) => Create(TweenKind.Rotate, target, duration, new Vector4(toEuler, 0));
+
+    /// <summary>Fades the first fadable component of the target (a fading group, a sprite, an image or a text).</summary>
+    public Tween Fade(SceneObject target, float to, float duration) => Create(TweenKind.Fade, target, duration, new Vector4(to, 0, 0, 0));
+
+    public Tween Colour(SceneObject target, Rgba to, float duration) => Create(TweenKind.Colour, target, duration, new Vector4(to.R, to.G, to.B, to.A));
+
+    /// <summary>Shakes the position by up to <paramref name="strength"/> and settles back where it was.</summary>
+    public Tween Shake(SceneObject target, Vector3 strength, float duration) => Create(TweenKind.Shake, target, duration, new Vector4(strength, 0));
+
+    /// <summary>Drives a number from one value to another; the setter receives each value.</summary>
+    public Tween Float(float from, float to, float duration, Action<float> setter)
+    {
+        var t = Create(TweenKind.Float, null, duration, new Vector4(to, 0, 0, 0));
+        t.From = new Vector4(from, 0, 0, 0);
+        t.FromGiven = true;
+        t.FloatSetter = setter;
+        return t;
+    }
+
+    /// <summary>Moves along a Catmull-Rom curve through the waypoints at constant speed.</summary>
+    public Tween Path(SceneObject target, CatmullRomPath path, float duration)
+    {
+        var t = Create(TweenKind.Path, target, duration, Vector4.Zero);
+        t.PathData = path;
+        return t;
+    }
+
+    public void Kill(Tween tween, bool complete = false)
+    {
+        if (!tween.Alive)
+            return;
+        if (complete)
+        {
+            tween.Elapsed = tween.Duration;
+            Apply(tween, 1f);
+        }
+        Retire(tween);
+    }
+
+    /// <summary>Kills every tween on the target, optionally only those with the given id.</summary>
+    public int KillTweensOf(SceneObject target, string? id = null)
+    {
+        var killed = 0;
+        foreach (var t in active)
+        {
+            if (t.Alive && t.Target == target && (id is null || t.Id == id))
+            {
+                Retire(t);
+                killed++;
+            }
+        }
+        return killed;
+    }
+
+    public bool IsTweening(SceneObject target)
+    {
+        foreach (var t in active)
+        {
+            if (t.Alive && t.Target == target)
+                return true;
+        }
+        return false;
+    }
+
+    internal void Tick()
+    {
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (!t.Alive)
+                continue;
+            if (t.Target is { IsDestroyed: true })
+            {
+                Retire(t);
+                continue;
+            }
+            try
+            {
+                Advance(t);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Tween on \"{t.Target?.Name ?? "value"}\" failed: {e}");
+                Retire(t);
+            }
+        }
+        // Compact in place; retired tweens went back to the pool already.
+        var write = 0;
+        for (var read = 0; read < active.Count; read++)
+        {
+            if (active[read].Alive)
+                active[write++] = active[read];
+        }
+        active.RemoveRange(write, active.Count - write);
+    }
+
+    Tween Create(TweenKind kind, SceneObject? target, float duration, Vector4 to)
+    {
+        if (duration < 0 || float.IsNaN(duration))
+            throw new ArgumentOutOfRangeException(nameof(duration), "A tween lasts zero seconds or more.");
+        if (float.IsNaN(to.X) || float.IsNaN(to.Y) || float.IsNaN(to.Z) || float.IsNaN(to.W))
+            throw new ArgumentException("A tween cannot head for NaN.", nameof(to));
+        var t = pool.Count > 0 ? pool.Pop() : new Tween();
+        t.Reset();
+        t.Owner = this;
+        t.Kind = kind;
+        t.Target = target;
+        t.Duration = duration;
+        t.To = to;
+        t.Alive = true;
+        active.Add(t);
+        return t;
+    }
+
+    void Retire(Tween t)
+    {
+        if (t.Kind == TweenKind.Shake && t.StartCaptured && t.Target is { IsDestroyed: false } target)
+            target.LocalPosition = t.ShakeOrigin;
+        t.Alive = false;
+        t.Version++;
+        t.Reset();
+        pool.Push(t);
+    }
+
+    void Advance(Tween t)
+    {
+        var dt = (t.IgnoresTimeScale ? world.Time.UnscaledDeltaTime : world.Time.DeltaTime) * t.TimeScale;
+        if (t.DelayLeft > 0)
+        {
+            t.DelayLeft -= dt;
+            if (t.DelayLeft > 0)
+                return;
+            dt = -t.DelayLeft;
+            t.DelayLeft = 0;
+        }
+        if (!t.StartCaptured)
+        {
+            CaptureStart(t);
+            t.StartCaptured = true;
+        }
+        t.Elapsed += dt;
+        while (t.Duration > 0 && t.Elapsed >= t.Duration && (t.Loops == -1 || t.LoopsDone + 1 < t.Loops))
+        {
+            // A finished run of a looping tween carries its overshoot into the next run.
+            t.Elapsed -= t.Duration;
+            t.LoopsDone++;
+        }
+        var p = t.Progress;
+        var finished = p >= 1f && t.Loops != -1 && t.LoopsDone + 1 >= t.Loops;
+        var forward = t.LoopType != LoopType.Yoyo || (t.LoopsDone % 2) == 0;
+        var eased = Easing.Apply(t.Ease, forward ? p : 1f - p);
+        Apply(t, eased);
+        if (finished)
+        {
+            var done = t.Completed;
+            Retire(t);
+            done?.Invoke();
+        }
+    }
+
+    static void CaptureStart(Tween t)
+    {
+        var target = t.Target;
+        if (target is null)
+            return;
+        if (t.Kind == TweenKind.Shake)
+            t.ShakeOrigin = target.LocalPosition;
+        if (t.FromGiven)
+            return;
+        t.From = t.Kind switch
+        {
+            TweenKind.Move => new Vector4(target.Position, 0),
+            TweenKind.LocalMove => new Vector4(target.LocalPosition, 0),
+            TweenKind.Scale => new Vector4(target.LocalScale, 0),
+            TweenKind.Rotate => new Vector4(target.LocalEulerAngles, 0),
+            TweenKind.Fade => new Vector4(FindFadable(target)?.Alpha ?? 1f, 0, 0, 0),
+            TweenKind.Colour => FindColourable(target) is { } c ? new Vector4(c.Color.R, c.Color.G, c.Color.B, c.Color.A) : Vector4.One,
+            _ => Vector4.Zero,
+        };
+    }
+
+    static void Apply(Tween t, float e)
+    {
+        var target = t.Target;
+        var v = t.From + ((t.To - t.From) * e);
+        switch (t.Kind)
+        {
+            case TweenKind.Float:
+                t.FloatSetter?.Invoke(v.X);
+                return;
+            case TweenKind.Move:
+                target!.Position = new Vector3(v.X, v.Y, v.Z);
+                return;
+            case TweenKind.LocalMove:
+                target!.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                return;
+            case TweenKind.Scale:
+                target!.LocalScale = new Vector3(v.X, v.Y, v.Z);
+                return;
+            case TweenKind.Rotate:
+                target!.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z);
+                return;
+            case TweenKind.Fade:
+                if (FindFadable(target!) is { } f)
+                    f.Alpha = v.X;
+                return;
+            case TweenKind.Colour:
+                if (FindColourable(target!) is { } c)
+                    c.Color = new Rgba(v.X, v.Y, v.Z, v.W);
+                return;
+            case TweenKind.Shake:
+                {
+                    // A decaying wobble: deterministic, so a shake looks the same on every run.
+                    var decay = 1f - t.Progress;
+                    var phase = t.Elapsed * 40f;
+                    var offset = new Vector3(MathF.Sin(phase) * t.To.X, MathF.Cos(phase * 1.3f) * t.To.Y, MathF.Sin(phase * 0.7f) * t.To.Z) * decay;
+                    target!.LocalPosition = t.Progress >= 1f ? t.ShakeOrigin : t.ShakeOrigin + offset;
+                    return;
+                }
+            case TweenKind.Path:
+                {
+                    var path = t.PathData!;
+                    var fraction = Math.Clamp(e, 0f, 1f);
+                    target!.Position = path.PointAt(fraction);
+                    if (t.OrientsToPath)
+                    {
+                        var d = path.DirectionAt(fraction);
+                        var angles = target.LocalEulerAngles;
+                        target.LocalEulerAngles = angles with { Z = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI };
+                    }
+                    return;
+                }
+        }
+    }
+
+    internal static IFadable? FindFadable(SceneObject target)
+    {
+        foreach (var c in target.Components)
+        {
+            if (c is IFadable f)
+                return f;
+        }
+        return null;
+    }
+
+    static IColourable? FindColourable(SceneObject target)
+    {
+        foreach (var c in target.Components)
+        {
+            if (c is IColourable col)
+                return col;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,563 @@
+using System.Numerics;
+using LapLot.Engine.Input;
+using LapLot.Engine.Physics;
+using LapLot.Engine.Services;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+
+namespace LapLot.Engine;
+
+/// <summary>
+/// One running game. <see cref="Step"/> advances exactly one frame, in this order:
+/// a scene load asked for earlier; queued touches; the components' first-frame and frame hooks, in
+/// creation order; scheduled routines; tweens; trigger contacts; messages to named objects (the channel
+/// SDK's answers arrive here, between frames). Nothing else moves time.
+/// </summary>
+public sealed class World : IMessageBus, IDisposable
+{
+    readonly List<SceneObject> roots = [];
+    readonly List<Component> components = [];
+    readonly List<Component> awakeQueue = [];
+    readonly Queue<PointerInput> pointerQueue = new();
+    readonly Queue<(string Object, string Method, string Argument)> messages = new();
+    readonly PointerEventData pointer = new();
+    readonly List<SceneObject> hitScratch = [];
+    readonly List<SceneObject> rootScratch = [];
+    readonly ILogSink previousSink;
+    long nextObjectId;
+    int buildDepth;
+    SceneObject? pressed;
+    bool disposed;
+
+    public World(WorldServices services, int seed = 1, ILogSink? log = null)
+    {
+        Services = services;
+        Random = new GameRandom(seed);
+        Time = new GameTime();
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenManager(this);
+        Contacts = new Contacts();
+        Scenes = new SceneManager(this);
+        previousSink = Engine.Log.Sink;
+        LogSink = log ?? previousSink;
+        Engine.Log.Sink = LogSink;
+    }
+
+    public WorldServices Services { get; }
+
+    public GameRandom Random { get; }
+
+    public GameTime Time { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public TweenManager Tweens { get; }
+
+    public Contacts Contacts { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Camera Camera { get; } = new();
+
+    public ILogSink LogSink { get; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>True once the application was told to quit; the host then closes.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Where the pointer is held down, if it is.</summary>
+    public SceneObject? PressedObject => pressed;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Space space = Space.World)
+    {
+        var o = new SceneObject(this, name, parent?.Space ?? space);
+        roots.Add(o);
+        if (parent is not null)
+            o.SetParent(parent, keepWorldPosition: false);
+        return o;
+    }
+
+    public SceneObject CreateScreenObject(string name, SceneObject? parent = null) => CreateObject(name, parent, Space.Screen);
+
+    /// <summary>Builds a copy of the template, named after it with "(Clone)", and wakes it.</summary>
+    public SceneObject Instantiate(Prefab prefab, Vector3 position, SceneObject? parent = null)
+    {
+        SceneObject? made = null;
+        Build(() =>
+        {
+            made = prefab.Build(this);
+            made.Name = prefab.Name + "(Clone)";
+            if (parent is not null)
+                made.SetParent(parent, keepWorldPosition: false);
+            made.Position = position;
+        });
+        return made!;
+    }
+
+    /// <summary>
+    /// Runs a builder with waking held back: components created inside wake only when the outermost
+    /// build ends, so every field the builder sets is in place before any wake hook reads it.
+    /// </summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        if (buildDepth == 0)
+            WakeQueued();
+    }
+
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (dt < 0 || float.IsNaN(dt))
+            dt = 0;
+        Scenes.ApplyPending();
+        Time.Advance(dt);
+        while (pointerQueue.Count > 0)
+            Dispatch(pointerQueue.Dequeue());
+
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled || !c.Awoken)
+                continue;
+            if (!c.Started)
+            {
+                c.Started = true;
+                Call(c, static x => x.Start(), "Start");
+                if (!c.IsActiveAndEnabled)
+                    continue;
+            }
+            Call(c, static x => x.Update(), "Update");
+        }
+
+        Scheduler.Tick();
+        Tweens.Tick();
+        Contacts.Tick();
+        DeliverMessages();
+        components.RemoveAll(static c => c.IsDestroyed);
+        Time.EndFrame();
+    }
+
+    /// <summary>Queues a touch for the start of the next frame (the host does this for the mouse).</summary>
+    public void QueuePointer(PointerInput input) => pointerQueue.Enqueue(input);
+
+    public void PointerDown(Vector2 canvas) => QueuePointer(new PointerInput(PointerAction.Down, canvas));
+
+    public void PointerMove(Vector2 canvas) => QueuePointer(new PointerInput(PointerAction.Move, canvas));
+
+    public void PointerUp(Vector2 canvas) => QueuePointer(new PointerInput(PointerAction.Up, canvas));
+
+    public void SendMessage(string objectName, string method, string argument) => messages.Enqueue((objectName, method, argument));
+
+    /// <summary>The first live object with this name, active ones first.</summary>
+    public SceneObject? Find(string name)
+    {
+        SceneObject? inactive = null;
+        foreach (var o in AllObjects())
+        {
+            if (o.Name != name)
+                continue;
+            if (o.ActiveInHierarchy)
+                return o;
+            inactive ??= o;
+        }
+        return inactive;
+    }
+
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object, depth first from the roots in creation order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (var i = roots.Count - 1; i >= 0; i--)
+            stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o.ChildCount - 1; i >= 0; i--)
+                stack.Push(o.GetChild(i));
+        }
+    }
+
+    public void ApplicationFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        ForEachLive(c => c.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+    }
+
+    public void ApplicationPause(bool paused)
+    {
+        IsPaused = paused;
+        ForEachLive(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>
+    /// Leaving the game as a phone does: focus lost, then paused, then quit, so every save and the
+    /// record of the absence are written before the process ends.
+    /// </summary>
+    public void Leave()
+    {
+        if (QuitRequested)
+            return;
+        if (HasFocus)
+            ApplicationFocus(false);
+        if (!IsPaused)
+            ApplicationPause(true);
+        Quit();
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        ForEachLive(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        for (var i = roots.Count - 1; i >= 0; i--)
+            roots[i].Destroy();
+        disposed = true;
+        Engine.Log.Sink = previousSink;
+    }
+
+    internal long NextObjectId() => nextObjectId++;
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!roots.Contains(o))
+            roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void RegisterComponent(Component c)
+    {
+        components.Add(c);
+        if (c is Collider col)
+            Contacts.Register(col);
+        if (buildDepth > 0)
+            awakeQueue.Add(c);
+        else
+            Wake(c);
+    }
+
+    internal void DestroySceneObjects()
+    {
+        pressed = null;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (!roots[i].SurvivesSceneLoad)
+                roots[i].Destroy();
+        }
+    }
+
+    internal void CallEnable(Component c)
+    {
+        if (!c.Awoken || c.EnabledCalled || c.IsDestroyed)
+            return;
+        c.EnabledCalled = true;
+        Call(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    internal void CallDisable(Component c)
+    {
+        if (!c.EnabledCalled)
+            return;
+        c.EnabledCalled = false;
+        Call(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        CallDisable(c);
+        c.IsDestroyed = true;
+        if (c.Awoken)
+            Call(c, static x => x.OnDestroy(), "OnDestroy");
+    }
+
+    void WakeQueued()
+    {
+        // Waking may build more objects; those join the queue and wake in this same pass.
+        for (var i = 0; i < awakeQueue.Count; i++)
+            Wake(awakeQueue[i]);
+        awakeQueue.Clear();
+    }
+
+    void Wake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed)
+            return;
+        c.Awoken = true;
+        Call(c, static x => x.Awake(), "Awake");
+        if (c.IsActiveAndEnabled)
+            CallEnable(c);
+    }
+
+    void ForEachLive(Action<Component> hook, string name)
+    {
+        // Hooks may destroy or create objects; walk a copy.
+        foreach (var c in components.ToArray())
+        {
+            if (!c.IsDestroyed && c.Awoken)
+                Call(c, hook, name);
+        }
+    }
+
+    static void Call(Component c, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"{name} of {c.GetType().Name} on \"{(c.IsDestroyed ? "destroyed object" : c.Name)}\" failed: {e}");
+        }
+    }
+
+    void DeliverMessages()
+    {
+        var count = messages.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (name, method, argument) = messages.Dequeue();
+            var target = Find(name);
+            var handled = false;
+            if (target is { IsDestroyed: false })
+            {
+                foreach (var c in target.Components)
+                {
+                    if (c is not IMessageReceiver r || c.IsDestroyed)
+                        continue;
+                    try
+                    {
+                        handled |= r.ReceiveMessage(method, argument);
+                    }
+                    catch (Exception e)
+                    {
+                        Engine.Log.Error($"Message {method}(\"{argument}\") to \"{name}\" failed: {e}");
+                        handled = true;
+                    }
+                }
+            }
+            if (!handled)
+                Engine.Log.Warning($"Message {method}(\"{argument}\") to \"{name}\" found no receiver and was dropped.");
+        }
+    }
+
+    void Dispatch(PointerInput input)
+    {
+        pointer.CanvasPosition = input.CanvasPosition;
+        pointer.WorldPosition = Camera.CanvasToWorld(input.CanvasPosition);
+        switch (input.Action)
+        {
+            case PointerAction.Down:
+                pressed = HitTest(input.CanvasPosition);
+                pointer.Pressed = pressed;
+                if (pressed is not null)
+                    SendPointer(pressed, PointerAction.Down);
+                break;
+            case PointerAction.Move:
+                if (pressed is { IsDestroyed: false })
+                    SendPointer(pressed, PointerAction.Move);
+                break;
+            case PointerAction.Up:
+                if (pressed is { IsDestroyed: false } target)
+                {
+                    SendPointer(target, PointerAction.Up);
+                    if (target.GetComponent<Button>() is { } button && target.ActiveInHierarchy && HitTest(input.CanvasPosition) == target && IsInteractable(target, button))
+                        button.Click();
+                }
+                pressed = null;
+                pointer.Pressed = null;
+                break;
+        }
+    }
+
+    void SendPointer(SceneObject target, PointerAction action)
+    {
+        foreach (var c in target.Components)
+        {
+            if (c is not IPointerHandler h || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (action)
+                {
+                    case PointerAction.Down:
+                        h.OnPointerDown(pointer);
+                        break;
+                    case PointerAction.Move:
+                        h.OnDrag(pointer);
+                        break;
+                    default:
+                        h.OnPointerUp(pointer);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Error($"Pointer {action} on \"{target.Name}\" failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// What a touch at this canvas point lands on: the topmost screen object that takes touches, else the
+    /// topmost world collider whose object handles touches.
+    /// </summary>
+    public SceneObject? HitTest(Vector2 canvas)
+    {
+        hitScratch.Clear();
+        CollectScreenDrawOrder(hitScratch);
+        for (var i = hitScratch.Count - 1; i >= 0; i--)
+        {
+            var o = hitScratch[i];
+            if (TakesTouches(o) && ScreenRectContains(o, canvas) && !BlockedByGroup(o))
+                return o;
+        }
+
+        var worldPoint = Camera.CanvasToWorld(canvas);
+        SceneObject? best = null;
+        var bestKey = (long.MinValue, long.MinValue);
+        foreach (var c in components)
+        {
+            if (c is not Collider col || !col.IsActiveAndEnabled || col.SceneObject.Space != Space.World || !col.Contains(worldPoint))
+                continue;
+            var o = col.SceneObject;
+            if (!HandlesPointer(o))
+                continue;
+            var sprite = o.GetComponentInChildren<Sprite>();
+            var key = (((long)(sprite?.SortingLayer ?? 0) << 32) + (sprite?.Order ?? 0), o.Id);
+            if (best is null || key.CompareTo(bestKey) > 0)
+            {
+                best = o;
+                bestKey = key;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Active screen objects in the order they are drawn (later ones on top).</summary>
+    public void CollectScreenDrawOrder(List<SceneObject> into)
+    {
+        var start = into.Count;
+        foreach (var r in roots)
+        {
+            if (r.Space == Space.Screen && r.ActiveInHierarchy)
+                into.Add(r);
+        }
+        into.Sort(start, into.Count - start, ScreenRootOrder.Instance);
+        var rootCount = into.Count - start;
+        rootScratch.Clear();
+        rootScratch.AddRange(into.GetRange(start, rootCount));
+        into.RemoveRange(start, rootCount);
+        foreach (var r in rootScratch)
+            AddDepthFirst(r, into);
+    }
+
+    static void AddDepthFirst(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveSelf && !child.IsDestroyed)
+                AddDepthFirst(child, into);
+        }
+    }
+
+    static bool TakesTouches(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!c.IsActiveAndEnabled)
+                continue;
+            if (c is Button or IPointerHandler || (c is Image { RaycastTarget: true }))
+                return true;
+        }
+        return false;
+    }
+
+    static bool HandlesPointer(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is IPointerHandler && c.IsActiveAndEnabled)
+                return true;
+        }
+        return false;
+    }
+
+    static bool ScreenRectContains(SceneObject o, Vector2 p)
+    {
+        var pos = o.Position;
+        var s = o.LossyScale;
+        var half = new Vector2(Math.Abs(o.Size.X * s.X) / 2f, Math.Abs(o.Size.Y * s.Y) / 2f);
+        return Math.Abs(p.X - pos.X) <= half.X && Math.Abs(p.Y - pos.Y) <= half.Y;
+    }
+
+    static bool BlockedByGroup(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<FadingGroup>() is { } g && g.IsActiveAndEnabled && !g.BlocksRaycasts)
+                return true;
+        }
+        return false;
+    }
+
+    static bool IsInteractable(SceneObject o, Button b)
+    {
+        if (!b.Interactable || !b.IsActiveAndEnabled)
+            return false;
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<FadingGroup>() is { Interactable: false })
+                return false;
+        }
+        return true;
+    }
+
+    sealed class ScreenRootOrder : IComparer<SceneObject>
+    {
+        public static readonly ScreenRootOrder Instance = new();
+
+        public int Compare(SceneObject? a, SceneObject? b)
+        {
+            var byOrder = a!.SortOrder.CompareTo(b!.SortOrder);
+            return byOrder != 0 ? byOrder : a.Id.CompareTo(b.Id);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+namespace LapLot.Scenes;
+
+/// <summary>
+/// The names of everything the game draws. The host paints each once into a texture; a car's variant is
+/// its level (0 up) and its catalogue colour comes as the sprite's tint; a digit's variant is the digit.
+/// </summary>
+public static class ArtKinds
+{
+    public const string Car = "car";
+    public const string SpecialCar = "car/special";
+    public const string CarShadow = "car/shadow";
+    public const string GiftWrap = "gift";
+    public const string Crate = "crate";
+    public const string Spot = "spot";
+    public const string SpotLocked = "spot/locked";
+    public const string SpotHover = "spot/hover";
+    public const string SpotHighlight = "spot/highlight";
+    public const string LevelBadge = "badge/level";
+    public const string Track = "track";
+    public const string StartLine = "track/start";
+    public const string FinishLine = "track/finish";
+    public const string Lot = "lot";
+    public const string Background = "background";
+    public const string BuyButton = "button/buy";
+    public const string ShopButton = "button/shop";
+    public const string SellButton = "button/sell";
+    public const string RecallButton = "button/recall";
+    public const string CloseButton = "button/close";
+    public const string VideoButton = "button/video";
+    public const string RoundButton = "button/round";
+    public const string Coin = "coin";
+    public const string Panel = "panel";
+    public const string TopBar = "panel/top";
+    public const string Toast = "panel/toast";
+    public const string Bar = "bar";
+    public const string Star = "star";
+    public const string Digit = "digit";
+    public const string Flag = "flag";
+    public const string Arrow = "arrow";
+}
+
+/// <summary>Every sound the game plays by name; the host makes one for each at start.</summary>
+public static class SoundNames
+{
+    public const string Button = "sfx_button";
+    public const string Cancel = "sfx_cancel";
+    public const string Purchase = "sfx_purchase";
+    public const string Unlock = "sfx_unlock";
+    public const string OpenGift = "sfx_open_gift";
+    public const string Merge = "sfx_merge";
+    public const string Finish = "sfx_finish";
+    public const string RaceStart = "sfx_race_start";
+    public const string SpeedUp = "sfx_speed_up";
+    public const string Hyper = "sfx_hyper";
+    public const string ClickBox = "sfx_click_box";
+    public const string IdleEarnings = "sfx_idle_earnings";
+
+    /// <summary>Prefix of the ten car sounds, "sfx_dragon_1" to "sfx_dragon_10".</summary>
+    public const string CarPrefix = "sfx_dragon_";
+
+    public static IReadOnlyList<string> All { get; } =
+    [
+        Button, Cancel, Purchase, Unlock, OpenGift, Merge, Finish, RaceStart, SpeedUp, Hyper, ClickBox, IdleEarnings,
+        .. Enumerable.Range(1, 10).Select(i => CarPrefix + i),
+    ];
+}
