@@ -137,11 +137,11 @@ public sealed class World : IMessageBus, IDisposable
             if (!c.Started)
             {
                 c.Started = true;
-                Call(c, static x => x.Start(), "Start");
+                Call(c, static x => x.InvokeStart(), "Start");
                 if (!c.IsActiveAndEnabled)
                     continue;
             }
-            Call(c, static x => x.Update(), "Update");
+            Call(c, static x => x.InvokeUpdate(), "Update");
         }
 
         Scheduler.Tick();
@@ -207,13 +207,13 @@ public sealed class World : IMessageBus, IDisposable
     public void ApplicationFocus(bool hasFocus)
     {
         HasFocus = hasFocus;
-        ForEachLive(c => c.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+        ForEachLive(c => c.InvokeFocus(hasFocus), "OnApplicationFocus");
     }
 
     public void ApplicationPause(bool paused)
     {
         IsPaused = paused;
-        ForEachLive(c => c.OnApplicationPause(paused), "OnApplicationPause");
+        ForEachLive(c => c.InvokePause(paused), "OnApplicationPause");
     }
 
     /// <summary>
@@ -236,7 +236,7 @@ public sealed class World : IMessageBus, IDisposable
         if (QuitRequested)
             return;
         QuitRequested = true;
-        ForEachLive(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        ForEachLive(static c => c.InvokeQuit(), "OnApplicationQuit");
     }
 
     public void Dispose()
@@ -285,7 +285,7 @@ public sealed class World : IMessageBus, IDisposable
         if (!c.Awoken || c.EnabledCalled || c.IsDestroyed)
             return;
         c.EnabledCalled = true;
-        Call(c, static x => x.OnEnable(), "OnEnable");
+        Call(c, static x => x.InvokeOnEnable(), "OnEnable");
     }
 
     internal void CallDisable(Component c)
@@ -293,7 +293,7 @@ public sealed class World : IMessageBus, IDisposable
         if (!c.EnabledCalled)
             return;
         c.EnabledCalled = false;
-        Call(c, static x => x.OnDisable(), "OnDisable");
+        Call(c, static x => x.InvokeOnDisable(), "OnDisable");
     }
 
     internal void DestroyComponent(Component c)
@@ -303,7 +303,7 @@ public sealed class World : IMessageBus, IDisposable
         CallDisable(c);
         c.IsDestroyed = true;
         if (c.Awoken)
-            Call(c, static x => x.OnDestroy(), "OnDestroy");
+            Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
     }
 
     void WakeQueued()
@@ -319,7 +319,7 @@ public sealed class World : IMessageBus, IDisposable
         if (c.Awoken || c.IsDestroyed)
             return;
         c.Awoken = true;
-        Call(c, static x => x.Awake(), "Awake");
+        Call(c, static x => x.InvokeAwake(), "Awake");
         if (c.IsActiveAndEnabled)
             CallEnable(c);
     }

@@ -93,7 +93,7 @@ public sealed class TweenAnimation : Component
 
     public bool Has(string id) => clips.Exists(c => c.Id == id);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         foreach (var c in clips)
         {
@@ -102,7 +102,7 @@ public sealed class TweenAnimation : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = World.Time.DeltaTime;
         foreach (var c in clips)

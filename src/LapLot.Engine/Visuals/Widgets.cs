@@ -95,7 +95,7 @@ public sealed class ParticleEffect : Component
 
     public void Stop() => IsPlaying = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (IsPlaying && !Looping && World.Time.Time - StartedAt >= Duration)
             IsPlaying = false;
