@@ -1,0 +1,37 @@
+using System.Text.Json;
+using LapLot.Engine;
+
+namespace LapLot.Persistence;
+
+/// <summary>
+/// Writes and reads a record in the compressed envelope (JSON, gzip, cipher) used by the level timeline.
+/// Paths are the persistent data folder followed by a name such as "/LevelData".
+/// </summary>
+public static class SaveDataUtility
+{
+    /// <summary>Write failures are logged and the save abandoned; the game goes on.</summary>
+    public static void Save(string dataFolder, string savePath, object data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        string json = JsonSerializer.Serialize(data, data.GetType(), SaveJson.Options);
+        Log.Info("Save data:" + json);
+        SaveFile.Write(dataFolder + savePath, Encypt(StringCompressor.CompressString(json)));
+    }
+
+    /// <summary>
+    /// The record in the file, or null when there is none. A file that cannot be read is logged and set aside
+    /// (see <see cref="SaveFile.Read{T}"/>), and also gives null; this never throws.
+    /// </summary>
+    public static T? Load<T>(string dataFolder, string savePath)
+        where T : class =>
+        SaveFile.Read<T>(dataFolder + savePath, text =>
+        {
+            string json = StringCompressor.DecompressString(Decrypt(text));
+            Log.Info("Loaded data:" + json);
+            return json;
+        });
+
+    public static string Encypt(string text) => EncryptionHelper.Encrypt(text);
+
+    public static string Decrypt(string text) => EncryptionHelper.Decrypt(text);
+}
