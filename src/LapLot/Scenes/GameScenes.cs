@@ -12,6 +12,6 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Register(Main, 2, w => _ = w.CreateObject("Placeholder"));
+        world.Scenes.Register(Main, 2, w => LevelScene.Build(w, Main));
     }
 }

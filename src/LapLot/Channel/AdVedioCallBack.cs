@@ -1,0 +1,73 @@
+using LapLot.Engine;
+
+namespace LapLot.Channel;
+
+/// <summary>Receives the SDK's rewarded-video results. Its object must be named "AdVedioCallBack".</summary>
+public sealed class AdVedioCallBack : Component, IMessageReceiver
+{
+    public static AdVedioCallBack? GetinstanceCallBack { get; private set; }
+
+    public HandlerList AdTrue { get; } = new();
+
+    /// <summary>Only the exact text "1" means the video was watched.</summary>
+    public void handleResult(string result)
+    {
+        if (AdTrue.Count == 0)
+        {
+            Log.Warning($"Video result \"{result}\" arrived with no request waiting; dropped.");
+            return;
+        }
+        AdTrue.CallAll(result == "1");
+    }
+
+    public bool ReceiveMessage(string method, string argument)
+    {
+        if (method != nameof(handleResult))
+            return false;
+        handleResult(argument);
+        return true;
+    }
+
+    protected override void Awake() => GetinstanceCallBack = this;
+
+    protected override void OnDestroy()
+    {
+        if (GetinstanceCallBack == this)
+            GetinstanceCallBack = null;
+    }
+}
+
+/// <summary>Receives the SDK's payment results. Its object must be named "PayCallback".</summary>
+public sealed class PayCallback : Component, IMessageReceiver
+{
+    public static PayCallback? GetinstanceCallBack { get; private set; }
+
+    public HandlerList PayTrue { get; } = new();
+
+    /// <summary>A result that begins with "1" means the payment went through.</summary>
+    public void handleResult(string result)
+    {
+        if (PayTrue.Count == 0)
+        {
+            Log.Error("error");
+            return;
+        }
+        PayTrue.CallAll(result.StartsWith('1'));
+    }
+
+    public bool ReceiveMessage(string method, string argument)
+    {
+        if (method != nameof(handleResult))
+            return false;
+        handleResult(argument);
+        return true;
+    }
+
+    protected override void Awake() => GetinstanceCallBack = this;
+
+    protected override void OnDestroy()
+    {
+        if (GetinstanceCallBack == this)
+            GetinstanceCallBack = null;
+    }
+}

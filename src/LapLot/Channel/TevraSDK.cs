@@ -1,0 +1,75 @@
+using LapLot.Engine;
+using LapLot.Engine.Services;
+
+namespace LapLot.Channel;
+
+/// <summary>
+/// The only way the game talks to the store channel's SDK: rewarded videos, payments and log events.
+/// Answers come back later as messages to the scene objects "AdVedioCallBack" and "PayCallback".
+/// Where the platform has no channel SDK every call logs its line and returns the empty result.
+/// </summary>
+public static class TevraSDK
+{
+    public const string AdHandlerName = "AdVedioCallBack";
+    public const string PayHandlerName = "PayCallback";
+
+    static World? boundWorld;
+
+    /// <summary>The SDK of the running world, taken on the first call and kept while that world lives.</summary>
+    internal static IChannelSdk? mAdClass;
+
+    public static void initSdk(World world)
+    {
+        Log.Error("initSdk()");
+        if (boundWorld != world)
+        {
+            boundWorld = world;
+            mAdClass = null;
+        }
+        if (!TryGetSdk(out var sdk))
+            return;
+        Log.Error("init ad");
+        Log.Error("init ad curActivity");
+        sdk.Init(world);
+        sdk.SetHandleName(AdHandlerName);
+        Log.Error("init ad setHandleName");
+        Log.Error("init pay");
+        sdk.OnCreate();
+        Log.Error("init pay curActivity");
+        sdk.SetHandleName(PayHandlerName);
+        Log.Error("init pay setHandleName");
+    }
+
+    public static void newShowAd(int position, int level)
+    {
+        Log.Error("showAd()" + position);
+        if (TryGetSdk(out var sdk))
+            sdk.NewShowAd(position, level);
+    }
+
+    public static void doCharge(string productId)
+    {
+        Log.Error("doCharge()" + productId);
+        if (TryGetSdk(out var sdk))
+            sdk.DoChargeForString(productId);
+    }
+
+    public static void commonLog(string logName, string parameters)
+    {
+        Log.Error("commonLog()");
+        if (TryGetSdk(out var sdk))
+            sdk.CommonLog(logName, parameters);
+    }
+
+    static bool TryGetSdk(out IChannelSdk sdk)
+    {
+        if (boundWorld is null || PlatformDefines.platform != Platform.ANDROID)
+        {
+            sdk = null!;
+            return false;
+        }
+        mAdClass ??= boundWorld.Services.ChannelSdk;
+        sdk = mAdClass!;
+        return mAdClass is not null;
+    }
+}

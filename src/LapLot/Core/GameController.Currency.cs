@@ -1,0 +1,228 @@
+using LapLot.Challenges;
+using LapLot.Engine;
+using LapLot.Engine.Visuals;
+using LapLot.Lot;
+using LapLot.Screens;
+
+namespace LapLot.Core;
+
+public sealed partial class GameController
+{
+    /// <summary>Share of the pending amount that moves into the balance each frame.</summary>
+    static readonly Value RollTenth = 10;
+
+    /// <summary>Share of a debt drained each frame once the routine is in its draining branch (the float -0.2 widened).</summary>
+    static readonly Value DrainFactor = (double)-0.2f;
+
+    /// <summary>Where the lap income of a car level always rises by a tenth.</summary>
+    static readonly Value LapBonus = 1.1;
+
+    public const float SellButtonDimmed = 0.25f;
+    public const float SellButtonFadeSeconds = 0.125f;
+
+    /// <summary>
+    /// Moves pending income into the balance a tenth per frame, for the controller's whole life, so the
+    /// balance rolls up; a debt drains the balance the same way. The steps and their order are what the
+    /// roll-up looks like on screen, so they stay exactly as they are.
+    /// </summary>
+    public IEnumerator<object?> CurrencyUpdate()
+    {
+        Value zero = 0;
+        while (true)
+        {
+            if (currencyToAdd > zero)
+            {
+                var t = currencyToAdd;
+                while (t >= zero)
+                {
+                    yield return Wait.Seconds(World.Time.DeltaTime);
+                    var d = currencyToAdd / RollTenth;
+                    currCurrency = currCurrency + d;
+                    currencyToAdd = currencyToAdd - d;
+                    ShowBalance();
+                    t = t - (currencyToAdd / RollTenth);
+                }
+            }
+            else if (currencyToAdd < zero)
+            {
+                var t = currencyToAdd;
+                while (t <= zero)
+                {
+                    yield return Wait.Seconds(World.Time.DeltaTime);
+                    var m = currencyToAdd * DrainFactor;
+                    currCurrency = currCurrency - m;
+                    currencyToAdd = currencyToAdd + m;
+                    ShowBalance();
+                    t = t + (currencyToAdd * DrainFactor);
+                }
+            }
+            yield return null;
+        }
+    }
+
+    public Value GetIncomePerLap(int carLevel)
+    {
+        if (carLevel < 0)
+            return 0;
+        Value income = carIncome * (Value)(double)MathF.Pow(2f, carLevel);
+        if (TrackLimitIndicator.Instance is { FullTrack: true })
+            income = income * (Value)(double)((earningsPercentageIncrease / 100f) + 1f);
+        return income * LapBonus;
+    }
+
+    public Value GetSpecialIncomePerLap(int specialLevel) =>
+        carIncome * (Value)(double)MathF.Pow(2f, GetHighestCarLevel()) * (Value)(double)GetSpecialCarMultiple(specialLevel);
+
+    public static float GetSpecialCarMultiple(int level) => level switch
+    {
+        0 => 3,
+        1 => 4,
+        2 => 5,
+        3 => 6,
+        _ => 0,
+    };
+
+    /// <summary>Grants a bought currency pack; an unknown pack id is logged and grants nothing.</summary>
+    public void InPurchasingCallBack(int id)
+    {
+        // The first four packs grow with the player's progress. The product is taken in 64 bits: the
+        // 32-bit product wraps to nonsense (even negative amounts) once levels get high.
+        long scale = (long)(currLevel + 1) * highestCarLevelUnlock;
+        Value amount;
+        switch (id)
+        {
+            case 1:
+                amount = 88_888L * scale;
+                break;
+            case 2:
+                amount = 528_888L * scale;
+                break;
+            case 3:
+                amount = 1_288_888L * scale;
+                break;
+            case 4:
+                amount = 2_888_888L * scale;
+                break;
+            case 5:
+                amount = 8_880_000;
+                break;
+            case 6:
+                amount = 28_880_000;
+                break;
+            default:
+                Log.Warning($"Currency pack {id} does not exist; nothing was granted.");
+                return;
+        }
+        CurrencyToAdd = currencyToAdd + amount;
+    }
+
+    public void UpdatePersecond(int id)
+    {
+        if (persecondText is not null && id >= 0 && id < persecondARRY.Length)
+            persecondText.Value = persecondARRY[id];
+    }
+
+    public void ByPlatformInitPanelTitle()
+    {
+        var set = FoldoutMenu.laguaID switch
+        {
+            0 => usaSprites,
+            1 => chinaSprites,
+            _ => fantiSprites,
+        };
+        for (var i = 0; i < set.Length && i < titleImage.Length; i++)
+            titleImage[i].Art = set[i];
+    }
+
+    public void UpdateWatchButtonSprite()
+    {
+        // The free-coin popup that shows this picture arrives with the reward screens.
+    }
+
+    void UpdateBuyButton()
+    {
+        if (buyButton?.GetComponent<Button>() is { Interactable: false } button && currCurrency + currencyToAdd > CarPrice)
+            button.Interactable = true;
+    }
+
+    void UpdateSellButton()
+    {
+        if (sellButton?.GetComponent<FadingGroup>() is not { } group)
+            return;
+        if (playerIsDragging)
+        {
+            if (group.Alpha == SellButtonDimmed)
+                World.Tweens.Fade(sellButton, 1f, SellButtonFadeSeconds);
+        }
+        else if (group.Alpha != SellButtonDimmed && !World.Tweens.IsTweening(sellButton))
+        {
+            World.Tweens.Fade(sellButton, SellButtonDimmed, SellButtonFadeSeconds);
+        }
+    }
+
+    void UpdateIncomePerSecond()
+    {
+        if (ParkingController.Instance is not { } lot)
+            return;
+        var perSecond = lot.GetCurrentTotalCurrencyPerSecond();
+        if (perSecond != prevTotalCurrencyPerSec)
+        {
+            prevTotalCurrencyPerSec = perSecond;
+            SetDecimalAmountText(currencyPerSec, perSecond);
+        }
+    }
+
+    void UpdateLevelBars()
+    {
+        // Experience bars are driven by the player-level rules, which arrive with the core loop.
+    }
+
+    void UpdateHypermodeButtonState()
+    {
+        // Hypermode's button arrives with the rewarded-video controller.
+    }
+
+    void UpdateHypermodeIndicator()
+    {
+    }
+
+    void UpdateFreeBoxes()
+    {
+        // The timed free reward boxes arrive with the reward features.
+    }
+
+    public void ResetNotifications() => World.Services.Notifications.CancelAll();
+
+    public void ScheduleNotifications()
+    {
+        ResetNotifications();
+        if (ParkingController.Instance is { } lot && lot.GetCurrentTotalCurrencyPerSecond() > (Value)0)
+            ScheduleIdleNotifications();
+        var challengeSeconds = ChallengeManager.Instance.GetEarliestChallengeTime();
+        if (challengeSeconds > 0)
+            World.Services.Notifications.Schedule(string.Empty, "You unlocked a new challenge to complete!", (int)challengeSeconds);
+    }
+
+    public void ScheduleIdleNotifications()
+    {
+        var first = idleEarningsText[World.Random.Range(0, idleEarningsText.Length)].Split('|');
+        var second = idleEarningsReminderText[World.Random.Range(0, idleEarningsReminderText.Length)].Split('|');
+        var delay = (int)(timeCapInMinutes * 60);
+        World.Services.Notifications.Schedule(first[0], first.Length > 1 ? first[1] : string.Empty, delay);
+        World.Services.Notifications.Schedule(second[0], second.Length > 1 ? second[1] : string.Empty, delay + 86_400);
+    }
+
+    public string[] idleEarningsText =
+    [
+        "Your earnings are full,|time to expand!",
+        "Your cars earned a lot,|spend it!",
+        "Buy new cars|with your acquired earnings!",
+    ];
+
+    public string[] idleEarningsReminderText =
+    [
+        "Forgot to collect?|Collect now!",
+        "Your earnings are full,|And waiting to be spent.",
+        "Your earnings are full,|what are you waiting for?",
+    ];
+}

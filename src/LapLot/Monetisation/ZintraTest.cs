@@ -1,0 +1,7 @@
+namespace LapLot.Monetisation;
+
+/// <summary>The tuning panel for testers. Shipped builds have none; while one exists, analytics, saves and the tutorial stay off.</summary>
+public static class ZintraTest
+{
+    public static object? Instance { get; set; }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using LapLot.Engine;
+using LapLot.Engine.Physics;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Lot;
+
+namespace LapLot.Scenes;
+
+/// <summary>The car object: its body collider, models holder, gift wrapping and authored animations.</summary>
+public static class CarTemplate
+{
+    public static readonly Vector2 BodySize = new(1.7f, 1.05f);
+
+    public static Prefab Create() => new("Car", world =>
+    {
+        var o = world.CreateObject("Car");
+        o.Size = BodySize;
+        o.Tag = "Car";
+        var body = o.AddComponent<Collider>();
+        body.Size = BodySize;
+        body.IsTrigger = false;
+        body.DetectsContacts = true;
+        var car = o.AddComponent<Car>();
+        var models = world.CreateObject("models", o);
+        car.modelHolder = models;
+        var wrap = SceneKit.WorldSprite(world, "giftWrapping", o, Vector3.Zero, new Vector2(1.5f, 1.2f), new Art(ArtKinds.GiftWrap), SortingLayers.Foreground, 5);
+        car.giftWrapping = wrap.GetComponent<Sprite>();
+        car.giftWrapping!.Enabled = false;
+        var anim = o.AddComponent<TweenAnimation>();
+        anim.Add(new TweenClip { Id = "Merge", Target = models, Property = AnimatedProperty.Scale, From = new Vector4(1.35f, 1.35f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.3f, Ease = Ease.OutBack });
+        anim.Add(new TweenClip { Id = GameControllerIds.FreeCarHighlight, Target = models, Property = AnimatedProperty.Scale, From = new Vector4(1.2f, 1.2f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.4f, Ease = Ease.OutBounce });
+        anim.Add(new TweenClip { Id = "SwitchSpot", Target = models, Property = AnimatedProperty.Scale, From = new Vector4(0.85f, 0.85f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.25f, Ease = Ease.OutBack });
+        car.tweenAnimation = anim;
+        return o;
+    });
+}
+
+internal static class GameControllerIds
+{
+    public const string FreeCarHighlight = Core.GameController.FreeCarHighlightId;
+}

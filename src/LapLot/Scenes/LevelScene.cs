@@ -1,0 +1,228 @@
+using System.Numerics;
+using LapLot.Channel;
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Physics;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Lot;
+using LapLot.Persistence;
+using LapLot.Screens;
+using static LapLot.Scenes.SceneKit;
+
+namespace LapLot.Scenes;
+
+/// <summary>
+/// Assembles a level: the track at the top, the lot of five rows of three spots below it, the money bar
+/// above everything and the buy, shop and sell buttons at the bottom. World units are a hundredth of the
+/// canvas: the camera shows 10.8 x 19.2 units around the origin.
+/// </summary>
+public static class LevelScene
+{
+    public const int Rows = 5;
+    public const int SpotsPerRow = 3;
+    public const int SpotsOpenAtStart = 4;
+    public const float RowSpacing = 1.45f;
+
+    public static readonly Vector3 TrackCentre = new(0, 4.3f, 0);
+    public static readonly Vector3 LotCentre = new(0, -3.3f, 0);
+    public static readonly Vector2 SpotSize = new(2.6f, 1.3f);
+
+    public static void Build(World world, string sceneName)
+    {
+        _ = sceneName;
+        world.Camera.Center = Vector2.Zero;
+        world.Camera.OrthographicSize = 9.6f;
+
+        EnsureLevelManager(world);
+        var managers = world.CreateObject("Managers");
+
+        WorldSprite(world, "background", null, Vector3.Zero, new Vector2(10.8f, 19.2f), new Art(ArtKinds.Background), SortingLayers.Ground);
+        var track = BuildTrack(world);
+        var (lot, grid) = BuildLot(world);
+
+        var ui = ScreenRoot(world, "HUD", 10);
+        var top = Panel(world, "topBar", ui, new Vector2(540, 110), new Vector2(1080, 220), new Art(ArtKinds.TopBar));
+        var balance = Panel(world, "balancePanel", top, Vector2.Zero, new Vector2(560, 120), new Art(ArtKinds.Panel), Rgba.FromHex("#00000055"), 60);
+        balance.LocalPosition = new Vector3(60, -20, 0);
+        var pulse = balance.AddComponent<TweenAnimation>();
+        pulse.Add(new TweenClip { Id = GameController.PulseAnimationId, Property = AnimatedProperty.Scale, From = new Vector4(1.08f, 1.08f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.2f });
+        Panel(world, "coinIcon", balance, new Vector2(-230, 0), new Vector2(96, 96), new Art(ArtKinds.Coin));
+        var currency = Label(world, "currency", balance, new Vector2(30, 0), new Vector2(440, 110), "0", 76, Cream);
+        var perSecRow = world.CreateScreenObject("perSecond", top);
+        perSecRow.LocalPosition = new Vector3(60, 70, 0);
+        var currencyPerSec = Label(world, "currencyPerSec", perSecRow, new Vector2(-20, 0), new Vector2(300, 60), "0.00", 46, Gold, TextAlign.Right);
+        var persecond = Label(world, "persecondText", perSecRow, new Vector2(170, 0), new Vector2(80, 60), "/s", 46, Gold, TextAlign.Left);
+
+        var badge = Panel(world, "levelImage", top, new Vector2(-410, -10), new Vector2(150, 150), new Art(ArtKinds.Star), Gold);
+        var levelIndicator = Label(world, "levelIndicator", badge, Vector2.Zero, new Vector2(120, 90), "1", 64, Ink);
+        var barObject = world.CreateScreenObject("levelProgressBar", top);
+        barObject.LocalPosition = new Vector3(-410, 85, 0);
+        barObject.Size = new Vector2(170, 22);
+        var levelBar = barObject.AddComponent<Slider>();
+        levelBar.FillColor = Gold;
+
+        var bottom = Panel(world, "bottomBar", ui, new Vector2(540, 1790), new Vector2(1080, 260), new Art(ArtKinds.TopBar));
+        var buyButton = Panel(world, "buyButton", bottom, new Vector2(0, -10), new Vector2(440, 190), new Art(ArtKinds.BuyButton), Rgba.FromHex("#4CAF50"), 40);
+        var buyCar = Panel(world, "currentBuyDragon", buyButton, new Vector2(-120, -10), new Vector2(160, 100), new Art(ArtKinds.Car));
+        Panel(world, "priceCoin", buyButton, new Vector2(40, 0), new Vector2(56, 56), new Art(ArtKinds.Coin));
+        var priceText = Label(world, "carPriceText", buyButton, new Vector2(130, 0), new Vector2(200, 80), "0", 58, Cream, TextAlign.Left);
+        var buyParticles = world.CreateScreenObject("buyParticles", buyButton);
+        buyParticles.Size = new Vector2(440, 190);
+        var burst = buyParticles.AddComponent<ParticleEffect>();
+        burst.Style = "coins";
+        burst.Color = Gold;
+
+        var shopButton = Panel(world, "shopButton", bottom, new Vector2(-360, -10), new Vector2(200, 170), new Art(ArtKinds.ShopButton), Rgba.FromHex("#2BA3E0"), 36);
+        Label(world, "shopLabel", shopButton, new Vector2(0, 50), new Vector2(190, 50), "SHOP", 38, Cream);
+
+        var sellButton = Panel(world, "sellButton", bottom, new Vector2(360, -10), new Vector2(200, 170), new Art(ArtKinds.SellButton), Rgba.FromHex("#E94B3C"), 36);
+        var sellGroup = sellButton.AddComponent<FadingGroup>();
+        sellGroup.Alpha = GameController.SellButtonDimmed;
+        sellButton.AddComponent<TweenAnimation>();
+        Label(world, "sellLabel", sellButton, new Vector2(0, 50), new Vector2(190, 50), "SELL", 38, Cream);
+
+        var information = BuildInformationPopup(world);
+
+        Build<PlatformDefines>(world, managers, "PlatformDefines");
+        Build<AdVedioCallBack>(world, null, TevraSDK.AdHandlerName);
+        Build<PayCallback>(world, null, TevraSDK.PayHandlerName);
+        var data = Build<DataController>(world, managers, "DataController");
+        data.filenameSuffix = LevelManager.FindSetting(world.Scenes.ActiveSceneName)?.filenameSuffix ?? string.Empty;
+        Build<TrackLimitIndicator>(world, managers, "TrackLimitIndicator");
+        Build<UnlockPopupController>(world, managers, "UnlockPopupController");
+        Build<UpgradeCarPopup>(world, managers, "UpgradeCarPopup");
+        Build<FreeCarPopup>(world, managers, "FreeCarPopup");
+
+        var gc = Build<GameController>(world, managers, "GameController");
+        gc.UseCatalogue(CarCatalogue.Default);
+        gc.currency = currency;
+        gc.currencyPerSec = currencyPerSec;
+        gc.persecondText = persecond;
+        gc.carPriceText = priceText;
+        gc.levelIndicator = levelIndicator;
+        gc.levelProgressBar = levelBar;
+        gc.levelImage = badge.GetComponent<Image>();
+        gc.expParticleTarget = badge;
+        gc.buyButton = buyButton;
+        gc.shopButton = shopButton;
+        gc.sellButton = sellButton;
+        gc.currentBuyDragon = buyCar.GetComponent<Image>();
+        gc.raceStartObject = track.Start;
+        gc.crossFinish = track.CrossFinish;
+        gc.carTemplate = CarTemplate.Create();
+        ButtonOn(buyButton, gc.BuyButtonPressed);
+        ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
+
+        _ = lot;
+        _ = grid;
+        _ = information;
+    }
+
+    static T Build<T>(World world, SceneObject? parent, string name)
+        where T : Component, new()
+    {
+        var o = world.CreateObject(name, parent);
+        return o.AddComponent<T>();
+    }
+
+    static void EnsureLevelManager(World world)
+    {
+        if (LevelManager.Instance is { IsDestroyed: false } && LevelManager.Instance.World == world)
+            return;
+        var o = world.CreateObject("LevelManager");
+        o.SurvivesSceneLoad = true;
+        o.AddComponent<LevelManager>();
+    }
+
+    sealed record TrackParts(SceneObject Start, SceneObject Finish, SceneObject CrossFinish);
+
+    static TrackParts BuildTrack(World world)
+    {
+        var track = WorldSprite(world, "track", null, TrackCentre, new Vector2(10.2f, 5.8f), new Art(ArtKinds.Track), SortingLayers.Track);
+        var start = WorldSprite(world, "raceStartObject", track, new Vector3(-2.2f, -2.25f, 0), new Vector2(2.2f, 1.2f), new Art(ArtKinds.StartLine), SortingLayers.Track, 1);
+        start.Tag = "RaceStart";
+        var startArea = start.AddComponent<Collider>();
+        startArea.Size = new Vector2(2.2f, 1.2f);
+        var finish = WorldSprite(world, "finishLine", track, new Vector3(1.6f, -2.25f, 0), new Vector2(0.5f, 1.1f), new Art(ArtKinds.FinishLine), SortingLayers.Track, 1);
+        finish.Tag = "FinishLine";
+        var finishArea = finish.AddComponent<Collider>();
+        finishArea.Size = new Vector2(0.3f, 1.1f);
+        var cross = WorldSprite(world, "crossFinish", track, new Vector3(-2.2f, -2.25f, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Effects);
+        cross.SetActive(false);
+        return new TrackParts(start, finish, cross);
+    }
+
+    static (ParkingController Lot, ParkingSpotsGrid Grid) BuildLot(World world)
+    {
+        WorldSprite(world, "lot", null, LotCentre, new Vector2(10.0f, 7.9f), new Art(ArtKinds.Lot), SortingLayers.Ground, 1);
+        var gridObject = world.CreateObject("parkingSpotsGrid");
+        gridObject.LocalPosition = LotCentre;
+        var lotObject = world.CreateObject("ParkingController");
+        var controller = lotObject.AddComponent<ParkingController>();
+        var grid = gridObject.AddComponent<ParkingSpotsGrid>();
+        var rows = new SceneObject[Rows];
+        var bays = world.CreateObject("lockedBays", gridObject);
+        for (var r = 0; r < Rows; r++)
+        {
+            var rowY = ((Rows - 1) / 2f - r) * RowSpacing;
+            var row = world.CreateObject("Row" + r, gridObject);
+            row.LocalPosition = new Vector3(0, rowY, 0);
+            rows[r] = row;
+            for (var c = 0; c < SpotsPerRow; c++)
+            {
+                var index = (r * SpotsPerRow) + c;
+                WorldSprite(world, "lockedBay" + index, bays, new Vector3(grid.slotX[c], rowY, 0), SpotSize, new Art(ArtKinds.SpotLocked), SortingLayers.Lot, 0);
+                var spot = BuildSpot(world, row, index, new Vector3(grid.slotX[c], 0, 0));
+                controller.parkingSpots.Add(spot);
+                spot.SceneObject.SetActive(index < SpotsOpenAtStart);
+            }
+            row.SetActive(r * SpotsPerRow < SpotsOpenAtStart);
+        }
+        grid.parkingSpotRows = rows;
+        return (controller, grid);
+    }
+
+    static ParkingSpot BuildSpot(World world, SceneObject row, int index, Vector3 at)
+    {
+        var o = WorldSprite(world, "ParkingSpot" + index, row, at, SpotSize, new Art(ArtKinds.Spot), SortingLayers.Lot, 1);
+        o.Tag = ParkingSpot.SpotTag;
+        var area = o.AddComponent<Collider>();
+        area.Size = SpotSize * 0.9f;
+        var spot = o.AddComponent<ParkingSpot>();
+
+        var hover = WorldSprite(world, "hover", o, Vector3.Zero, SpotSize, new Art(ArtKinds.SpotHover), SortingLayers.Lot, 2, Rgba.White.WithAlpha(0));
+        spot.hoverAnimation = hover.AddComponent<TweenAnimation>();
+        spot.hoverAnimation.Add(new TweenClip { Id = ParkingSpot.HoverId, Property = AnimatedProperty.Fade, From = Vector4.Zero, To = new Vector4(1, 0, 0, 0), Duration = 0.15f });
+        spot.hoverSprite = hover.GetComponent<Sprite>();
+
+        var highlight = WorldSprite(world, "highlight", o, Vector3.Zero, SpotSize, new Art(ArtKinds.SpotHighlight), SortingLayers.Lot, 3, Rgba.White.WithAlpha(0));
+        spot.highlightAnimation = highlight.AddComponent<TweenAnimation>();
+        spot.highlightAnimation.Add(new TweenClip { Id = ParkingSpot.HighlightId, Property = AnimatedProperty.Fade, From = Vector4.Zero, To = new Vector4(0.9f, 0, 0, 0), Duration = 0.2f });
+
+        spot.occupiedSprite = WorldSprite(world, "occupiedSprite", o, Vector3.Zero, SpotSize, Art.None, SortingLayers.Lot, 4, Rgba.Clear).GetComponent<Sprite>();
+        spot.currentShadowSprite = WorldSprite(world, "shadow", o, new Vector3(0, -0.12f, 0), new Vector2(1.8f, 0.7f), Art.None, SortingLayers.Lot, 5, Rgba.Black.WithAlpha(0.3f)).GetComponent<Sprite>();
+        spot.currentLevelSprite = WorldSprite(world, "levelBadge", o, new Vector3(-1.05f, 0.42f, 0), new Vector2(0.55f, 0.55f), Art.None, SortingLayers.Effects, 0).GetComponent<Sprite>();
+        return spot;
+    }
+
+    static InformationPopupController BuildInformationPopup(World world)
+    {
+        var root = ScreenRoot(world, "Popups", 100);
+        var holder = world.CreateScreenObject("informationHolder", root);
+        holder.LocalPosition = new Vector3(540, 900, 0);
+        var popup = world.CreateScreenObject("informationPopup", holder);
+        popup.Size = new Vector2(780, 150);
+        var group = popup.AddComponent<FadingGroup>();
+        group.BlocksRaycasts = false;
+        var bg = Panel(world, "toast", popup, Vector2.Zero, new Vector2(780, 150), new Art(ArtKinds.Toast), Rgba.FromHex("#2B2D42E6"), 70);
+        _ = bg;
+        var text = Label(world, "notificationText", popup, Vector2.Zero, new Vector2(740, 110), string.Empty, 58, Cream);
+        var own = Label(world, "cantSellMessage", popup, Vector2.Zero, new Vector2(740, 110), " ", 58, Cream);
+        var controller = popup.AddComponent<InformationPopupController>();
+        controller.notificationText = text;
+        controller.cantSellMessage = own;
+        controller.group = group;
+        return controller;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Services;
+using LapLot.Engine.Visuals;
+using LapLot.Lot;
+using LapLot.Scenes;
+
+namespace LapLot.Tests.Game;
+
+/// <summary>A world with the main level loaded and stepped at a fixed 60 frames per second.</summary>
+internal sealed class LevelFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public LevelFixture(int seed = 7)
+    {
+        Log = new MemoryLogSink();
+        Services = WorldServices.ForTests();
+        World = new World(Services, seed, Log);
+        GameScenes.Register(World);
+        World.Scenes.Load(GameScenes.FirstScene);
+        Step();
+    }
+
+    public World World { get; }
+
+    public WorldServices Services { get; }
+
+    public MemoryLogSink Log { get; }
+
+    public GameController Game => GameController.Instance ?? throw new InvalidOperationException("No game controller");
+
+    public ParkingController Lot => ParkingController.Instance ?? throw new InvalidOperationException("No parking controller");
+
+    public InstantChannelSdk Sdk => (InstantChannelSdk)Services.ChannelSdk!;
+
+    public RecordingSoundPlayer Sounds => (RecordingSoundPlayer)Services.Sound;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            World.Step(Frame);
+    }
+
+    public string TextOf(string objectName) =>
+        World.Find(objectName)?.GetComponent<Text>()?.Value ?? throw new InvalidOperationException($"No text \"{objectName}\"");
+
+    /// <summary>Presses and releases on an object's centre, as a click of the host does.</summary>
+    public void Click(string objectName)
+    {
+        var centre = CanvasCentre(World.Find(objectName) ?? throw new InvalidOperationException($"No object \"{objectName}\""));
+        World.PointerDown(centre);
+        World.PointerUp(centre);
+        Step();
+    }
+
+    public Vector2 CanvasCentre(SceneObject o) =>
+        o.Space == Space.Screen ? new Vector2(o.Position.X, o.Position.Y) : World.Camera.WorldToCanvas(o.Position);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (Directory.Exists(Services.DataFolder))
+            Directory.Delete(Services.DataFolder, recursive: true);
+    }
+}
