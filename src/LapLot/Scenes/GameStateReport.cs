@@ -1,5 +1,7 @@
 using System.Numerics;
 using LapLot.Engine;
+using LapLot.Engine.Visuals;
+using LapLot.Lot;
 
 namespace LapLot.Scenes;
 
@@ -13,13 +15,32 @@ public static class GameStateReport
 {
     public static IReadOnlyList<SpotReport> Spots(World world)
     {
-        _ = world;
-        return [];
+        if (ParkingController.Instance is not { } lot || lot.World != world)
+            return [];
+        var spots = new List<SpotReport>(lot.parkingSpots.Count);
+        foreach (var spot in lot.parkingSpots)
+        {
+            var car = spot.CurrCar;
+            spots.Add(new SpotReport(
+                spot.ParkingIndex,
+                world.Camera.WorldToCanvas(spot.SceneObject.Position),
+                spot.IsUnlocked,
+                car is null ? null : new CarReport(car.CarLevel, car.SpecialCarLevel, car.IsRacing, car.IsGiftWrapped)));
+        }
+        return spots;
     }
 
     public static IReadOnlyList<string> OpenPopups(World world)
     {
-        _ = world;
-        return [];
+        var open = new List<string>();
+        foreach (var o in world.AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is IPopup { IsOpen: true } popup && !c.IsDestroyed)
+                    open.Add(popup.PopupName);
+            }
+        }
+        return open;
     }
 }
