@@ -141,11 +141,11 @@ public static class LevelScene
     {
         var track = WorldSprite(world, "track", null, TrackCentre, new Vector2(10.2f, 5.8f), new Art(ArtKinds.Track), SortingLayers.Track);
         var start = WorldSprite(world, "raceStartObject", track, new Vector3(-2.2f, -2.25f, 0), new Vector2(2.2f, 1.2f), new Art(ArtKinds.StartLine), SortingLayers.Track, 1);
-        start.Tag = "RaceStart";
+        start.Tag = "Start";
         var startArea = start.AddComponent<Collider>();
         startArea.Size = new Vector2(2.2f, 1.2f);
         var finish = WorldSprite(world, "finishLine", track, new Vector3(1.6f, -2.25f, 0), new Vector2(0.5f, 1.1f), new Art(ArtKinds.FinishLine), SortingLayers.Track, 1);
-        finish.Tag = "FinishLine";
+        finish.Tag = "Finish";
         var finishArea = finish.AddComponent<Collider>();
         finishArea.Size = new Vector2(0.3f, 1.1f);
         var cross = WorldSprite(world, "crossFinish", track, new Vector3(-2.2f, -2.25f, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Effects);

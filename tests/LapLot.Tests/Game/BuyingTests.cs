@@ -25,6 +25,6 @@ public sealed class BuyingTests
         Assert.Null(level.Lot.GetParkingSpotById(3).CurrCar);
         level.Step(240);
         Assert.Equal("807", level.TextOf("currency"));
-        Assert.Equal("69", level.TextOf("carPriceText"));
+        Assert.Equal("74", level.TextOf("carPriceText"));
     }
 }

@@ -1,0 +1,365 @@
+using System.Numerics;
+using LapLot.Challenges;
+using LapLot.Channel;
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Input;
+using LapLot.Engine.Physics;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Scenes;
+using LapLot.Screens;
+
+namespace LapLot.Lot;
+
+/// <summary>Touches on a car: tap, drag and release, and what a release over a spot or the sell button means.</summary>
+public sealed partial class Car : IPointerHandler, ITriggerHandler
+{
+    /// <summary>A release counts as over the sell button within these distances of its centre (strictly).</summary>
+    public const float SellZoneHalfWidth = 60f;
+    public const float SellZoneHalfHeight = 70f;
+
+    public const float MergeSpread = 0.75f;
+    public const float MergeFlySeconds = 0.125f;
+    public const float MergeShakeSeconds = 0.25f;
+    public const float MergeGuardSeconds = 0.3f;
+
+    static readonly Vector3 RestOffset = new(0, 0.1f, -0.1f);
+    static readonly Vector3 ReturnOffset = new(0, 0.1f, 0);
+
+    public Vector3 currDragPos;
+    public SceneObject? currCollisionObject;
+    public bool validPlacesShown;
+    public bool OnSellButton;
+    public bool giftWrapped;
+    public bool pressedGiftBox;
+    public bool detonateFromClick;
+    public bool isGiftBox = true;
+
+    Routine? mergeGuard;
+
+    public static Vector3 RestPoint(ParkingSpot spot) => spot.SceneObject.Position + RestOffset;
+
+    public static Vector3 ReturnPoint(ParkingSpot spot) => spot.SceneObject.Position + ReturnOffset;
+
+    public void OnPointerDown(PointerEventData pointer)
+    {
+        if (GameController.Instance is not { UIIsOpen: false } gc)
+            return;
+        if (IsGiftWrapped && !pressedGiftBox)
+        {
+            detonateFromClick = true;
+            OnClickGift();
+            ChallengeManager.Instance.UpdateStat(StatOptions.CrateOpened, 1);
+            return;
+        }
+        if (!isSpecialCar)
+            gc.PlayerDragonAuduio(carLevel);
+    }
+
+    public void OnDrag(PointerEventData pointer)
+    {
+        if (giftWrapped || GameController.Instance is not { } gc)
+            return;
+        SceneObject.LocalEulerAngles = racingRota;
+        if (gc.UIIsOpen || isRacing || World.Time.TimeScale == 0 || isMerging || !canDrag)
+            return;
+        gc.CurrDragCar = this;
+        gc.PlayerIsDragging = true;
+        SetLayer(SortingLayers.Drag);
+        if (!validPlacesShown)
+        {
+            ParkingController.Instance?.ShowAvailableSpots(this, carLevel);
+            validPlacesShown = true;
+        }
+        isDragging = true;
+        currDragPos = pointer.WorldPosition;
+        SceneObject.Position = currDragPos with { Z = SceneObject.Position.Z };
+    }
+
+    public void OnPointerUp(PointerEventData pointer)
+    {
+        if (!isDragging || isRacing || isMerging || GameController.Instance is not { } gc)
+            return;
+        SceneObject.LocalEulerAngles = makerRota;
+        gc.CurrDragCar = null;
+        gc.PlayerIsDragging = false;
+
+        OnSellButton = IsOverSellButton(gc, pointer.CanvasPosition);
+        if (currCollisionObject is null && !OnSellButton)
+            World.Services.Sound.Play(SoundNames.Button);
+
+        var sold = false;
+        if (OnSellButton)
+        {
+            if ((ParkingController.Instance?.GetCarCount() ?? 0) > 1 && !TutorialController.IsActive)
+            {
+                Sell(gc);
+                sold = true;
+            }
+            else
+            {
+                if (CurrParkingSpot is { } own)
+                    targetPos = ReturnPoint(own);
+                RefuseSale();
+            }
+        }
+
+        SetLayer(SortingLayers.Foreground);
+        isDragging = false;
+        validPlacesShown = false;
+        ParkingController.Instance?.HideAvailableSpots();
+        if (sold)
+            return;
+        if (CurrParkingSpot is { } spot)
+            targetPos = ReturnPoint(spot);
+
+        if (currCollisionObject is { } area && !area.IsDestroyed)
+        {
+            if (area.Tag == ParkingSpot.SpotTag && area.GetComponent<ParkingSpot>() is { } target)
+                HandleParkingSpotEnter(target);
+        }
+        CurrParkingSpot?.HideHoverSprite();
+    }
+
+    public void OnTriggerEnter(Collider other) => OnTriggerStay(other);
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (!isDragging)
+            return;
+        currCollisionObject = other.SceneObject;
+        if (other.SceneObject.Tag == ParkingSpot.SpotTag)
+            other.GetComponent<ParkingSpot>()?.ShowHoverSprite();
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Tag == ParkingSpot.SpotTag)
+            other.GetComponent<ParkingSpot>()?.HideHoverSprite();
+        if (currCollisionObject == other.SceneObject)
+            currCollisionObject = null;
+    }
+
+    public void HandleParkingSpotEnter(ParkingSpot spot)
+    {
+        if (TutorialController.IsActive && TutorialController.Stage == TutorialStage.Merge && CurrParkingSpot?.ParkingIndex != 1)
+        {
+            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            return;
+        }
+        World.Services.Sound.Play(SoundNames.Button, 1f, World.Random.Range(0.5f, 1f));
+        if (!spot.IsTaken)
+        {
+            HandleEmptySpot(spot);
+            return;
+        }
+        if (CurrParkingSpot is { } own)
+            targetPos = RestPoint(own);
+        HandleTakenSpot(spot);
+    }
+
+    public void HandleEmptySpot(ParkingSpot spot)
+    {
+        if (TutorialController.IsActive && TutorialController.Stage != TutorialStage.Free)
+        {
+            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            return;
+        }
+        CurrParkingSpot?.Release(this);
+        spot.Claim(this);
+        CurrParkingSpot = spot;
+        CurrParkingSpotId = spot.ParkingIndex;
+        targetPos = RestPoint(spot);
+    }
+
+    public void HandleTakenSpot(ParkingSpot spot)
+    {
+        var other = spot.CurrCar;
+        if (other is null || other.isRacing || other.isMerging || isRacing || spot == CurrParkingSpot)
+            return;
+        if (ParkingController.Instance!.CheckIfMergeable(spot, this))
+        {
+            CurrParkingSpot?.Release(this);
+            other.Merge(this);
+        }
+        else if (!isRacing && !other.giftWrapped)
+        {
+            other.SwitchSpot(this);
+        }
+    }
+
+    public void SwitchSpot(Car carToSwitch)
+    {
+        if (isRacing || isMerging || carToSwitch.isRacing || carToSwitch.isMerging)
+            return;
+        World.Services.Sound.Play(SoundNames.Button);
+        var mine = CurrParkingSpot;
+        var theirs = carToSwitch.CurrParkingSpot;
+        mine?.Release(this);
+        theirs?.Release(carToSwitch);
+        if (theirs is not null)
+        {
+            theirs.Claim(this);
+            CurrParkingSpot = theirs;
+            CurrParkingSpotId = theirs.ParkingIndex;
+            targetPos = RestPoint(theirs);
+        }
+        if (mine is not null)
+        {
+            mine.Claim(carToSwitch);
+            carToSwitch.CurrParkingSpot = mine;
+            carToSwitch.CurrParkingSpotId = mine.ParkingIndex;
+            carToSwitch.targetPos = RestPoint(mine);
+        }
+        tweenAnimation?.Restart("SwitchSpot");
+        carToSwitch.tweenAnimation?.Restart("SwitchSpot");
+    }
+
+    /// <summary>Merges the dragged car into this one: fly apart, shake, join; the dragged car disappears.</summary>
+    public void Merge(Car carToMerge)
+    {
+        if (isRacing || isMerging || GameController.Instance is not { } gc)
+            return;
+        TevraSDK.commonLog("compose_num", "compose_num=" + gc.ComposeNum);
+        shopBought = false;
+        carToMerge.shopBought = false;
+        isMerging = true;
+        carToMerge.isMerging = true;
+        SetLayer(SortingLayers.Drag);
+        carToMerge.SetLayer(SortingLayers.Drag);
+        var spot = CurrParkingSpot;
+        var centre = spot?.SceneObject.Position ?? SceneObject.Position;
+        SceneObject.Position = centre;
+        carToMerge.SceneObject.Position = centre;
+
+        var tweens = World.Tweens;
+        tweens.Move(SceneObject, centre - new Vector3(MergeSpread, 0, 0), MergeFlySeconds).SetEase(Ease.OutQuad);
+        World.Services.Sound.Play(SoundNames.Merge);
+        tweens.Move(carToMerge.SceneObject, centre + new Vector3(MergeSpread, 0, 0), MergeFlySeconds).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            tweens.Shake(SceneObject, new Vector3(0.1f, 0.1f, 0), MergeShakeSeconds);
+            tweens.Shake(carToMerge.SceneObject, new Vector3(0.1f, 0.1f, 0), MergeShakeSeconds).OnComplete(() =>
+            {
+                tweens.Move(SceneObject, centre, MergeFlySeconds).SetEase(Ease.InQuad);
+                tweens.Move(carToMerge.SceneObject, centre, MergeFlySeconds).SetEase(Ease.InQuad).OnComplete(() => FinishMerge(gc, carToMerge, spot));
+            });
+        });
+    }
+
+    /// <summary>A tap on a wrapped car. Until the gift choice screen exists the gift opens straight away.</summary>
+    public void OnClickGift() => DetonateGift();
+
+    public void DetonateGift()
+    {
+        if (IsGiftWrapped)
+            StartRoutine(OpenGift());
+    }
+
+    void FinishMerge(GameController gc, Car other, ParkingSpot? spot)
+    {
+        SetLayer(SortingLayers.Foreground);
+        other.SetLayer(SortingLayers.Foreground);
+        other.isMerging = false;
+        other.SceneObject.Destroy();
+        spot?.HideHoverSprite();
+        SceneObject.LocalEulerAngles = RestRotation;
+        makerRota = RestRotation;
+        if (!isSpecialCar)
+        {
+            var oldLevel = carLevel;
+            ChallengeManager.Instance.UpdateStat(StatOptions.CarMergedOfLevel, 1, oldLevel + 1);
+            ChallengeManager.Instance.UpdateStat(StatOptions.CarMerged, 1);
+            gc.CurrExp += 1;
+            CarLevel = oldLevel + 1;
+            ActivateModel(carLevel);
+            ChallengeManager.Instance.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
+            gc.UnlockCar(carLevel, true);
+            gc.PlayerDragonAuduio(carLevel);
+        }
+        else
+        {
+            SpecialCarLevel = specialCarLevel + 1;
+            ActivateSpecialModel(specialCarLevel);
+            gc.UnlockSpecialCar(specialCarLevel, true);
+        }
+        if (spot is not null)
+            spot.IsTaken = true;
+        StopRoutine(mergeGuard);
+        mergeGuard = StartRoutine(EndMergeGuard());
+    }
+
+    IEnumerator<object?> EndMergeGuard()
+    {
+        yield return Wait.Seconds(MergeGuardSeconds);
+        isMerging = false;
+    }
+
+    IEnumerator<object?> OpenGift()
+    {
+        if (pressedGiftBox)
+            yield break;
+        while (GameController.Instance is { UIIsOpen: true })
+            yield return null;
+        if (!detonateFromClick)
+            yield return Wait.Seconds(World.Random.Range(0.25f, 0.8f));
+        giftWrapping?.SceneObject.GetComponent<TweenAnimation>()?.Restart("GiftAnimation");
+        pressedGiftBox = true;
+        yield return Wait.Seconds(0.5f);
+        EnableGiftWrapping(false);
+        giftWrapped = false;
+        if (CurrParkingSpot is { } spot)
+            spot.IsTaken = true;
+        canDrag = true;
+        World.Services.Sound.Play(SoundNames.OpenGift);
+    }
+
+    void Sell(GameController gc)
+    {
+        var spot = CurrParkingSpot;
+        spot?.HideHoverSprite();
+        if (spot is not null)
+        {
+            spot.Release(this);
+        }
+        gc.sellButton?.GetComponentInChildren<ParticleEffect>()?.Play();
+        World.Services.Sound.Play(SoundNames.Button);
+        World.Services.Sound.Play(SoundNames.Finish, 0.75f, 1f, 0.25f);
+        var payout = isSpecialCar ? new Value() : gc.GetShopCarPrice(carLevel) / (Value)2;
+        World.Tweens.Scale(SceneObject, 0f, 0.05f).OnComplete(() =>
+        {
+            if (!payout.Equals(new Value()))
+                gc.CurrencyToAdd = gc.currencyToAdd + payout;
+            SceneObject.Destroy();
+        });
+    }
+
+    void RefuseSale()
+    {
+        if (InformationPopupController.Instance is not { } info)
+            return;
+        info.ShowNotification(string.Empty);
+        var lang = Math.Clamp(FoldoutMenu.laguaID, 0, 2);
+        string[] texts = TutorialController.IsActive
+            ? ["Can't sell car right now", "现在不能出售你的车", "現在不能出售妳的車"]
+            : ["Can't sell your last car", "不能卖掉你最后的车", "不能賣掉妳最後的車"];
+        if (info.cantSellMessage is not null)
+            info.cantSellMessage.Value = texts[lang];
+    }
+
+    static bool IsOverSellButton(GameController gc, Vector2 canvas)
+    {
+        if (gc.sellButton is not { } button)
+            return false;
+        var p = button.Position;
+        return Math.Abs(canvas.X - p.X) < SellZoneHalfWidth && Math.Abs(canvas.Y - p.Y) < SellZoneHalfHeight;
+    }
+
+    void SetLayer(int layer)
+    {
+        if (currentDragModel?.GetComponent<Sprite>() is { } s)
+            s.SortingLayer = layer;
+        if (SR is not null)
+            SR.SortingLayer = layer;
+    }
+}
