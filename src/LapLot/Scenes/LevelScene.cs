@@ -82,6 +82,7 @@ public static class LevelScene
         sellButton.AddComponent<TweenAnimation>();
         Label(world, "sellLabel", sellButton, new Vector2(0, 50), new Vector2(190, 50), "SELL", 38, Cream);
 
+        var popups = ScreenRoot(world, "Popups", 50);
         var information = BuildInformationPopup(world);
 
         Build<PlatformDefines>(world, managers, "PlatformDefines");
@@ -90,9 +91,7 @@ public static class LevelScene
         var data = Build<DataController>(world, managers, "DataController");
         data.filenameSuffix = LevelManager.FindSetting(world.Scenes.ActiveSceneName)?.filenameSuffix ?? string.Empty;
         Build<TrackLimitIndicator>(world, managers, "TrackLimitIndicator");
-        Build<UnlockPopupController>(world, managers, "UnlockPopupController");
-        Build<UpgradeCarPopup>(world, managers, "UpgradeCarPopup");
-        Build<FreeCarPopup>(world, managers, "FreeCarPopup");
+        PopupScreens.Build(world, popups);
 
         var gc = Build<GameController>(world, managers, "GameController");
         gc.UseCatalogue(CarCatalogue.Default);
@@ -208,7 +207,7 @@ public static class LevelScene
 
     static InformationPopupController BuildInformationPopup(World world)
     {
-        var root = ScreenRoot(world, "Popups", 100);
+        var root = ScreenRoot(world, "Messages", 100);
         var holder = world.CreateScreenObject("informationHolder", root);
         holder.LocalPosition = new Vector3(540, 900, 0);
         var popup = world.CreateScreenObject("informationPopup", holder);
