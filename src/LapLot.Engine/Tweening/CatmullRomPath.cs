@@ -51,6 +51,14 @@ public sealed class CatmullRomPath
 
     int Segments => closed ? count : count - 1;
 
+    /// <summary>How far along the curve, as a fraction of its length, waypoint <paramref name="index"/> lies.</summary>
+    public float FractionAtWaypoint(int index)
+    {
+        if (index <= 0 || Length <= 0)
+            return 0f;
+        return Math.Min(1f, lengths[Math.Min(index, Segments) * SamplesPerSegment] / Length);
+    }
+
     /// <summary>The point at the given fraction (0 to 1) of the curve's length.</summary>
     public Vector3 PointAt(float fraction)
     {

@@ -86,6 +86,8 @@ public sealed class Tween
     {
         if (loops == 0 || loops < -1)
             throw new ArgumentOutOfRangeException(nameof(loops), "Loops are -1 (forever) or a positive count.");
+        if (loops == -1 && Completed is not null)
+            throw new InvalidOperationException("An endless tween never completes; its completion action would never run.");
         Loops = loops;
         LoopType = type;
         return this;
@@ -129,6 +131,13 @@ public sealed class Tween
     {
         From = from;
         FromGiven = true;
+        return this;
+    }
+
+    /// <summary>Jumps into the run: the tween goes on from this many seconds after its start.</summary>
+    public Tween Goto(float seconds)
+    {
+        Elapsed = Math.Clamp(seconds, 0f, Duration);
         return this;
     }
 

@@ -172,10 +172,6 @@ public sealed partial class GameController
         }
     }
 
-    void UpdateLevelBars()
-    {
-        // Experience bars are driven by the player-level rules, which arrive with the core loop.
-    }
 
     void UpdateHypermodeButtonState()
     {

@@ -166,17 +166,6 @@ public sealed partial class GameController : Component
         set => lastParkingSpotId = value;
     }
 
-    public int CurrExp
-    {
-        get => currExp;
-        set => currExp = value;
-    }
-
-    public int CurrLevel
-    {
-        get => currLevel;
-        set => currLevel = value;
-    }
 
     public Value CurrencyPerLap
     {

@@ -46,6 +46,8 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
     {
         if (GameController.Instance is not { UIIsOpen: false } gc)
             return;
+        if (isRacing && !IsSpedUp)
+            StartSpeedUp();
         if (IsGiftWrapped && !pressedGiftBox)
         {
             detonateFromClick = true;
@@ -117,12 +119,35 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         if (currCollisionObject is { } area && !area.IsDestroyed)
         {
             if (area.Tag == ParkingSpot.SpotTag && area.GetComponent<ParkingSpot>() is { } target)
+            {
                 HandleParkingSpotEnter(target);
+            }
+            else if (area.Tag == RaceController.StartTag && RaceController.Instance is { } track)
+            {
+                if (track.CanRace())
+                {
+                    gc.showStartSprite();
+                    HandleRaceStart(false);
+                }
+                else
+                {
+                    TrackLimitIndicator.Instance?.TrackLimitReached();
+                    InformationPopupController.Instance?.ShowNotification("No room on the track");
+                }
+            }
         }
         CurrParkingSpot?.HideHoverSprite();
     }
 
-    public void OnTriggerEnter(Collider other) => OnTriggerStay(other);
+    public void OnTriggerEnter(Collider other)
+    {
+        if (isRacing && other.SceneObject.Tag == RaceController.FinishTag)
+        {
+            OnFinishLine(other.SceneObject);
+            return;
+        }
+        OnTriggerStay(other);
+    }
 
     public void OnTriggerStay(Collider other)
     {

@@ -1,9 +1,255 @@
+using System.Numerics;
+using LapLot.Challenges;
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Scenes;
+using LapLot.Screens;
+
 namespace LapLot.Lot;
 
+/// <summary>
+/// The racing half of a car: the drive onto the track, the endless lap along the waypoints, the income
+/// at the finish line and the tap speed-up. Lap "speeds" are lap durations in seconds; the pace itself
+/// is the time scale of the lap tween.
+/// </summary>
 public sealed partial class Car
 {
-    public bool hypermodeOn;
+    public const float SpeedUpFactor = 1.5f;
+    public const float SpeedUpPaceBonus = 0.3f;
+    public const float WaypointReach = 1f;
+    public const float RewardTextSeconds = 1f;
 
-    /// <summary>Hypermode switched on or off while the car stands on the lot or races.</summary>
-    public void SetHypermode(bool on) => hypermodeOn = on;
+    /// <summary>
+    /// Racing cars are drawn smaller than parked ones: the lot's bays are wider than the road, and a car
+    /// at full lot size would cover the track.
+    /// </summary>
+    public const float RacingScale = 0.62f;
+
+    public int currRacePoint;
+    public int nextPoint;
+    public int randomWaypoint;
+    public bool hypermodeOn;
+    public Trail? TR;
+    public ParticleEffect? speedParticles;
+    public Prefab? rewardText;
+
+    TweenHandle raceTween;
+    TweenHandle startTween;
+    Routine? speedUp;
+
+    public int CurrRacePoint
+    {
+        get => currRacePoint;
+        set => currRacePoint = value;
+    }
+
+    public bool IsSpedUp => currSpeed > prevSpeed;
+
+    public TweenHandle RaceTween => raceTween;
+
+    /// <summary>Lap income divided by the lap duration, racing or not (time spent away).</summary>
+    public Value GetCurrencyIgnoreRacing
+    {
+        get
+        {
+            var gc = GameController.Instance;
+            if (gc is null)
+                return 0;
+            var perLap = isSpecialCar ? gc.GetSpecialIncomePerLap(specialCarLevel) : gc.GetIncomePerLap(carLevel);
+            var lap = isSpecialCar ? gc.GetSpecialCarSpeedByLevel(specialCarLevel) : gc.GetCarSpeedByLevel(carLevel);
+            return perLap / (Value)(double)lap;
+        }
+    }
+
+    /// <summary>Sends the car racing, from a drop on the start line or from a saved game.</summary>
+    public void HandleRaceStart(bool fromLoad)
+    {
+        if (TutorialController.IsActive && TutorialController.Stage != TutorialStage.Race)
+        {
+            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            return;
+        }
+        if (GameController.Instance is not { } gc || RaceController.Instance is not { } track)
+            return;
+        gc.CurrencyPerLap = gc.CurrencyPerLap + gc.GetIncomePerLap(carLevel);
+        SetRacing(true);
+        CurrParkingSpot?.ShowRecallCanvas();
+        track.CurrCarsOnTrack = track.CurrCarsOnTrack + 1;
+        TrackLimitIndicator.Instance?.EnableFillArrowSprite();
+        SceneObject.LocalEulerAngles = RestRotation;
+
+        if (!fromLoad)
+        {
+            World.Services.Sound.Play(SoundNames.RaceStart, 1f, 1f + (carLevel * -0.05f));
+            var entry = track.GetRacePoint(track.GetRacePointCount() - 1);
+            var seconds = Vector3.Distance(SceneObject.Position, entry) * 0.5f;
+            startTween = World.Tweens.Move(SceneObject, entry, seconds).SetEase(Ease.InQuad).OnComplete(() => track.AddRacer(this)).Handle;
+            return;
+        }
+
+        currRacePoint = Math.Clamp(randomWaypoint, 0, track.GetRacePointCount() - 1);
+        SceneObject.LocalScale = Vector3.One;
+        SceneObject.Position = track.GetRacePoint(currRacePoint);
+        // The first lap after a load starts part-way round and does not loop; once it ends, the next
+        // race-position update makes the usual endless lap.
+        var lap = track.LapPath();
+        var duration = LapDuration();
+        raceTween = World.Tweens.Path(SceneObject, lap, duration).SetEase(Ease.Linear)
+            .Goto(lap.FractionAtWaypoint(currRacePoint) * duration).Handle;
+        track.AddRacer(this);
+    }
+
+    /// <summary>Hypermode pace on or off; a car without its lap tween has nothing to change.</summary>
+    public void SetHypermode(bool on)
+    {
+        hypermodeOn = on;
+        if (!raceTween.IsActive || GameController.Instance is not { } gc)
+            return;
+        if (TR is not null)
+            TR.Time = on ? gc.HypermodeTrailTime : 0.05f;
+        raceTween.TimeScale = on ? gc.HypermodeTimescale : 1f;
+    }
+
+    /// <summary>Takes the car off the track and back to its spot.</summary>
+    public void StopRacing()
+    {
+        SetRacing(false);
+        currRacePoint = 0;
+        SceneObject.LocalScale = Vector3.One;
+        SceneObject.LocalEulerAngles = makerRota;
+        startTween.Kill();
+        raceTween.Kill();
+        raceTween = TweenHandle.None;
+        StopRoutine(speedUp);
+        currSpeed = prevSpeed;
+    }
+
+    void UpdateRacePosition()
+    {
+        if (RaceController.Instance is not { } track || !track.CheckIfActiveRacer(this))
+            return;
+        if (!raceTween.IsActive)
+        {
+            // Join the lap where the car is, so it never jumps back to the first waypoint.
+            var lap = track.LapPath();
+            var duration = LapDuration();
+            var nearest = NearestWaypoint(track);
+            raceTween = World.Tweens.Path(SceneObject, lap, duration).SetEase(Ease.Linear).SetLoops(-1)
+                .Goto(lap.FractionAtWaypoint(nearest) * duration).Handle;
+            SetHypermode(hypermodeOn);
+        }
+        SceneObject.LocalScale = new Vector3(RacingScale);
+        var count = track.GetRacePointCount();
+        nextPoint = (currRacePoint + 2) % count;
+        var toward = track.GetRacePoint(nextPoint) - SceneObject.Position;
+        if (toward.LengthSquared() > 1e-6f)
+        {
+            var wanted = MathF.Atan2(toward.Y, toward.X) * 180f / MathF.PI;
+            var angles = SceneObject.LocalEulerAngles;
+            var delta = ((wanted - angles.Z + 540f) % 360f) - 180f;
+            SceneObject.LocalEulerAngles = angles with { Z = angles.Z + (delta * 0.15f) };
+        }
+        if (Vector3.Distance(SceneObject.Position, track.GetRacePoint(currRacePoint)) < WaypointReach)
+            currRacePoint = (currRacePoint + 1) % count;
+        if (!IsSpedUp)
+            SetHypermode(HypermodeState.IsRunning);
+    }
+
+    void OnFinishLine(SceneObject area)
+    {
+        if (GameController.Instance is not { } gc)
+            return;
+        area.GetComponentInChildren<ParticleEffect>()?.Play();
+        area.GetComponent<TweenAnimation>()?.Restart("Finish");
+        ChallengeManager.Instance.UpdateStat(StatOptions.LapDriven, 1);
+        var income = isSpecialCar ? gc.GetSpecialIncomePerLap(specialCarLevel) : gc.GetIncomePerLap(carLevel);
+        gc.CurrencyToAdd = gc.currencyToAdd + income;
+        ShowReward(income);
+        gc.LifetimeEarnings = gc.LifetimeEarnings + income;
+        World.Services.Sound.Play(SoundNames.Finish);
+    }
+
+    void ShowReward(Value income)
+    {
+        if (rewardText is null)
+            return;
+        var pools = ObjectPoolManager.GetInstance(World);
+        var text = pools.SpawnObject(rewardText);
+        text.Position = new Vector3(SceneObject.Position.X + 0.5f, SceneObject.Position.Y, -5);
+        if (text.GetComponentInChildren<Text>() is { } label)
+            GameController.SetAmountText(label, income);
+        text.GetComponent<FloatingText>()?.Play();
+        pools.RemoveObject(text, RewardTextSeconds);
+    }
+
+    /// <summary>A tap on a racing car: a short burst of speed that fades back to the normal pace.</summary>
+    void StartSpeedUp()
+    {
+        World.Services.Sound.Play(SoundNames.SpeedUp, 1f, 1f + (carLevel * -0.05f));
+        speedUp = StartRoutine(SpeedUpBurst());
+        ChallengeManager.Instance.UpdateStat(StatOptions.CarSpedUp, 1);
+    }
+
+    IEnumerator<object?> SpeedUpBurst()
+    {
+        if (!raceTween.IsActive || GameController.Instance is not { } gc)
+            yield break;
+        speedParticles?.Play();
+        currSpeed = prevSpeed * SpeedUpFactor;
+        raceTween.TimeScale = gc.HypermodeTimescale + SpeedUpPaceBonus;
+        if (TR is not null)
+            TR.Time = gc.HypermodeTrailTime + 0.75f;
+        yield return Wait.Seconds(0.25f);
+        while (currSpeed > prevSpeed)
+        {
+            currSpeed -= World.Time.DeltaTime * (currSpeed - prevSpeed + 1);
+            currSpeed = Math.Clamp(currSpeed, prevSpeed, prevSpeed * SpeedUpFactor);
+            yield return null;
+        }
+        var from = raceTween.TimeScale;
+        var to = gc.HypermodeTimescale;
+        var handle = raceTween;
+        World.Tweens.Float(from, to, 0.125f, v => handle.TimeScale = v);
+        if (TR is not null)
+            TR.Time = gc.HypermodeTrailTime;
+        speedParticles?.Stop();
+    }
+
+    void SetRacing(bool racing)
+    {
+        isRacing = racing;
+        isRacingOnLoad = racing;
+        if (TR is not null)
+            TR.Emitting = racing;
+        World.Tweens.KillTweensOf(SceneObject, "pop");
+        SceneObject.LocalEulerAngles = racing ? racingRota : new Vector3(45, 150, 0);
+        if (currentDragModel?.GetComponent<Animator>() is { } animator)
+            animator.SetBool("IsRun", racing);
+        if (!racing)
+            SceneObject.LocalEulerAngles = SceneObject.LocalEulerAngles with { Z = 0 };
+    }
+
+    int NearestWaypoint(RaceController track)
+    {
+        var best = 0;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < track.GetRacePointCount(); i++)
+        {
+            var d = Vector3.DistanceSquared(track.GetRacePoint(i), SceneObject.Position);
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    float LapDuration()
+    {
+        var gc = GameController.Instance!;
+        return isSpecialCar ? gc.GetSpecialCarSpeedByLevel(specialCarLevel) : gc.GetCarSpeedByLevel(carLevel);
+    }
 }

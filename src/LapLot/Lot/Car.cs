@@ -97,11 +97,21 @@ public sealed partial class Car : Component
     /// <summary>A wrapped car (a gift still to be opened) cannot merge or be dragged.</summary>
     public bool IsGiftWrapped => giftWrapping is { Enabled: true };
 
-    /// <summary>Income per second while racing, hypermode included; 0 on the lot.</summary>
-    public Value CurrencyPerSec => isRacing ? IncomePerSecond() : new Value();
+    /// <summary>Income per second while racing at the lap tween's pace; 0 on the lot.</summary>
+    public Value CurrencyPerSec
+    {
+        get
+        {
+            if (!isRacing || !raceTween.IsActive || GameController.Instance is not { } gc)
+                return new Value();
+            var perLap = isSpecialCar ? gc.GetSpecialIncomePerLap(specialCarLevel) : gc.GetIncomePerLap(carLevel);
+            return perLap / (Value)(double)(LapDuration() / raceTween.TimeScale);
+        }
+    }
 
-    /// <summary>Income per second as if no boost were running, for time spent away.</summary>
-    public Value CurrencyPerSecIgnoreHyper => IncomePerSecond();
+    /// <summary>Income per second at the normal pace, for time spent in other levels; special cars count nothing.</summary>
+    public Value CurrencyPerSecIgnoreHyper =>
+        isSpecialCar || GameController.Instance is not { } gc ? new Value() : gc.GetIncomePerLap(carLevel) / (Value)(double)gc.GetCarSpeedByLevel(carLevel);
 
     public void EnableGiftWrapping(bool on)
     {
@@ -150,6 +160,7 @@ public sealed partial class Car : Component
             var t = Math.Clamp(World.Time.DeltaTime * GlideRate, 0f, 1f);
             SceneObject.Position = Vector3.Lerp(SceneObject.Position, targetPos, t);
         }
+        UpdateRacePosition();
     }
 
     void HideModels()
@@ -171,15 +182,6 @@ public sealed partial class Car : Component
         sprite.Color = GameController.Instance?.GetCarColor(colourLevel) ?? Rgba.White;
         model.SetActive(false);
         return model;
-    }
-
-    Value IncomePerSecond()
-    {
-        var gc = GameController.Instance;
-        if (gc is null || currSpeed <= 0)
-            return new Value();
-        var perLap = isSpecialCar ? gc.GetSpecialIncomePerLap(specialCarLevel) : gc.GetIncomePerLap(carLevel);
-        return perLap / (Value)(double)(currSpeed / gc.HypermodeTimescale);
     }
 
     void OnLevelChanged()

@@ -15,6 +15,8 @@ public sealed class ParkingSpot : Component
     public const string SpotTag = "ParkingSpot";
     public const string HighlightId = "Highlight";
     public const string HoverId = "Hover";
+    public const float TakenAlpha = 0.4f;
+    static readonly System.Numerics.Vector2 CarSize = new(1.7f, 1.05f);
 
     public Sprite? occupiedSprite;
     public Sprite? currentLevelSprite;
@@ -95,6 +97,82 @@ public sealed class ParkingSpot : Component
         hoverAnimation?.PlayBackwards(HoverId);
         if (CurrCar is { isDragging: false } car && car.currentDragModel?.GetComponent<Sprite>() is { } s && car.SceneObject.World.Services is not null)
             s.Color = GameController.Instance?.GetCarColor(car.isSpecialCar ? -1 - car.SpecialCarLevel : car.CarLevel) ?? Rgba.White;
+    }
+
+    /// <summary>The spot's car went racing: a faded copy of it stays on the spot, with the recall button.</summary>
+    public void ShowRecallCanvas()
+    {
+        canRecall = true;
+        if (CurrCar is not { } car)
+            return;
+        if (currentTakenDrag is { IsDestroyed: false } old)
+            old.Destroy();
+        var copy = World.CreateObject("takenCopy", SceneObject);
+        copy.Size = car.currentDragModel?.Size ?? CarSize;
+        var sprite = copy.AddComponent<Sprite>();
+        var source = car.currentDragModel?.GetComponent<Sprite>();
+        sprite.Art = source?.Art ?? Art.None;
+        sprite.Color = (source?.Color ?? Rgba.White).WithAlpha(TakenAlpha);
+        sprite.SortingLayer = SortingLayers.Foreground;
+        copy.LocalPosition = Vector3.Zero;
+        if (car.CarLevel == 14)
+            copy.Position += new Vector3(0.04f, -0.045f, -0.3f);
+        else if (car.CarLevel >= 10)
+            copy.Position += new Vector3(0, 0, -0.25f);
+        copy.LocalScale = new Vector3(0.8f);
+        copy.LocalEulerAngles = car.makerRota with { Z = 0 };
+        currentTakenDrag = copy;
+        if (recallCanvas is not null)
+        {
+            recallCanvas.SceneObject.SetActive(true);
+            World.Tweens.Fade(recallCanvas.SceneObject, 1f, 0.2f);
+        }
+    }
+
+    public void HideRecallCanvas()
+    {
+        canRecall = false;
+        if (currentTakenDrag is { } copy)
+        {
+            currentTakenDrag = null;
+            StartRoutine(DestroyLater(copy, 0.5f));
+        }
+        if (recallCanvas is not null)
+            World.Tweens.Fade(recallCanvas.SceneObject, 0f, 0.2f).OnComplete(() => recallCanvas.SceneObject.SetActive(false));
+    }
+
+    /// <summary>The recall button: takes the spot's car off the track; it drives back by itself.</summary>
+    public void RecallCar()
+    {
+        if (!canRecall || CurrCar is not { } car || GameController.Instance is not { } gc)
+            return;
+        if (Screens.TutorialController.IsActive && Screens.TutorialController.Stage != Screens.TutorialStage.Recall)
+        {
+            Log.Info("Wait for the dragon to finish");
+            if (Screens.InformationPopupController.Instance is { } info)
+            {
+                info.ShowNotification(string.Empty);
+                if (info.cantSellMessage is not null)
+                    info.cantSellMessage.Value = Screens.FoldoutMenu.laguaID switch
+                    {
+                        1 => "请等待车到达终点",
+                        2 => "請等待車到達終點",
+                        _ => "Wait for the car to finish",
+                    };
+            }
+            return;
+        }
+        HideRecallCanvas();
+        gc.CurrencyPerLap = gc.CurrencyPerLap - gc.GetIncomePerLap(car.CarLevel);
+        car.StopRacing();
+        RaceController.Instance?.RemoveRacer(car);
+    }
+
+    static IEnumerator<object?> DestroyLater(SceneObject o, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (!o.IsDestroyed)
+            o.Destroy();
     }
 
     public void PlayHighlight(bool forward)

@@ -12,7 +12,7 @@ public static class CarTemplate
 {
     public static readonly Vector2 BodySize = new(1.7f, 1.05f);
 
-    public static Prefab Create() => new("Car", world =>
+    public static Prefab Create(Prefab? rewardText = null) => new("Car", world =>
     {
         var o = world.CreateObject("Car");
         o.Size = BodySize;
@@ -32,6 +32,18 @@ public static class CarTemplate
         anim.Add(new TweenClip { Id = GameControllerIds.FreeCarHighlight, Target = models, Property = AnimatedProperty.Scale, From = new Vector4(1.2f, 1.2f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.4f, Ease = Ease.OutBounce });
         anim.Add(new TweenClip { Id = "SwitchSpot", Target = models, Property = AnimatedProperty.Scale, From = new Vector4(0.85f, 0.85f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.25f, Ease = Ease.OutBack });
         car.tweenAnimation = anim;
+        car.rewardText = rewardText;
+        var trail = o.AddComponent<Trail>();
+        trail.Emitting = false;
+        trail.Time = 0.05f;
+        trail.Width = 0.35f;
+        car.TR = trail;
+        var speed = world.CreateObject("speedParticles", o);
+        speed.Size = BodySize;
+        var effect = speed.AddComponent<ParticleEffect>();
+        effect.Style = "speed";
+        effect.Looping = true;
+        car.speedParticles = effect;
         return o;
     });
 }

@@ -55,7 +55,9 @@ public static class LevelScene
         var persecond = Label(world, "persecondText", perSecRow, new Vector2(170, 0), new Vector2(80, 60), "/s", 46, Gold, TextAlign.Left);
 
         var badge = Panel(world, "levelImage", top, new Vector2(-410, -10), new Vector2(150, 150), new Art(ArtKinds.Star), Gold);
-        var levelIndicator = Label(world, "levelIndicator", badge, Vector2.Zero, new Vector2(120, 90), "1", 64, Ink);
+        var levelIndicator = Label(world, "levelIndicator", badge, Vector2.Zero, new Vector2(120, 90), "1", 64, Rgba.Clear);
+        Panel(world, "levelTens", badge, new Vector2(-24, 4), new Vector2(44, 64), new Art(ArtKinds.Digit, 0), Ink);
+        Panel(world, "levelUnits", badge, new Vector2(0, 4), new Vector2(44, 64), new Art(ArtKinds.Digit, 1), Ink);
         var barObject = world.CreateScreenObject("levelProgressBar", top);
         barObject.LocalPosition = new Vector3(-410, 85, 0);
         barObject.Size = new Vector2(170, 22);
@@ -90,7 +92,10 @@ public static class LevelScene
         Build<PayCallback>(world, null, TevraSDK.PayHandlerName);
         var data = Build<DataController>(world, managers, "DataController");
         data.filenameSuffix = LevelManager.FindSetting(world.Scenes.ActiveSceneName)?.filenameSuffix ?? string.Empty;
-        Build<TrackLimitIndicator>(world, managers, "TrackLimitIndicator");
+        BuildTrackGauge(world, ui);
+        var race = Build<RaceController>(world, managers, "RaceController");
+        race.racePoints = track.Waypoints;
+        BuildRecallButtons(world, lot);
         PopupScreens.Build(world, popups);
 
         var gc = Build<GameController>(world, managers, "GameController");
@@ -109,7 +114,7 @@ public static class LevelScene
         gc.currentBuyDragon = buyCar.GetComponent<Image>();
         gc.raceStartObject = track.Start;
         gc.crossFinish = track.CrossFinish;
-        gc.carTemplate = CarTemplate.Create();
+        gc.carTemplate = CarTemplate.Create(RewardText);
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
 
@@ -134,22 +139,124 @@ public static class LevelScene
         o.AddComponent<LevelManager>();
     }
 
-    sealed record TrackParts(SceneObject Start, SceneObject Finish, SceneObject CrossFinish);
+    /// <summary>The floating income text over a car at the finish line, taken from a pool.</summary>
+    static readonly Prefab RewardText = new("RewardText", w =>
+    {
+        var o = w.CreateObject("RewardText");
+        o.Size = new Vector2(2.4f, 0.6f);
+        var t = o.AddComponent<Text>();
+        t.FontSize = 0.5f;
+        t.Color = Gold;
+        t.Outline = Ink;
+        t.Bold = true;
+        o.AddComponent<FloatingText>();
+        return o;
+    });
+
+    /// <summary>Half the length of the track's straights and the radius of its bends, along the middle of the road.</summary>
+    const float StraightHalf = 2.2f;
+    const float BendRadius = 2.146f;
+
+    sealed record TrackParts(SceneObject Start, SceneObject Finish, SceneObject CrossFinish, List<SceneObject> Waypoints);
+
+    /// <summary>Waypoints along the middle of the road, anticlockwise from the left end of the bottom straight.</summary>
+    static List<Vector3> LapWaypoints()
+    {
+        var points = new List<Vector3>();
+        for (var i = 0; i < 4; i++)
+            points.Add(new Vector3(-StraightHalf + (i * StraightHalf * 2 / 4), -BendRadius, 0));
+        for (var i = 0; i < 5; i++)
+        {
+            var a = (-MathF.PI / 2) + (i * MathF.PI / 5);
+            points.Add(new Vector3(StraightHalf + (BendRadius * MathF.Cos(a)), BendRadius * MathF.Sin(a), 0));
+        }
+        for (var i = 0; i < 4; i++)
+            points.Add(new Vector3(StraightHalf - (i * StraightHalf * 2 / 4), BendRadius, 0));
+        for (var i = 0; i < 5; i++)
+        {
+            var a = (MathF.PI / 2) + (i * MathF.PI / 5);
+            points.Add(new Vector3(-StraightHalf + (BendRadius * MathF.Cos(a)), BendRadius * MathF.Sin(a), 0));
+        }
+        return points;
+    }
+
+    static void BuildTrackGauge(World world, SceneObject ui)
+    {
+        var gauge = world.CreateScreenObject("trackLimitIndicator", ui);
+        gauge.LocalPosition = new Vector3(540, 560, 0);
+        var indicator = gauge.AddComponent<TrackLimitIndicator>();
+        var holder = world.CreateScreenObject("arrowHolder", gauge);
+        holder.LocalPosition = new Vector3(0, 50, 0);
+        var arrows = new Image[RaceController.MaxPlaces];
+        for (var i = 0; i < arrows.Length; i++)
+        {
+            var a = Panel(world, "arrow" + i, holder, new Vector2((i - 4.5f) * 58, 0), new Vector2(48, 56), indicator.arrowEmpty);
+            var anim = a.AddComponent<TweenAnimation>();
+            anim.Add(new TweenClip { Id = TrackLimitIndicator.ArrowFillId, Property = AnimatedProperty.Scale, From = new Vector4(1.4f, 1.4f, 1, 0), To = Vector4.One, Duration = 0.25f, Ease = Ease.OutBack });
+            anim.Add(new TweenClip { Id = TrackLimitIndicator.ArrowWrongId, Property = AnimatedProperty.Offset, From = new Vector4(12, 0, 0, 0), To = Vector4.Zero, Duration = 0.35f, Ease = Ease.OutElastic });
+            arrows[i] = a.GetComponent<Image>()!;
+        }
+        var sign = Panel(world, "bonusEarningsSign", gauge, new Vector2(0, -45), new Vector2(300, 84), new Art(ArtKinds.Panel), Rgba.FromHex("#2B2D42CC"), 42);
+        var signAnim = sign.AddComponent<TweenAnimation>();
+        signAnim.Add(new TweenClip { Id = "AddedCarToTrack", Property = AnimatedProperty.Scale, From = new Vector4(1.15f, 1.15f, 1, 0), To = Vector4.One, Duration = 0.25f, Ease = Ease.OutBack });
+        signAnim.Add(new TweenClip { Id = "RemovedCarFromTrack", Property = AnimatedProperty.Scale, From = new Vector4(0.9f, 0.9f, 1, 0), To = Vector4.One, Duration = 0.25f, Ease = Ease.OutBack });
+        signAnim.Add(new TweenClip { Id = "FullTrackColor", Property = AnimatedProperty.Colour, From = new Vector4(0.17f, 0.18f, 0.26f, 0.8f), To = new Vector4(0.95f, 0.55f, 0.1f, 1f), Duration = 0.3f });
+        var sparkle = world.CreateScreenObject("signParticles", sign);
+        sparkle.Size = new Vector2(300, 84);
+        var effect = sparkle.AddComponent<ParticleEffect>();
+        effect.Style = "sparkle";
+        effect.Color = Gold;
+        effect.Looping = true;
+        var signText = Label(world, "signText", sign, new Vector2(-70, 0), new Vector2(140, 70), "0/1", 44, Cream);
+        var full = Label(world, "fullTrackObject", sign, new Vector2(60, 0), new Vector2(170, 70), "+10%", 44, Gold).SceneObject;
+        var notFull = Label(world, "noFullTrackObject", sign, new Vector2(60, 0), new Vector2(170, 70), "cars", 38, Cream).SceneObject;
+        indicator.arrows = arrows;
+        indicator.arrowHolder = holder;
+        indicator.verticalLayout = holder;
+        indicator.bonusEarningsSign = sign;
+        indicator.signText = signText;
+        indicator.fullTrackObject = full;
+        indicator.noFullTrackObject = notFull;
+        indicator.runAudio = world.CreateObject("runAudio");
+    }
+
+    static void BuildRecallButtons(World world, ParkingController lot)
+    {
+        var root = ScreenRoot(world, "RecallButtons", 20);
+        foreach (var spot in lot.parkingSpots)
+        {
+            var centre = world.Camera.WorldToCanvas(spot.SceneObject.Position);
+            var button = Panel(world, "RecallButton" + spot.ParkingIndex, root, centre + new Vector2(88, -34), new Vector2(92, 92), new Art(ArtKinds.RecallButton), Rgba.FromHex("#FFC93C"), 46);
+            var group = button.AddComponent<FadingGroup>();
+            group.Alpha = 0;
+            ButtonOn(button, spot.RecallCar);
+            spot.recallCanvas = group;
+            button.SetActive(false);
+        }
+    }
 
     static TrackParts BuildTrack(World world)
     {
         var track = WorldSprite(world, "track", null, TrackCentre, new Vector2(10.2f, 5.8f), new Art(ArtKinds.Track), SortingLayers.Track);
-        var start = WorldSprite(world, "raceStartObject", track, new Vector3(-2.2f, -2.25f, 0), new Vector2(2.2f, 1.2f), new Art(ArtKinds.StartLine), SortingLayers.Track, 1);
+        var start = WorldSprite(world, "raceStartObject", track, new Vector3(-1.4f, -BendRadius, 0), new Vector2(2.2f, 1.2f), new Art(ArtKinds.StartLine), SortingLayers.Track, 1);
         start.Tag = "Start";
         var startArea = start.AddComponent<Collider>();
         startArea.Size = new Vector2(2.2f, 1.2f);
-        var finish = WorldSprite(world, "finishLine", track, new Vector3(1.6f, -2.25f, 0), new Vector2(0.5f, 1.1f), new Art(ArtKinds.FinishLine), SortingLayers.Track, 1);
+        var finish = WorldSprite(world, "finishLine", track, new Vector3(1.6f, -BendRadius, 0), new Vector2(0.5f, 1.1f), new Art(ArtKinds.FinishLine), SortingLayers.Track, 1);
         finish.Tag = "Finish";
         var finishArea = finish.AddComponent<Collider>();
         finishArea.Size = new Vector2(0.3f, 1.1f);
-        var cross = WorldSprite(world, "crossFinish", track, new Vector3(-2.2f, -2.25f, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Effects);
+        var cross = WorldSprite(world, "crossFinish", track, new Vector3(-2.2f, -BendRadius, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Effects);
         cross.SetActive(false);
-        return new TrackParts(start, finish, cross);
+        var waypoints = new List<SceneObject>();
+        var points = LapWaypoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            var p = world.CreateObject("racePoint" + i, track);
+            p.LocalPosition = points[i];
+            waypoints.Add(p);
+        }
+        return new TrackParts(start, finish, cross, waypoints);
     }
 
     static (ParkingController Lot, ParkingSpotsGrid Grid) BuildLot(World world)

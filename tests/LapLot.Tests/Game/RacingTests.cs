@@ -1,0 +1,119 @@
+using System.Numerics;
+using LapLot.Core;
+using LapLot.Lot;
+
+namespace LapLot.Tests.Game;
+
+[Collection("World")]
+public sealed class RacingTests
+{
+    static void Drag(LevelFixture level, Vector2 from, Vector2 to, int steps = 10)
+    {
+        level.World.PointerDown(from);
+        level.Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            level.World.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            level.Step();
+        }
+        level.World.PointerUp(to);
+        level.Step();
+    }
+
+    static Vector2 SpotCentre(LevelFixture level, int index) => level.CanvasCentre(level.Lot.GetParkingSpotById(index).SceneObject);
+
+    static Vector2 StartLine(LevelFixture level) => level.CanvasCentre(level.World.Find("raceStartObject")!);
+
+    static Value Balance(LevelFixture level) => level.Game.currCurrency + level.Game.currencyToAdd;
+
+    [Fact]
+    public void A_car_dropped_on_the_start_line_races_and_pays_at_every_finish_line()
+    {
+        using var level = new LevelFixture();
+        level.Click("buyButton");
+        level.Click("buyButton");
+        level.Step(30);
+        Drag(level, SpotCentre(level, 1), SpotCentre(level, 0));
+        level.Step(60);
+        level.Game.UIIsOpen = false;
+        var car = level.Lot.GetParkingSpotById(0).CurrCar!;
+        Assert.Equal(1, car.CarLevel);
+
+        Drag(level, SpotCentre(level, 0), StartLine(level));
+        Assert.True(car.IsRacing);
+        Assert.True(level.Lot.GetParkingSpotById(0).IsTaken);
+        Assert.NotNull(level.Lot.GetParkingSpotById(0).currentTakenDrag);
+        Assert.True(level.World.Find("RecallButton0")!.ActiveSelf);
+        Assert.Equal(1, RaceController.Instance!.CurrCarsOnTrack);
+
+        // Laps pay 50 × 2 × 1.1 each; count the payments over several laps.
+        var before = Balance(level);
+        var lap = level.Game.GetCarSpeedByLevel(1);
+        level.Step((int)(lap * 60 * 3) + 120);
+        var earned = (long)Math.Round((Balance(level) - before).ToFloat());
+        Assert.True(earned % 110 == 0 && earned >= 330, $"earned {earned}");
+        Assert.Equal(earned, level.Game.LifetimeEarnings.ToLong());
+
+        var perSecond = level.Game.GetIncomePerLap(1) / (Value)(double)lap;
+        Assert.Equal(perSecond.ValueStringDecimal, level.TextOf("currencyPerSec"));
+    }
+
+    [Fact]
+    public void The_track_refuses_a_car_beyond_its_capacity()
+    {
+        using var level = new LevelFixture();
+        level.Click("buyButton");
+        level.Click("buyButton");
+        level.Step(30);
+        Drag(level, SpotCentre(level, 0), StartLine(level));
+        level.Step(30);
+        Drag(level, SpotCentre(level, 1), StartLine(level));
+        Assert.False(level.Lot.GetParkingSpotById(1).CurrCar!.IsRacing);
+        Assert.Equal("No room on the track", level.TextOf("notificationText"));
+    }
+
+    [Fact]
+    public void Recall_brings_the_car_back_and_frees_its_place()
+    {
+        using var level = new LevelFixture();
+        level.Click("buyButton");
+        level.Step(30);
+        Drag(level, SpotCentre(level, 0), StartLine(level));
+        level.Step(120);
+        level.Click("RecallButton0");
+        var car = level.Lot.GetParkingSpotById(0).CurrCar!;
+        Assert.False(car.IsRacing);
+        Assert.Equal(0, RaceController.Instance!.CurrCarsOnTrack);
+        level.Step(120);
+        Assert.True(Vector3.Distance(car.SceneObject.Position, level.Lot.GetParkingSpotById(0).SceneObject.Position) < 0.2f);
+    }
+
+    [Fact]
+    public void Five_merges_at_level_one_gain_one_level_with_a_spot_and_a_track_place()
+    {
+        using var level = new LevelFixture();
+        for (var i = 0; i < 4; i++)
+            level.Game.CurrExp += 1;
+        Assert.Equal(1, level.Game.CurrLevel);
+        level.Game.CurrExp += 1;
+        Assert.Equal(2, level.Game.CurrLevel);
+        Assert.Equal(0, level.Game.CurrExp);
+        Assert.True(level.Lot.GetParkingSpotById(4).IsUnlocked);
+        Assert.False(level.Lot.GetParkingSpotById(5).IsUnlocked);
+        Assert.Equal(2, RaceController.Instance!.MaxCarsOnTrack);
+
+        level.Game.CurrExp = 100;
+        Assert.Equal(3, level.Game.CurrLevel);
+    }
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 7)]
+    [InlineData(3, 8)]
+    [InlineData(10, 38)]
+    public void Whole_merges_needed_to_leave_a_level(int playerLevel, int merges)
+    {
+        Assert.True(merges >= GameController.ExperienceToLeave(playerLevel));
+        Assert.True(merges - 1 < GameController.ExperienceToLeave(playerLevel));
+    }
+}
