@@ -23,6 +23,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
     public const float MergeFlySeconds = 0.125f;
     public const float MergeShakeSeconds = 0.25f;
     public const float MergeGuardSeconds = 0.3f;
+    const string StartPulseId = "StartPulse";
 
     static readonly Vector3 RestOffset = new(0, 0.1f, -0.1f);
     static readonly Vector3 ReturnOffset = new(0, 0.1f, 0);
@@ -35,6 +36,10 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
     public bool pressedGiftBox;
     public bool detonateFromClick;
     public bool isGiftBox = true;
+    public Prefab? expParticlesTemplate;
+    public ParticleEffect? mergeParticles;
+    public ParticleEffect? boxParticles;
+    public SceneObject? egg;
 
     Routine? mergeGuard;
 
@@ -68,6 +73,11 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             return;
         gc.CurrDragCar = this;
         gc.PlayerIsDragging = true;
+        if (gc.StartObject is { } startLine && !World.Tweens.IsTweening(startLine))
+        {
+            World.Tweens.Scale(startLine, new Vector3(1, 1.1f, 1), 0.5f).SetLoops(-1, LoopType.Yoyo).SetId(StartPulseId);
+            World.Tweens.Colour(startLine, Rgba.White, 0.5f).SetLoops(-1, LoopType.Yoyo).SetId(StartPulseId);
+        }
         SetLayer(SortingLayers.Drag);
         if (!validPlacesShown)
         {
@@ -110,6 +120,11 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         SetLayer(SortingLayers.Foreground);
         isDragging = false;
         validPlacesShown = false;
+        if (gc.StartObject is { } startLine)
+        {
+            World.Tweens.KillTweensOf(startLine, StartPulseId);
+            startLine.LocalScale = Vector3.One;
+        }
         ParkingController.Instance?.HideAvailableSpots();
         if (sold)
             return;
@@ -272,6 +287,19 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         });
     }
 
+    /// <summary>Turns a restored car into an unopened crate: the car hides under a box until tapped.</summary>
+    public void EnableAsCrate()
+    {
+        currentDragModel?.SetActive(false);
+        egg?.SetActive(true);
+        if (CurrParkingSpot?.currentLevelSprite is { } badge)
+            badge.Art = Art.None;
+        EnableGiftWrapping(true);
+        pressedGiftBox = false;
+        isGiftBox = false;
+        giftWrapped = true;
+    }
+
     /// <summary>A tap on a wrapped car. Until the gift choice screen exists the gift opens straight away.</summary>
     public void OnClickGift() => DetonateGift();
 
@@ -286,6 +314,11 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         SetLayer(SortingLayers.Foreground);
         other.SetLayer(SortingLayers.Foreground);
         other.isMerging = false;
+        if (expParticlesTemplate is not null)
+        {
+            var marker = ObjectPoolManager.GetInstance(World).SpawnObject(expParticlesTemplate);
+            marker.Position = SceneObject.Position;
+        }
         other.SceneObject.Destroy();
         spot?.HideHoverSprite();
         SceneObject.LocalEulerAngles = RestRotation;
@@ -314,6 +347,13 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         mergeGuard = StartRoutine(EndMergeGuard());
     }
 
+    static IEnumerator<object?> DestroyAfter(SceneObject o, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (!o.IsDestroyed)
+            o.Destroy();
+    }
+
     IEnumerator<object?> EndMergeGuard()
     {
         yield return Wait.Seconds(MergeGuardSeconds);
@@ -333,10 +373,22 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         yield return Wait.Seconds(0.5f);
         EnableGiftWrapping(false);
         giftWrapped = false;
+        if (egg is not null)
+        {
+            if (isSpecialCar)
+                ActivateSpecialModel(specialCarLevel);
+            else
+                ActivateModel(carLevel);
+            var box = egg;
+            egg = null;
+            box.SetActive(false);
+            StartRoutine(DestroyAfter(box, 0.5f));
+        }
         if (CurrParkingSpot is { } spot)
             spot.IsTaken = true;
         canDrag = true;
         World.Services.Sound.Play(SoundNames.OpenGift);
+        (isGiftBox ? mergeParticles : boxParticles)?.Play();
     }
 
     void Sell(GameController gc)

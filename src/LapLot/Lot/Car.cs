@@ -189,6 +189,8 @@ public sealed partial class Car : Component
         if (DataController.Instance is not { DoneLoading: true })
             return;
         tweenAnimation?.Restart("Merge");
+        if (!shopBought)
+            mergeParticles?.Play();
         shopBought = false;
     }
 }

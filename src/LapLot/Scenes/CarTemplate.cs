@@ -12,7 +12,7 @@ public static class CarTemplate
 {
     public static readonly Vector2 BodySize = new(1.7f, 1.05f);
 
-    public static Prefab Create(Prefab? rewardText = null) => new("Car", world =>
+    public static Prefab Create(Prefab? rewardText = null, Prefab? experienceMarker = null) => new("Car", world =>
     {
         var o = world.CreateObject("Car");
         o.Size = BodySize;
@@ -44,6 +44,33 @@ public static class CarTemplate
         effect.Style = "speed";
         effect.Looping = true;
         car.speedParticles = effect;
+        car.expParticlesTemplate = experienceMarker;
+        car.mergeParticles = Effect(world, o, "mergeParticles", "burst", SceneKit.Gold);
+        car.boxParticles = Effect(world, o, "boxParticles", "confetti", Rgba.White);
+        var crate = SceneKit.WorldSprite(world, "egg", o, Vector3.Zero, new Vector2(1.4f, 1.2f), new Art(ArtKinds.Crate), SortingLayers.Foreground, 4);
+        crate.SetActive(false);
+        car.egg = crate;
+        return o;
+    });
+
+    static ParticleEffect Effect(World world, SceneObject parent, string name, string style, Rgba colour)
+    {
+        var holder = world.CreateObject(name, parent);
+        holder.Size = BodySize * 1.4f;
+        var effect = holder.AddComponent<ParticleEffect>();
+        effect.Style = style;
+        effect.Color = colour;
+        return effect;
+    }
+}
+
+/// <summary>The marker that flies from a merge to the level badge.</summary>
+public static class ExperienceMarker
+{
+    public static Prefab Create() => new("ExpParticles", world =>
+    {
+        var o = SceneKit.WorldSprite(world, "ExpParticles", null, Vector3.Zero, new Vector2(0.6f, 0.6f), new Art(ArtKinds.Star), SortingLayers.Effects, 5, SceneKit.Gold);
+        o.AddComponent<ExperienceParticles>();
         return o;
     });
 }

@@ -114,7 +114,7 @@ public static class LevelScene
         gc.currentBuyDragon = buyCar.GetComponent<Image>();
         gc.raceStartObject = track.Start;
         gc.crossFinish = track.CrossFinish;
-        gc.carTemplate = CarTemplate.Create(RewardText);
+        gc.carTemplate = CarTemplate.Create(RewardText, ExperienceMarker.Create());
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
 
