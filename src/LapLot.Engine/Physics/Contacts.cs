@@ -70,8 +70,12 @@ public sealed class Contacts
     {
         if (to.IsDestroyed)
             return;
-        foreach (var c in to.SceneObject.Components)
+        // Indexed rather than foreach: the list is seen through an interface, whose enumerator is boxed,
+        // and this runs for both sides of every contact on every frame.
+        var components = to.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ITriggerHandler h || c.IsDestroyed || (phase != ContactPhase.Exit && !c.IsActiveAndEnabled))
                 continue;
             try

@@ -1,0 +1,125 @@
+using BenchmarkDotNet.Attributes;
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Services;
+using LapLot.Lot;
+using LapLot.Scenes;
+
+namespace LapLot.Benchmarks;
+
+/// <summary>
+/// One frame of the main level, headless, in steady state: what the game costs per frame with nothing
+/// going on, with every spot of the lot holding a car, and while the balance rolls up on every frame.
+/// Each benchmark steps exactly one frame, so the allocated column is bytes per frame; it should read
+/// zero, since a frame that allocates hands the collector work sixty times a second.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelFrameBenchmarks
+{
+    const float Frame = 1f / 60f;
+
+    /// <summary>Enough for cars to glide into their spots, the sell button to settle and the code to be compiled.</summary>
+    const int WarmUpFrames = 300;
+
+    const int SpotsToUnlock = 11;
+    const int CarLevels = 6;
+
+    /// <summary>
+    /// Income added each frame as a share of the balance. The shown balance keeps at least four significant
+    /// figures, so a fifth of a percent changes it whenever the roll-up pays out, however large it has grown.
+    /// </summary>
+    static readonly Value IncomeShare = 0.002;
+
+    /// <summary>
+    /// Growing by a share every frame, the balance would run past the last magnitude name within a long
+    /// run, where it shows only three figures and stops changing every frame; it starts over before that.
+    /// </summary>
+    static readonly Value BalanceCeiling = 1e60;
+
+    World? world;
+    WorldServices? services;
+    GameController? game;
+
+    [GlobalSetup(Target = nameof(FreshLevel))]
+    public void SetUpFreshLevel()
+    {
+        Open();
+        Warm(WarmUpFrames);
+    }
+
+    [GlobalSetup(Target = nameof(FullLot))]
+    public void SetUpFullLot()
+    {
+        Open();
+        var lot = ParkingController.Instance ?? throw new InvalidOperationException("The level has no parking lot.");
+        for (var i = 0; i < SpotsToUnlock; i++)
+            lot.UnlockParkingSpot();
+        world!.Step(Frame);
+        game!.CurrCurrency = 1_000_000;
+        for (var i = 0; i < lot.parkingSpots.Count; i++)
+            game.SpawnNewCar(i % CarLevels, false, false, true);
+        if (lot.GetCarCount() != lot.parkingSpots.Count)
+            throw new InvalidOperationException($"Only {lot.GetCarCount()} of {lot.parkingSpots.Count} spots hold a car.");
+        Warm(WarmUpFrames);
+    }
+
+    [GlobalSetup(Target = nameof(RollingBalance))]
+    public void SetUpRollingBalance()
+    {
+        Open();
+        for (var i = 0; i < WarmUpFrames; i++)
+            RollingBalance();
+    }
+
+    [GlobalCleanup]
+    public void CleanUp()
+    {
+        world?.Dispose();
+        if (services is not null && Directory.Exists(services.DataFolder))
+            Directory.Delete(services.DataFolder, recursive: true);
+        world = null;
+        services = null;
+        game = null;
+    }
+
+    [Benchmark]
+    public void FreshLevel() => world!.Step(Frame);
+
+    [Benchmark]
+    public void FullLot() => world!.Step(Frame);
+
+    /// <summary>Income arrives before every frame, as it does while cars lap the track, so the balance text is rewritten on nearly every frame (the roll-up rests a frame or two between rounds).</summary>
+    [Benchmark]
+    public void RollingBalance()
+    {
+        var g = game!;
+        if (g.currCurrency > BalanceCeiling)
+            g.CurrCurrency = GameController.StartingBalance;
+        g.CurrencyToAdd = g.currencyToAdd + (g.currCurrency * IncomeShare);
+        world!.Step(Frame);
+    }
+
+    void Open()
+    {
+        services = WorldServices.ForTests();
+        world = new World(services, seed: 7, new DiscardingLog());
+        GameScenes.Register(world);
+        world.Scenes.Load(GameScenes.FirstScene);
+        world.Step(Frame);
+        game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
+    }
+
+    void Warm(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            world!.Step(Frame);
+    }
+
+    /// <summary>Drops log lines: a sink that kept them would grow through the run and show up as allocation.</summary>
+    sealed class DiscardingLog : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+        }
+    }
+}

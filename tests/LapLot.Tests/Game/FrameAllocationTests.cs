@@ -1,0 +1,83 @@
+using LapLot.Core;
+
+namespace LapLot.Tests.Game;
+
+/// <summary>
+/// A frame of the main level in steady state allocates nothing, so the collector never interrupts a
+/// running game: not with the lot full, and not while the balance text changes from frame to frame.
+/// </summary>
+[Collection("World")]
+public sealed class FrameAllocationTests
+{
+    const int WarmUpFrames = 300;
+    const int MeasuredFrames = 300;
+
+    /// <summary>Added to the pending income each frame, as a share of the balance, so the shown balance
+    /// changes whenever the roll-up pays out, however large it has grown.</summary>
+    static readonly Value IncomeShare = 0.002;
+
+    [Fact]
+    public void A_frame_with_the_lot_full_allocates_nothing()
+    {
+        using var level = new LevelFixture();
+        FillTheLot(level);
+        level.Step(WarmUpFrames);
+
+        var allocated = AllocatedOver(MeasuredFrames, () => level.Step());
+
+        Assert.Equal(15, level.Lot.GetCarCount());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_frame_while_the_balance_rolls_up_allocates_nothing()
+    {
+        using var level = new LevelFixture();
+        for (var i = 0; i < WarmUpFrames; i++)
+            StepWithIncome(level);
+
+        var shown = level.TextOf("currency");
+        var lastVersion = level.Game.currency!.Version;
+        var changes = 0;
+        var allocated = AllocatedOver(MeasuredFrames, () =>
+        {
+            StepWithIncome(level);
+            var version = level.Game.currency!.Version;
+            if (version != lastVersion)
+                changes++;
+            lastVersion = version;
+        });
+
+        // The roll-up pauses for a frame or two whenever it has paid out what was pending when it began.
+        Assert.NotEqual(shown, level.TextOf("currency"));
+        Assert.InRange(changes, MeasuredFrames * 3 / 4, MeasuredFrames);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>All fifteen spots open, each holding a car; the levels repeat so some could merge.</summary>
+    static void FillTheLot(LevelFixture level)
+    {
+        for (var i = 0; i < 11; i++)
+            level.Lot.UnlockParkingSpot();
+        level.Step();
+        level.Game.CurrCurrency = 1_000_000;
+        for (var i = 0; i < 15; i++)
+            level.Game.SpawnNewCar(i % 6, false, false, true);
+    }
+
+    static void StepWithIncome(LevelFixture level)
+    {
+        var game = level.Game;
+        game.CurrencyToAdd = game.currencyToAdd + (game.currCurrency * IncomeShare);
+        level.Step();
+    }
+
+    /// <summary>Bytes allocated on this thread over the frames; the warm-up before has compiled what they run.</summary>
+    static long AllocatedOver(int frames, Action step)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+            step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
