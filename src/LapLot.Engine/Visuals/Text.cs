@@ -52,7 +52,7 @@ public sealed class Text : Component, IFadable, IColourable
     /// <summary>Writes through a formatter into the buffer, e.g. an amount's allocation-free display form.</summary>
     public void Format<TState>(TState state, SpanFormatter<TState> format)
     {
-        Span<char> scratch = stackalloc char[128];
+        Span<char> scratch = stackalloc char[512];
         if (format(state, scratch, out var written))
             SetChars(scratch[..written]);
     }
