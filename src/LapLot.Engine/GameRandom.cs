@@ -17,7 +17,8 @@ public sealed class GameRandom(int seed)
             return minInclusive;
         // NextDouble never reaches 1; spreading over one extra step lets the upper bound come up too.
         var t = random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
-        return minInclusive + ((maxInclusive - minInclusive) * t);
+        // min + (max - min) rounds to either side of max (-0.2 + 0.3 > 0.1; -0.3 + 1.3 < 1).
+        return t >= 1f ? maxInclusive : Math.Min(minInclusive + ((maxInclusive - minInclusive) * t), maxInclusive);
     }
 
     /// <summary>A float in [0, 1], both included.</summary>

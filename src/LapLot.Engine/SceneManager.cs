@@ -69,9 +69,14 @@ public sealed class SceneManager
 
     internal void ApplyPending()
     {
-        if (pending is null)
-            return;
-        var name = pending;
+        if (pending is not null)
+            Apply(pending);
+    }
+
+    // Apart from the check above: the builder's closure is allocated on entry to the method that holds it,
+    // which would otherwise be every frame.
+    void Apply(string name)
+    {
         pending = null;
         var (index, build) = scenes[name];
         world.DestroySceneObjects();

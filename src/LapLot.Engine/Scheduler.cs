@@ -130,6 +130,8 @@ public sealed class Scheduler
         return now + DueTolerance >= r.ResumeAt;
     }
 
+    long NextFrame => world.Time.FrameCount + (world.Stepping ? 1 : 0);
+
     void Advance(Routine r)
     {
         r.WaitingFor = null;
@@ -161,13 +163,13 @@ public sealed class Scheduler
             switch (top.Current)
             {
                 case null:
-                    r.ResumeFrame = world.Time.FrameCount + 1;
+                    r.ResumeFrame = NextFrame;
                     r.ResumeAt = 0;
                     return;
                 case Wait w:
                     r.ResumeOnRealTime = w.Real;
                     r.ResumeAt = (w.Real ? world.Time.RealTime : world.Time.Time) + w.Duration;
-                    r.ResumeFrame = world.Time.FrameCount + 1;
+                    r.ResumeFrame = NextFrame;
                     Wait.Recycle(w);
                     return;
                 case IEnumerator<object?> nested:
@@ -177,7 +179,7 @@ public sealed class Scheduler
                     r.WaitingFor = other;
                     return;
                 default:
-                    r.ResumeFrame = world.Time.FrameCount + 1;
+                    r.ResumeFrame = NextFrame;
                     r.ResumeAt = 0;
                     return;
             }

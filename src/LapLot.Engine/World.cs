@@ -70,6 +70,10 @@ public sealed class World : IMessageBus, IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>True while <see cref="Step"/> runs: what is yielded then resumes on a later frame, what is
+    /// yielded between frames on the coming one.</summary>
+    internal bool Stepping { get; private set; }
+
     /// <summary>Where the pointer is held down, if it is.</summary>
     public SceneObject? PressedObject => pressed;
 
@@ -123,6 +127,7 @@ public sealed class World : IMessageBus, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (dt < 0 || float.IsNaN(dt))
             dt = 0;
+        Stepping = true;
         Scenes.ApplyPending();
         Time.Advance(dt);
         while (pointerQueue.Count > 0)
@@ -150,6 +155,7 @@ public sealed class World : IMessageBus, IDisposable
         DeliverMessages();
         components.RemoveAll(static c => c.IsDestroyed);
         Time.EndFrame();
+        Stepping = false;
     }
 
     /// <summary>Queues a touch for the start of the next frame (the host does this for the mouse).</summary>
@@ -342,7 +348,7 @@ public sealed class World : IMessageBus, IDisposable
         }
         catch (Exception e)
         {
-            Engine.Log.Error($"{name} of {c.GetType().Name} on \"{(c.IsDestroyed ? "destroyed object" : c.Name)}\" failed: {e}");
+            Engine.Log.Error($"{name} of {c.GetType().Name} on \"{c.Name}\" failed: {e}");
         }
     }
 

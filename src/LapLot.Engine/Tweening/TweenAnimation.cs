@@ -59,6 +59,9 @@ public sealed class TweenClip
 /// </summary>
 public sealed class TweenAnimation : Component
 {
+    // Relative to the duration: far below a frame, far above the rounding of summed frame times.
+    const float DurationSlack = 1e-5f;
+
     readonly List<TweenClip> clips = [];
 
     public IReadOnlyList<TweenClip> Clips => clips;
@@ -109,13 +112,21 @@ public sealed class TweenAnimation : Component
         {
             if (c.Direction == 0)
                 continue;
+            var step = dt;
             if (c.DelayLeft > 0)
             {
                 c.DelayLeft -= dt;
                 if (c.DelayLeft > 0)
                     continue;
+                // Only the part of the frame after the delay plays.
+                step = -c.DelayLeft;
+                c.DelayLeft = 0;
             }
-            c.Time += dt * c.Direction;
+            c.Time += step * c.Direction;
+            // Summed frame times fall a hair short of the duration they make up (sixty frames of 1/60 s come
+            // to 0.9999997 s), which would end the clip a frame late.
+            if (c.Direction > 0 && c.Time < c.Duration && c.Duration - c.Time <= c.Duration * DurationSlack)
+                c.Time = c.Duration;
             if (c.Direction > 0 && c.Time >= c.Duration)
             {
                 if (c.Loops == -1)

@@ -9,6 +9,9 @@ namespace LapLot.Engine.Tweening;
 /// </summary>
 public sealed class TweenManager
 {
+    // Relative to the duration: far below a frame, far above the rounding of summed frame times.
+    const float DurationSlack = 1e-5f;
+
     readonly World world;
     readonly List<Tween> active = [];
     readonly Stack<Tween> pool = new();
@@ -59,6 +62,12 @@ public sealed class TweenManager
             return;
         if (complete)
         {
+            // Killed before its first frame, it has no start yet: a shake would settle at the world's origin.
+            if (!tween.StartCaptured)
+            {
+                CaptureStart(tween);
+                tween.StartCaptured = true;
+            }
             tween.Elapsed = tween.Duration;
             Apply(tween, 1f);
         }
@@ -98,7 +107,9 @@ public sealed class TweenManager
             var t = active[i];
             if (!t.Alive)
                 continue;
-            if (t.Target is { IsDestroyed: true })
+            // Read now: a completion action runs after its tween was retired and cleared.
+            var target = t.Target;
+            if (target is { IsDestroyed: true })
             {
                 Retire(t);
                 continue;
@@ -109,16 +120,20 @@ public sealed class TweenManager
             }
             catch (Exception e)
             {
-                Log.Error($"Tween on \"{t.Target?.Name ?? "value"}\" failed: {e}");
-                Retire(t);
+                Log.Error($"Tween on \"{target?.Name ?? "value"}\" failed: {e}");
+                if (t.Alive)
+                    Retire(t);
             }
         }
-        // Compact in place; retired tweens went back to the pool already.
+        // Compact in place. Retired tweens go back to the pool only here, as they leave the list: pooled any
+        // earlier, a tween started by a completion action could reuse one still listed and be advanced twice a frame.
         var write = 0;
         for (var read = 0; read < active.Count; read++)
         {
             if (active[read].Alive)
                 active[write++] = active[read];
+            else
+                pool.Push(active[read]);
         }
         active.RemoveRange(write, active.Count - write);
     }
@@ -148,7 +163,6 @@ public sealed class TweenManager
         t.Alive = false;
         t.Version++;
         t.Reset();
-        pool.Push(t);
     }
 
     void Advance(Tween t)
@@ -168,6 +182,10 @@ public sealed class TweenManager
             t.StartCaptured = true;
         }
         t.Elapsed += dt;
+        // Frame times summed in floats fall a hair short of the duration they make up (sixty frames of
+        // 1/60 s come to 0.9999997 s), which would end the run a frame late.
+        if (t.Duration > 0 && t.Elapsed < t.Duration && t.Duration - t.Elapsed <= t.Duration * DurationSlack)
+            t.Elapsed = t.Duration;
         while (t.Duration > 0 && t.Elapsed >= t.Duration && (t.Loops == -1 || t.LoopsDone + 1 < t.Loops))
         {
             // A finished run of a looping tween carries its overshoot into the next run.
@@ -211,7 +229,8 @@ public sealed class TweenManager
     static void Apply(Tween t, float e)
     {
         var target = t.Target;
-        var v = t.From + ((t.To - t.From) * e);
+        // From + (To - From) can round off the end value; the end is the end value itself.
+        var v = e == 1f ? t.To : t.From + ((t.To - t.From) * e);
         switch (t.Kind)
         {
             case TweenKind.Float:
@@ -262,11 +281,13 @@ public sealed class TweenManager
         }
     }
 
+    // Indexed: the components are seen through an interface, whose enumerator would be boxed on every frame.
     internal static IFadable? FindFadable(SceneObject target)
     {
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IFadable f)
+            if (components[i] is IFadable f)
                 return f;
         }
         return null;
@@ -274,9 +295,10 @@ public sealed class TweenManager
 
     static IColourable? FindColourable(SceneObject target)
     {
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IColourable col)
+            if (components[i] is IColourable col)
                 return col;
         }
         return null;
