@@ -89,12 +89,16 @@ public sealed class CarCatalogue
                 return $"level {i + 1} is not dearer than level {i}";
             if (!(l.LapSeconds > 0))
                 return $"level {i + 1} has no valid lap time";
+            if (l.Colour is null)
+                return $"level {i + 1} has no colour";
             _ = Rgba.FromHex(l.Colour);
         }
         foreach (var s in file.SpecialCars)
         {
             if (s is null || !(s.LapSeconds > 0))
                 return "a special car has no valid lap time";
+            if (s.Colour is null)
+                return "a special car has no colour";
             _ = Rgba.FromHex(s.Colour);
         }
         return null;
