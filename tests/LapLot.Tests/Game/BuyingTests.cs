@@ -1,3 +1,7 @@
+using LapLot.Lot;
+using LapLot.Scenes;
+using LapLot.Screens;
+
 namespace LapLot.Tests.Game;
 
 [Collection("World")]
@@ -26,5 +30,93 @@ public sealed class BuyingTests
         level.Step(240);
         Assert.Equal("807", level.TextOf("currency"));
         Assert.Equal("74", level.TextOf("carPriceText"));
+    }
+
+    static int CarCount(LevelFixture level) => level.World.AllObjects().Count(o => o.GetComponent<Car>() is not null);
+
+    [Fact]
+    public void A_full_lot_refuses_every_new_car_with_no_more_space_and_takes_no_money()
+    {
+        using var level = new LevelFixture();
+        for (var i = 0; i < 4; i++)
+            level.Click("buyButton");
+        level.Step(240);
+        Assert.Null(level.Lot.GetFirstAvailableSpot());
+        var balance = level.TextOf("currency");
+        var price = level.TextOf("carPriceText");
+
+        level.Click("buyButton");
+
+        Assert.Equal("No more space", level.TextOf("notificationText"));
+        Assert.True(InformationPopupController.Instance!.IsActive);
+        Assert.Null(level.Game.SpawnNewCar(0, true, false, true));
+        Assert.Null(level.Game.SpawnBuyNewCar(0, false, false, true));
+        Assert.Null(level.Game.SpawnSpecialCar(0));
+        level.Game.ReceiveSpecialCar();
+        level.Step(240);
+
+        Assert.Equal(4, CarCount(level));
+        Assert.Equal(4, level.Game.carsBought[0]);
+        Assert.Equal(4, level.Game.CarsOwned);
+        Assert.Empty(level.Game.unlockedSpecialCars);
+        Assert.Equal(balance, level.TextOf("currency"));
+        Assert.Equal(price, level.TextOf("carPriceText"));
+        Assert.Equal(4, level.Sounds.Played.Count(s => s == SoundNames.Purchase));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 1)]
+    public void Without_the_money_the_buy_button_offers_the_car_for_a_video_instead(int highest, int offered)
+    {
+        using var level = new LevelFixture();
+        level.Game.UnlockCar(highest, false);
+        level.Game.CurrCurrency = 59;
+        level.Step();
+
+        level.Click("buyButton");
+        level.Step(60);
+
+        Assert.Equal(offered, FreeCarPopup.Instance!.LastOfferedLevel);
+        Assert.Equal(0, CarCount(level));
+        Assert.False(InformationPopupController.Instance!.IsActive);
+        Assert.DoesNotContain(SoundNames.Cancel, level.Sounds.Played);
+        Assert.Equal("59", level.TextOf("currency"));
+    }
+
+    [Fact]
+    public void Balance_and_pending_together_pay_for_a_car()
+    {
+        using var level = new LevelFixture();
+        level.Game.CurrCurrency = 30;
+        level.Game.CurrencyToAdd = 30.0001;
+
+        level.Click("buyButton");
+
+        Assert.Equal(1, CarCount(level));
+        Assert.Equal(-1, FreeCarPopup.Instance!.LastOfferedLevel);
+    }
+
+    [Theory]
+    [InlineData(TutorialStage.Merge, false)]
+    [InlineData(TutorialStage.Race, false)]
+    [InlineData(TutorialStage.Buy, true)]
+    public void During_the_tutorial_the_buy_button_works_only_at_its_buying_stage(TutorialStage stage, bool buys)
+    {
+        TutorialController.IsActive = true;
+        TutorialController.Stage = stage;
+        try
+        {
+            using var level = new LevelFixture();
+            level.Click("buyButton");
+
+            Assert.Equal(buys ? 1 : 0, CarCount(level));
+            Assert.Equal(buys ? string.Empty : "Please complete the tutorial", level.TextOf("notificationText"));
+        }
+        finally
+        {
+            TutorialController.IsActive = false;
+            TutorialController.Stage = TutorialStage.Free;
+        }
     }
 }

@@ -55,6 +55,17 @@ internal sealed class LevelFixture : IDisposable
         Step();
     }
 
+    /// <summary>The amount a value stands for, as a plain number to compare with.</summary>
+    public static double Amount(Value v) => v.coreValue * Math.Pow(10, v.coreExponent);
+
+    /// <summary>Puts a car of this level on the spot as a restored save does: no money, no counters.</summary>
+    public Car PlaceCar(int spotIndex, int carLevel)
+    {
+        var spot = Lot.GetParkingSpotById(spotIndex);
+        spot.SceneObject.SetActive(true);
+        return Game.SpawnNewCarFromLoad(spot, carLevel, Car.RestRotation) ?? throw new InvalidOperationException($"No car of level {carLevel}");
+    }
+
     public Vector2 CanvasCentre(SceneObject o) =>
         o.Space == Space.Screen ? new Vector2(o.Position.X, o.Position.Y) : World.Camera.WorldToCanvas(o.Position);
 

@@ -1,0 +1,127 @@
+using LapLot.Core;
+using LapLot.Engine.Services;
+using LapLot.Monetisation;
+using LapLot.Persistence;
+using LapLot.Scenes;
+
+namespace LapLot.Tests.Game;
+
+[Collection("World")]
+public sealed class FocusAndNotificationTests
+{
+    static RecordingNotifications Notifications(LevelFixture level) => (RecordingNotifications)level.Services.Notifications;
+
+    /// <summary>Puts the car on the track as a restored racing car, so it earns at once.</summary>
+    static void SendRacing(LapLot.Lot.Car car) => car.HandleRaceStart(fromLoad: true);
+
+    static void Apply(LevelFixture level, string transitions)
+    {
+        foreach (var t in transitions.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (t)
+            {
+                case "blur":
+                    level.World.ApplicationFocus(false);
+                    break;
+                case "focus":
+                    level.World.ApplicationFocus(true);
+                    break;
+                case "pause":
+                    level.World.ApplicationPause(true);
+                    break;
+                case "resume":
+                    level.World.ApplicationPause(false);
+                    break;
+                default:
+                    throw new ArgumentException(t);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("blur pause", 1, 1)]
+    [InlineData("pause blur", 1, 1)]
+    [InlineData("blur blur", 1, 1)]
+    [InlineData("pause pause", 1, 1)]
+    [InlineData("focus", 0, 0)]
+    [InlineData("resume", 0, 0)]
+    [InlineData("blur pause resume focus", 1, 2)]
+    [InlineData("blur focus blur", 2, 3)]
+    [InlineData("pause resume pause", 2, 3)]
+    public void Each_trip_to_the_background_saves_and_reschedules_once(string transitions, int saves, int resets)
+    {
+        using var level = new LevelFixture();
+        SendRacing(level.PlaceCar(0, 0));
+        var cancelsAtStart = Notifications(level).CancelCount;
+
+        Apply(level, transitions);
+
+        Assert.Equal(saves, DataController.Instance!.SaveRequests);
+        Assert.Equal(resets, Notifications(level).CancelCount - cancelsAtStart);
+        // Away: the two idle notifications of the last departure; back: none pending.
+        Assert.Equal(level.Game.CurrentFocus ? 0 : 2, Notifications(level).Scheduled.Count);
+    }
+
+    [Theory]
+    [InlineData(480, 28_800, 115_200)]
+    [InlineData(60, 3_600, 90_000)]
+    public void Idle_notifications_wait_the_earnings_cap_and_a_day_more(float capMinutes, int firstDelay, int secondDelay)
+    {
+        using var level = new LevelFixture();
+        level.Game.timeCapInMinutes = capMinutes;
+        SendRacing(level.PlaceCar(0, 0));
+
+        level.World.ApplicationFocus(false);
+
+        var scheduled = Notifications(level).Scheduled;
+        Assert.Equal(new[] { firstDelay, secondDelay }, scheduled.Select(n => n.DelaySeconds));
+        Assert.Contains(scheduled[0].Title + "|" + scheduled[0].Body, level.Game.idleEarningsText);
+        Assert.Contains(scheduled[1].Title + "|" + scheduled[1].Body, level.Game.idleEarningsReminderText);
+    }
+
+    [Fact]
+    public void Without_a_racing_car_no_idle_notification_is_scheduled()
+    {
+        using var level = new LevelFixture();
+        level.PlaceCar(0, 3);
+        level.PlaceCar(1, 5);
+
+        level.World.ApplicationFocus(false);
+
+        Assert.Empty(Notifications(level).Scheduled);
+        Assert.Equal(1, DataController.Instance!.SaveRequests);
+    }
+
+    [Fact]
+    public void The_first_launch_is_recorded_once_across_scene_loads()
+    {
+        using var level = new LevelFixture();
+        var prefs = (MemoryPreferences)level.Services.Preferences;
+        var analytics = (RecordingAnalytics)level.Services.Analytics;
+        Assert.Equal(1, prefs.GetInt(GameController.FirstLaunchKey));
+        Assert.Equal(1, prefs.SaveCount);
+
+        level.World.Scenes.Load(GameScenes.Main);
+        level.Step(2);
+
+        Assert.NotNull(GameController.Instance);
+        Assert.Equal(new[] { "CarLevel:1" }, analytics.Events);
+        Assert.Equal(1, prefs.SaveCount);
+    }
+
+    [Fact]
+    public void With_the_tuning_panel_present_the_first_launch_is_left_for_later()
+    {
+        ZintraTest.Instance = new object();
+        try
+        {
+            using var level = new LevelFixture();
+            Assert.Empty(((RecordingAnalytics)level.Services.Analytics).Events);
+            Assert.False(level.Services.Preferences.HasKey(GameController.FirstLaunchKey));
+        }
+        finally
+        {
+            ZintraTest.Instance = null;
+        }
+    }
+}

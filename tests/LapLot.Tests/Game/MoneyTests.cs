@@ -1,0 +1,170 @@
+using LapLot.Core;
+using LapLot.Lot;
+
+namespace LapLot.Tests.Game;
+
+[Collection("World")]
+public sealed class MoneyTests
+{
+    static double Amount(Value v) => LevelFixture.Amount(v);
+
+    /// <summary>Frames until the pending routine has picked up an amount set between frames.</summary>
+    static void StepUntilBalanceMoves(LevelFixture level)
+    {
+        var before = Amount(level.Game.CurrCurrency);
+        for (var i = 0; i < 5 && Amount(level.Game.CurrCurrency) == before; i++)
+            level.Step();
+        Assert.NotEqual(before, Amount(level.Game.CurrCurrency));
+    }
+
+    [Fact]
+    public void Pending_income_rolls_into_the_balance_a_tenth_per_frame()
+    {
+        using var level = new LevelFixture();
+        level.Step(2);
+        level.Game.CurrencyToAdd = level.Game.CurrencyToAdd + 1000;
+
+        StepUntilBalanceMoves(level);
+        var rises = new List<double> { Amount(level.Game.CurrCurrency) - 1000 };
+        var shown = new List<string> { level.TextOf("currency") };
+        for (var i = 0; i < 3; i++)
+        {
+            var before = Amount(level.Game.CurrCurrency);
+            level.Step();
+            rises.Add(Amount(level.Game.CurrCurrency) - before);
+            shown.Add(level.TextOf("currency"));
+        }
+
+        Assert.Equal(new[] { 100.0, 90, 81, 72.9 }, rises.Select(r => Math.Round(r, 6)));
+        Assert.Equal(new[] { "1,100", "1,190", "1,271", "1,344" }, shown);
+        Assert.Equal(2000, Amount(level.Game.CurrCurrency) + Amount(level.Game.CurrencyToAdd), 6);
+
+        level.Step(300);
+        Assert.Equal("2,000", level.TextOf("currency"));
+    }
+
+    [Fact]
+    public void A_debt_found_by_the_idle_routine_drains_the_balance_by_a_fifth_per_frame()
+    {
+        using var level = new LevelFixture();
+        level.Step(2);
+        level.Game.CurrencyToAdd = level.Game.CurrencyToAdd - 500;
+
+        StepUntilBalanceMoves(level);
+        var falls = new List<double> { 1000 - Amount(level.Game.CurrCurrency) };
+        for (var i = 0; i < 2; i++)
+        {
+            var before = Amount(level.Game.CurrCurrency);
+            level.Step();
+            falls.Add(before - Amount(level.Game.CurrCurrency));
+        }
+
+        // The fifth is the single-precision 0.2, so each step is a hair above a plain fifth.
+        Assert.Equal(new[] { 100.0, 80, 64 }, falls.Select(f => Math.Round(f, 4)));
+        Assert.Equal(500, Amount(level.Game.CurrCurrency) + Amount(level.Game.CurrencyToAdd), 6);
+        level.Step(300);
+        Assert.Equal("500", level.TextOf("currency"));
+        Assert.True(Amount(level.Game.CurrCurrency) >= 500 - 1e-6);
+    }
+
+    [Fact]
+    public void A_price_above_the_pending_income_during_a_roll_up_drains_a_tenth_per_frame()
+    {
+        using var level = new LevelFixture();
+        level.Step(2);
+        level.Game.CurrencyToAdd = level.Game.CurrencyToAdd + 1000;
+        StepUntilBalanceMoves(level);
+        level.Step(2);
+
+        var pendingBefore = Amount(level.Game.CurrencyToAdd);
+        level.Game.CurrencyToAdd = level.Game.CurrencyToAdd - 2000;
+        var debt = pendingBefore - 2000;
+        Assert.True(Amount(level.Game.CurrencyToAdd) < 0);
+
+        var before = Amount(level.Game.CurrCurrency);
+        level.Step();
+        Assert.Equal(debt / 10, Amount(level.Game.CurrCurrency) - before, 6);
+        before = Amount(level.Game.CurrCurrency);
+        level.Step();
+        Assert.Equal(debt * 0.9 / 10, Amount(level.Game.CurrCurrency) - before, 6);
+
+        level.Step(400);
+        Assert.Equal(0, Amount(level.Game.CurrCurrency), 3);
+        Assert.Equal("0", level.TextOf("currency"));
+    }
+
+    [Theory]
+    [InlineData(0, false, 55)]
+    [InlineData(0, true, 60.5)]
+    [InlineData(3, false, 440)]
+    [InlineData(3, true, 484)]
+    [InlineData(-1, false, 0)]
+    [InlineData(-1, true, 0)]
+    public void Lap_income_doubles_per_level_with_a_tenth_more_on_a_full_track(int carLevel, bool fullTrack, double expected)
+    {
+        using var level = new LevelFixture();
+        TrackLimitIndicator.Instance!.FullTrack = fullTrack;
+        Assert.Equal(expected, Amount(level.Game.GetIncomePerLap(carLevel)), 4);
+    }
+
+    [Theory]
+    [InlineData(0, 153_600)]
+    [InlineData(2, 256_000)]
+    [InlineData(3, 307_200)]
+    [InlineData(4, 0)]
+    [InlineData(-1, 0)]
+    public void Special_lap_income_follows_the_highest_car_level_and_ignores_the_full_track(int specialLevel, double expected)
+    {
+        using var level = new LevelFixture();
+        level.Game.UnlockCar(10, false);
+        TrackLimitIndicator.Instance!.FullTrack = true;
+        Assert.Equal(expected, Amount(level.Game.GetSpecialIncomePerLap(specialLevel)), 3);
+    }
+
+    [Fact]
+    public void Each_read_of_the_merge_count_answers_the_next_number()
+    {
+        using var level = new LevelFixture();
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { level.Game.ComposeNum, level.Game.ComposeNum, level.Game.ComposeNum });
+    }
+
+    [Theory]
+    [InlineData(1, 3, 7, 2_488_864)]
+    [InlineData(2, 3, 7, 14_808_864)]
+    [InlineData(3, 3, 7, 36_088_864)]
+    [InlineData(4, 3, 7, 80_888_864)]
+    [InlineData(5, 3, 7, 8_880_000)]
+    [InlineData(6, 3, 7, 28_880_000)]
+    [InlineData(2, 1, 0, 0)]
+    // Far past where a 32-bit product wraps: the pack must still grow, never turn negative.
+    [InlineData(4, 999, 29, 83_777_752_000)]
+    public void Currency_packs_add_to_the_pending_amount(int pack, int playerLevel, int highestCarLevel, double expected)
+    {
+        using var level = new LevelFixture();
+        level.Game.CurrLevel = playerLevel;
+        level.Game.UnlockCar(highestCarLevel, false);
+        var pendingBefore = Amount(level.Game.CurrencyToAdd);
+
+        level.Game.InPurchasingCallBack(pack);
+
+        Assert.Equal(expected, Amount(level.Game.CurrencyToAdd) - pendingBefore, expected * 1e-9);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void An_unknown_currency_pack_is_logged_and_grants_nothing(int pack)
+    {
+        using var level = new LevelFixture();
+        level.Game.CurrLevel = 3;
+        level.Game.UnlockCar(7, false);
+
+        level.Game.InPurchasingCallBack(pack);
+        level.Step(60);
+
+        Assert.Equal(0, Amount(level.Game.CurrencyToAdd));
+        Assert.Equal("1,000", level.TextOf("currency"));
+        Assert.True(level.Log.Contains($"Currency pack {pack}"));
+    }
+}
