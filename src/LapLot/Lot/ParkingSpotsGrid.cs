@@ -72,8 +72,16 @@ public sealed class ParkingSpotsGrid : Component
     {
         if (Instance is null or { IsDestroyed: true })
             Instance = this;
-        foreach (var row in parkingSpotRows)
+        // Start the way an unlock would leave the rows, so the first unlock does not resize the first row.
+        for (var r = 0; r < parkingSpotRows.Length; r++)
+        {
+            var row = parkingSpotRows[r];
+            var n = GetActiveChildCountRow(r);
+            var scale = n == 3 && row.ChildCount == n ? FullRowScale : 1f;
+            for (var i = 0; i < Math.Min(3, row.ChildCount); i++)
+                row.GetChild(i).LocalScale = new Vector3(scale);
             Relayout(row);
+        }
     }
 
     protected override void OnDestroy()
