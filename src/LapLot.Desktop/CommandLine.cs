@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace LapLot.Desktop;
+
+/// <summary>What the player or a test asked for on the command line.</summary>
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Videos and payments answer "1" at once, without their screens.</summary>
+    public bool InstantSdk { get; init; }
+
+    /// <summary>Quit, as on closing the window, after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? DumpState { get; init; }
+
+    public string? Script { get; init; }
+
+    /// <summary>A scene of every car and control, for looking at the art and measuring a full lot without the game.</summary>
+    public bool DemoScene { get; init; }
+
+    public bool Help { get; init; }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: LapLot.Desktop [options]
+          --data-dir DIR       where saves, preferences and the log live (default: $XDG_DATA_HOME/laplot)
+          --seed N             seed of the game's random numbers
+          --instant-sdk        rewarded videos and payments answer at once, without their screens
+          --frames N           quit cleanly after N frames
+          --screenshot FILE    save the last frame as a PNG
+          --dump-state FILE    on quitting, write what the player sees as JSON
+          --script FILE        play scripted input (one action a line, see the README)
+          --help               show this text
+        Keys: F5 full screen, Escape closes the topmost popup.
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{a} needs a value.");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new CommandLineException($"{a} needs a whole number of at least {min}, not \"{text}\".");
+                return n;
+            }
+            o = a switch
+            {
+                "--data-dir" => o with { DataDir = Value() },
+                "--seed" => o with { Seed = Number(int.MinValue) },
+                "--instant-sdk" => o with { InstantSdk = true },
+                "--frames" => o with { Frames = Number(1) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--dump-state" => o with { DumpState = Value() },
+                "--script" => o with { Script = Value() },
+                "--demo-scene" => o with { DemoScene = true },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new CommandLineException($"Unknown option \"{a}\"."),
+            };
+        }
+        return o;
+    }
+}

@@ -1,0 +1,123 @@
+using LapLot.Desktop.Audio;
+using LapLot.Desktop.Channel;
+using LapLot.Desktop.Demo;
+using LapLot.Desktop.Hosting;
+using LapLot.Desktop.Rendering;
+using LapLot.Desktop.Scripting;
+using LapLot.Desktop.Services;
+using LapLot.Engine;
+using LapLot.Engine.Services;
+using LapLot.Scenes;
+using Raylib_cs;
+
+namespace LapLot.Desktop;
+
+/// <summary>Puts the desktop together: window, sound, fonts, services, the game's world and the loop, and takes them apart in order.</summary>
+public static class DesktopApp
+{
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+    public const string Title = "LapLot";
+
+    /// <summary>Why no window can be opened here, in words for the player; null when a display is there.</summary>
+    public static string? DisplayProblem(Func<string, string?> environment)
+    {
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+            return null;
+        return "LapLot needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set. "
+            + "Start it from a desktop session, or on a machine without a screen under a virtual one: "
+            + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
+    }
+
+    public static int Run(Options options, string dataFolder, FileLogSink log)
+    {
+        Log.Info($"LapLot desktop starting; data folder {dataFolder}.");
+        var preferences = new JsonFilePreferences(dataFolder);
+        var script = LoadScript(options.Script);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("LapLot could not open a window: the display did not accept it (is the X server running and reachable?).");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
+
+        var bank = SoundBank.Open();
+        var fonts = GameFonts.Load(CodePoints.ForGame(typeof(GameScenes).Assembly));
+        Log.Info($"Fonts: {fonts.Description}.");
+        var renderer = new Renderer(fonts);
+        var screens = new SdkScreens();
+        var sound = new DesktopSoundPlayer(bank);
+        var services = new WorldServices
+        {
+            Clock = new SystemClock(),
+            UnbiasedClock = new SystemClock(),
+            Preferences = preferences,
+            DataFolder = dataFolder,
+            Sound = sound,
+            Localisation = new DesktopLocalisation(preferences),
+            Analytics = new LogAnalytics(),
+            Publisher = new DesktopPublisher(),
+            Notifications = new LogNotifications(),
+            ChannelSdk = new DesktopChannelSdk(screens, options.InstantSdk),
+            Urls = new LogUrlOpener(),
+            Network = new DesktopNetwork(),
+        };
+
+        var exitCode = 0;
+        using (var world = new World(services, options.Seed, log))
+        using (var host = new DesktopHost(options, world, renderer, screens, sound, script))
+        {
+            try
+            {
+                if (options.DemoScene)
+                {
+                    DemoScene.Register(world);
+                    world.Scenes.Load(DemoScene.Name);
+                }
+                else
+                {
+                    GameScenes.Register(world);
+                    world.Scenes.Load(GameScenes.FirstScene);
+                }
+                exitCode = host.Run();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"The desktop host stopped on an error: {e}");
+                exitCode = 1;
+            }
+            if (preferences.IsDirty)
+                preferences.Save();
+            Console.WriteLine(host.Stats.Report());
+            Log.Info($"{renderer.Textures.Count} pictures painted in {renderer.Textures.PaintMilliseconds:0} ms.");
+        }
+
+        // Every texture, font and sound goes before the window and the sound device that own them.
+        renderer.Dispose();
+        bank.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    static ScriptRunner? LoadScript(string? path)
+    {
+        if (path is null)
+            return null;
+        try
+        {
+            var actions = ScriptParser.Parse(File.ReadLines(path), Log.Warning);
+            Log.Info($"Script {path}: {actions.Count} actions.");
+            return new ScriptRunner(actions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The script {path} cannot be read ({e.Message}); the game runs without it.");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,337 @@
+using System.Diagnostics;
+using System.Numerics;
+using LapLot.Desktop.Audio;
+using LapLot.Desktop.Channel;
+using LapLot.Desktop.Rendering;
+using LapLot.Desktop.Scripting;
+using LapLot.Engine;
+using LapLot.Engine.Input;
+using Raylib_cs;
+
+namespace LapLot.Desktop.Hosting;
+
+/// <summary>
+/// The window loop. Each frame: keys and mouse (or the script) become the game's touches, the host's own
+/// screens and the delayed sounds move on, the world steps once with the measured frame time (clamped),
+/// then the canvas is drawn into a render texture of the letterboxed size and shown. The loop ends when
+/// the window closes, the game quits or the frame count is reached; the game then leaves as a phone app
+/// does (focus, pause, quit) before the state dump, the screenshot and the window go.
+/// </summary>
+public sealed class DesktopHost : IScriptHost, IDisposable
+{
+    /// <summary>The longest frame the game is told about: after a stall it resumes instead of jumping.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    static readonly Color BarColour = new(18, 20, 34, 255);
+    static readonly Color CanvasClear = new(108, 203, 95, 255);
+
+    readonly Options options;
+    readonly World world;
+    readonly Renderer renderer;
+    readonly SdkScreens screens;
+    readonly SdkScreenView screenView;
+    readonly DesktopSoundPlayer sound;
+    readonly ScriptRunner? script;
+    readonly List<SceneObject> scratch = [];
+    readonly FrameStats stats = new();
+    readonly DateTime processStart;
+    RenderTexture2D canvas;
+    Letterbox letterbox;
+    Vector2 lastMouse = new(float.NaN);
+    bool worldPressed;
+    bool focused;
+    bool minimised;
+    bool fullScreen;
+    double realTime;
+
+    public DesktopHost(Options options, World world, Renderer renderer, SdkScreens screens, DesktopSoundPlayer sound, ScriptRunner? script)
+    {
+        this.options = options;
+        this.world = world;
+        this.renderer = renderer;
+        this.screens = screens;
+        this.sound = sound;
+        this.script = script;
+        screenView = new SdkScreenView(renderer);
+        processStart = Process.GetCurrentProcess().StartTime;
+        focused = Raylib.IsWindowFocused();
+    }
+
+    public FrameStats Stats => stats;
+
+    /// <summary>Runs until the end; answers the process exit code.</summary>
+    public int Run()
+    {
+        var last = Stopwatch.GetTimestamp();
+        var first = true;
+        long frames = 0;
+        while (true)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var dt = first ? 1f / 60f : (float)Math.Min(Stopwatch.GetElapsedTime(last, start).TotalSeconds, MaxFrameSeconds);
+            last = start;
+            if (Raylib.WindowShouldClose())
+                break;
+            realTime += dt;
+            WatchWindow();
+            ReadKeys();
+            ReadMouse();
+            script?.BeforeFrame(world.Time.FrameCount, this);
+            if (screens.IsShowing && worldPressed)
+                ReleaseWorldPointer();
+            screens.Update(dt);
+            sound.Update(dt);
+            var frame = world.Time.FrameCount;
+            world.Step(dt);
+            Render();
+            frames++;
+            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (first)
+            {
+                stats.FirstFrameMilliseconds = (DateTime.Now - processStart).TotalMilliseconds;
+                Log.Info($"First frame shown {stats.FirstFrameMilliseconds:0} ms after the process started.");
+                first = false;
+            }
+            if (script is not null)
+            {
+                foreach (var path in script.ScreenshotsAfter(frame))
+                    Screenshot(path);
+            }
+            if (world.QuitRequested || (options.Frames is { } n && frames >= n))
+                break;
+            Pace(start);
+        }
+        world.Leave();
+        if (options.Screenshot is { } shot)
+            Screenshot(shot);
+        if (options.DumpState is { } dump)
+            WriteDump(dump);
+        return 0;
+    }
+
+    void WatchWindow()
+    {
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            world.ApplicationFocus(focused);
+        }
+        var nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            world.ApplicationPause(minimised);
+        }
+        // The game may ask for full screen through its screen settings; F5 changes them too.
+        if (world.Services.Screen.FullScreen != fullScreen)
+            ToggleFullScreen();
+    }
+
+    void ReadKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F5))
+            Key("f5");
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            Key("escape");
+    }
+
+    public bool Key(string name)
+    {
+        switch (name)
+        {
+            case "escape" or "esc":
+                if (screens.Escape())
+                    return true;
+                var popup = SceneQueries.TopmostOpenPopup(world, scratch);
+                if (popup is null)
+                    return true;
+                try
+                {
+                    popup.CloseFromKeyboard();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error($"Closing popup \"{popup.PopupName}\" from the keyboard failed: {e}");
+                }
+                return true;
+            case "f5":
+                world.Services.Screen.FullScreen = !fullScreen;
+                ToggleFullScreen();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    void ToggleFullScreen()
+    {
+        // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
+        Raylib.ToggleBorderlessWindowed();
+        fullScreen = !fullScreen;
+        world.Services.Screen.FullScreen = fullScreen;
+        Log.Info(fullScreen ? "Full screen." : "Windowed.");
+    }
+
+    void ReadMouse()
+    {
+        var window = Raylib.GetMousePosition();
+        var at = letterbox.Scale > 0 ? letterbox.WindowToCanvas(window) : window;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            Pointer(PointerAction.Down, at);
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && at != lastMouse)
+            Pointer(PointerAction.Move, at);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            Pointer(PointerAction.Up, at);
+        lastMouse = at;
+    }
+
+    /// <summary>A touch: to the host's screens while one is up, else to the game.</summary>
+    public void Pointer(PointerAction action, Vector2 canvas)
+    {
+        if (screens.IsShowing)
+        {
+            screens.Pointer(action, canvas);
+            return;
+        }
+        world.QueuePointer(new PointerInput(action, canvas));
+        worldPressed = action switch
+        {
+            PointerAction.Down => true,
+            PointerAction.Up => false,
+            _ => worldPressed,
+        };
+        lastWorldPointer = canvas;
+    }
+
+    Vector2 lastWorldPointer;
+
+    /// <summary>A screen that opens during a touch ends that touch for the game, so nothing stays held under it.</summary>
+    void ReleaseWorldPointer()
+    {
+        world.QueuePointer(new PointerInput(PointerAction.Up, lastWorldPointer));
+        worldPressed = false;
+    }
+
+    public Vector2? Locate(string name)
+    {
+        if (screens.IsShowing)
+        {
+            foreach (var b in screens.Buttons)
+            {
+                if (b.Name == name)
+                    return b.Centre;
+            }
+        }
+        return SceneQueries.FindActive(world, name) is { } o ? SceneQueries.CanvasCentre(world, o) : null;
+    }
+
+    void Render()
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (canvas.Id == 0 || box.PixelWidth != canvas.Texture.Width || box.PixelHeight != canvas.Texture.Height)
+        {
+            if (canvas.Id != 0)
+                Raylib.UnloadRenderTexture(canvas);
+            canvas = Raylib.LoadRenderTexture(box.PixelWidth, box.PixelHeight);
+            Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
+        }
+        letterbox = box;
+        renderer.PixelsPerUnit = box.Scale;
+
+        renderer.Prepare(world);
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(CanvasClear);
+        Raylib.BeginMode2D(new Camera2D { Zoom = box.PixelWidth / Engine.Camera.CanvasWidth });
+        renderer.Draw(world);
+        if (screens.IsShowing)
+            screenView.Draw(screens, realTime);
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColour);
+        ShowCanvas(box);
+        Raylib.EndDrawing();
+    }
+
+    void ShowCanvas(Letterbox box)
+    {
+        // Render textures are stored bottom-up: a negative source height turns the canvas the right way.
+        var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
+        var dest = new Rectangle(box.Offset.X, box.Offset.Y, box.PixelWidth, box.PixelHeight);
+        Raylib.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+    }
+
+    /// <summary>Saves the last frame as the window shows it, bars included, as a PNG.</summary>
+    void Screenshot(string path)
+    {
+        if (canvas.Id == 0)
+            return;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            var target = Raylib.LoadRenderTexture(width, height);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(BarColour);
+            ShowCanvas(Letterbox.Fit(width, height));
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var saved = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            if (saved)
+                Log.Info($"Screenshot saved to {path} ({width} x {height}).");
+            else
+                Log.Error($"The screenshot could not be written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    void WriteDump(string path)
+    {
+        try
+        {
+            var popups = screens.PopupName is { } p ? new[] { p } : [];
+            var objects = screens.Buttons.Select(b => (b.Name, b.Centre)).ToArray();
+            StateDump.WriteFile(world, popups, objects, path);
+            Log.Info($"State written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The state could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Waits out the rest of the frame: sleeps most of it, then spins the last moment for an even rate.</summary>
+    void Pace(long start)
+    {
+        var fps = world.Services.Screen.TargetFrameRate;
+        var target = 1.0 / (fps is > 0 and <= 1000 ? fps : 60);
+        while (true)
+        {
+            var left = target - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (left <= 0)
+                return;
+            if (left > 0.002)
+                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else
+                Thread.SpinWait(50);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (canvas.Id != 0)
+            Raylib.UnloadRenderTexture(canvas);
+        canvas = default;
+    }
+}

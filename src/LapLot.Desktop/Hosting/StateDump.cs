@@ -1,0 +1,107 @@
+using System.Text.Json;
+using LapLot.Engine;
+using LapLot.Engine.Files;
+using LapLot.Engine.Visuals;
+using LapLot.Scenes;
+
+namespace LapLot.Desktop.Hosting;
+
+/// <summary>
+/// What the player sees, as JSON: the scene, the frame, every active text, the parking spots, every object
+/// a touch can land on (with its canvas centre) and the open popups. End-to-end tests read it.
+/// </summary>
+public static class StateDump
+{
+    public static string Write(World world, IReadOnlyList<string> hostPopups, IReadOnlyList<(string Name, System.Numerics.Vector2 Centre)> hostObjects)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("scene", world.Scenes.ActiveSceneName);
+            json.WriteNumber("frame", world.Time.FrameCount);
+
+            json.WriteStartArray("texts");
+            foreach (var o in world.AllObjects())
+            {
+                if (!o.ActiveInHierarchy)
+                    continue;
+                foreach (var c in o.Components)
+                {
+                    if (c is Text t && t.IsActiveAndEnabled)
+                    {
+                        json.WriteStartObject();
+                        json.WriteString("name", o.Name);
+                        json.WriteString("text", t.Value);
+                        json.WriteEndObject();
+                    }
+                }
+            }
+            json.WriteEndArray();
+
+            json.WriteStartArray("spots");
+            foreach (var s in GameStateReport.Spots(world))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("index", s.Index);
+                json.WriteNumber("x", Math.Round(s.CanvasCentre.X, 1));
+                json.WriteNumber("y", Math.Round(s.CanvasCentre.Y, 1));
+                json.WriteBoolean("unlocked", s.Unlocked);
+                if (s.Car is { } car)
+                {
+                    json.WriteStartObject("car");
+                    json.WriteNumber("level", car.Level);
+                    json.WriteNumber("specialLevel", car.SpecialLevel);
+                    json.WriteBoolean("racing", car.Racing);
+                    json.WriteBoolean("wrapped", car.Wrapped);
+                    json.WriteEndObject();
+                }
+                else
+                {
+                    json.WriteNull("car");
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+
+            json.WriteStartArray("objects");
+            foreach (var o in world.AllObjects())
+            {
+                if (!o.ActiveInHierarchy || !SceneQueries.TakesTouches(o))
+                    continue;
+                var centre = SceneQueries.CanvasCentre(world, o);
+                json.WriteStartObject();
+                json.WriteString("name", o.Name);
+                json.WriteNumber("x", Math.Round(centre.X, 1));
+                json.WriteNumber("y", Math.Round(centre.Y, 1));
+                json.WriteEndObject();
+            }
+            foreach (var (name, centre) in hostObjects)
+            {
+                json.WriteStartObject();
+                json.WriteString("name", name);
+                json.WriteNumber("x", Math.Round(centre.X, 1));
+                json.WriteNumber("y", Math.Round(centre.Y, 1));
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+
+            json.WriteStartArray("popups");
+            foreach (var p in GameStateReport.OpenPopups(world))
+                json.WriteStringValue(p);
+            foreach (var p in hostPopups)
+                json.WriteStringValue(p);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    public static void WriteFile(World world, IReadOnlyList<string> hostPopups, IReadOnlyList<(string Name, System.Numerics.Vector2 Centre)> hostObjects, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        AtomicFile.Write(path, Write(world, hostPopups, hostObjects));
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace LapLot.Desktop.Scripting;
+
+/// <summary>Where a scripted touch lands: on the centre of a named object, or on a canvas point.</summary>
+public abstract record ScriptTarget
+{
+    public sealed record Named(string Name) : ScriptTarget
+    {
+        public override string ToString() => Name;
+    }
+
+    public sealed record At(Vector2 Point) : ScriptTarget
+    {
+        public override string ToString() => FormattableString.Invariant($"{Point.X},{Point.Y}");
+    }
+}
+
+/// <summary>One line of a script: what happens at which frame (frames count from 0, the first one shown).</summary>
+public abstract record ScriptAction(long Frame, int Line)
+{
+    public sealed record Click(long Frame, int Line, ScriptTarget Target) : ScriptAction(Frame, Line);
+
+    public sealed record Drag(long Frame, int Line, ScriptTarget From, ScriptTarget To, int Frames) : ScriptAction(Frame, Line);
+
+    public sealed record Key(long Frame, int Line, string Name) : ScriptAction(Frame, Line);
+
+    public sealed record Screenshot(long Frame, int Line, string Path) : ScriptAction(Frame, Line);
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace LapLot.Desktop.Scripting;
+
+/// <summary>
+/// Reads a script: one action a line, <c>#</c> starts a comment, each line begins with its frame:
+/// <c>F click NAME</c>, <c>F click X Y</c>, <c>F drag NAME|X,Y NAME|X,Y [FRAMES]</c>, <c>F key KEYNAME</c>,
+/// <c>F screenshot FILE</c>. X and Y are canvas units. A line that cannot be read is reported and skipped.
+/// </summary>
+public static class ScriptParser
+{
+    public const int DefaultDragFrames = 15;
+
+    public static List<ScriptAction> Parse(IEnumerable<string> lines, Action<string> report)
+    {
+        var actions = new List<ScriptAction>();
+        var number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0)
+                continue;
+            var (action, problem) = ParseLine(line, number);
+            if (action is not null)
+                actions.Add(action);
+            else
+                report($"Script line {number} (\"{raw.Trim()}\") is skipped: {problem}");
+        }
+        // Stable: actions of one frame keep the order they were written in.
+        return [.. actions.OrderBy(a => a.Frame)];
+    }
+
+    static (ScriptAction? Action, string Problem) ParseLine(string line, int number)
+    {
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (!long.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            return (null, $"it must start with a frame number, not \"{words[0]}\".");
+        if (words.Length < 3)
+            return (null, "an action and what it acts on must follow the frame number.");
+        var verb = words[1].ToLowerInvariant();
+        var rest = RestAfter(line, 2);
+        switch (verb)
+        {
+            case "click":
+                if (words.Length == 4 && TryNumber(words[2], out var x) && TryNumber(words[3], out var y))
+                    return (new ScriptAction.Click(frame, number, new ScriptTarget.At(new Vector2(x, y))), string.Empty);
+                if (words.Length == 3 && TryPoint(words[2], out var p))
+                    return (new ScriptAction.Click(frame, number, new ScriptTarget.At(p)), string.Empty);
+                return (new ScriptAction.Click(frame, number, new ScriptTarget.Named(rest)), string.Empty);
+            case "drag":
+                if (words.Length is not (4 or 5))
+                    return (null, "a drag needs a start, an end and optionally a number of frames.");
+                var steps = DefaultDragFrames;
+                if (words.Length == 5 && (!int.TryParse(words[4], NumberStyles.None, CultureInfo.InvariantCulture, out steps) || steps < 1))
+                    return (null, $"the number of frames of a drag must be a whole number of at least 1, not \"{words[4]}\".");
+                return (new ScriptAction.Drag(frame, number, Target(words[2]), Target(words[3]), steps), string.Empty);
+            case "key":
+                return (new ScriptAction.Key(frame, number, rest.ToLowerInvariant()), string.Empty);
+            case "screenshot":
+                return (new ScriptAction.Screenshot(frame, number, rest), string.Empty);
+            default:
+                return (null, $"\"{words[1]}\" is not an action (click, drag, key or screenshot).");
+        }
+    }
+
+    static ScriptTarget Target(string word) => TryPoint(word, out var p) ? new ScriptTarget.At(p) : new ScriptTarget.Named(word);
+
+    static bool TryPoint(string word, out Vector2 point)
+    {
+        point = default;
+        var comma = word.IndexOf(',');
+        if (comma <= 0 || !TryNumber(word[..comma], out var x) || !TryNumber(word[(comma + 1)..], out var y))
+            return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    static bool TryNumber(string word, out float value) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>The line after its first <paramref name="words"/> words, spaces inside kept (a file name may have them).</summary>
+    static string RestAfter(string line, int words)
+    {
+        var i = 0;
+        for (var w = 0; w < words; w++)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i]))
+                i++;
+            while (i < line.Length && !char.IsWhiteSpace(line[i]))
+                i++;
+        }
+        return line[i..].Trim();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using LapLot.Engine;
+using LapLot.Engine.Input;
+
+namespace LapLot.Desktop.Scripting;
+
+/// <summary>What a script acts on: the host's input, the way the mouse and keyboard reach the game.</summary>
+public interface IScriptHost
+{
+    /// <summary>The canvas centre of the first active object with this name, or null.</summary>
+    Vector2? Locate(string name);
+
+    void Pointer(PointerAction action, Vector2 canvas);
+
+    /// <summary>Presses a key by name; false when the name is not a key the host knows.</summary>
+    bool Key(string name);
+}
+
+/// <summary>
+/// Plays a script frame by frame. A click presses on its frame and releases on the next; a drag presses on
+/// its frame, moves in even steps over the following frames and releases where it ends. Names are looked up
+/// when the action's frame comes, so they find what is on the screen then; a name that finds nothing is
+/// reported and its action skipped.
+/// </summary>
+public sealed class ScriptRunner(IReadOnlyList<ScriptAction> actions)
+{
+    readonly List<(long Frame, PointerAction Action, Vector2 Point)> pending = [];
+    int next;
+
+    public bool Finished => next >= actions.Count && pending.Count == 0;
+
+    /// <summary>Runs what is due before frame <paramref name="frame"/> is stepped.</summary>
+    public void BeforeFrame(long frame, IScriptHost host)
+    {
+        while (next < actions.Count && actions[next].Frame <= frame)
+        {
+            var action = actions[next++];
+            if (action.Frame < frame)
+                Log.Warning($"Script line {action.Line} is for frame {action.Frame}, which has passed; it runs now, at frame {frame}.");
+            Start(action, frame, host);
+        }
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Frame == frame)
+                host.Pointer(pending[i].Action, pending[i].Point);
+        }
+        pending.RemoveAll(p => p.Frame <= frame);
+    }
+
+    /// <summary>The screenshots the script asks for after frame <paramref name="frame"/> is drawn.</summary>
+    public IEnumerable<string> ScreenshotsAfter(long frame)
+    {
+        foreach (var a in actions)
+        {
+            if (a is ScriptAction.Screenshot s && s.Frame == frame)
+                yield return s.Path;
+        }
+    }
+
+    void Start(ScriptAction action, long frame, IScriptHost host)
+    {
+        switch (action)
+        {
+            case ScriptAction.Click click:
+                if (Resolve(click.Target, click.Line, host) is { } at)
+                {
+                    host.Pointer(PointerAction.Down, at);
+                    pending.Add((frame + 1, PointerAction.Up, at));
+                }
+                break;
+            case ScriptAction.Drag drag:
+                if (Resolve(drag.From, drag.Line, host) is { } from && Resolve(drag.To, drag.Line, host) is { } to)
+                {
+                    host.Pointer(PointerAction.Down, from);
+                    for (var k = 1; k <= drag.Frames; k++)
+                        pending.Add((frame + k, PointerAction.Move, Vector2.Lerp(from, to, k / (float)drag.Frames)));
+                    pending.Add((frame + drag.Frames, PointerAction.Up, to));
+                }
+                break;
+            case ScriptAction.Key key:
+                if (!host.Key(key.Name))
+                    Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f5); skipped.");
+                break;
+            case ScriptAction.Screenshot:
+                break;
+        }
+    }
+
+    static Vector2? Resolve(ScriptTarget target, int line, IScriptHost host)
+    {
+        switch (target)
+        {
+            case ScriptTarget.At at:
+                return at.Point;
+            case ScriptTarget.Named named:
+                var found = host.Locate(named.Name);
+                if (found is null)
+                    Log.Warning($"Script line {line}: no active object is named \"{named.Name}\"; the action is skipped.");
+                return found;
+            default:
+                return null;
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using LapLot.Engine;
+using LapLot.Engine.Services;
+
+namespace LapLot.Desktop.Services;
+
+/// <summary>The machine's clock, for both the device time and the trusted time: a desktop has no better source.</summary>
+public sealed class SystemClock : IClock, IUnbiasedClock
+{
+    public DateTime Now => DateTime.Now;
+
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+public sealed class LogAnalytics : IAnalytics
+{
+    public void DesignEvent(string eventName) => Log.Info($"analytics: {eventName}");
+}
+
+/// <summary>Notifications are shown by the phone; the desktop writes them to the log.</summary>
+public sealed class LogNotifications : INotificationScheduler
+{
+    public void RegisterNotificationTypes() => Log.Info("notifications: types registered");
+
+    public void Schedule(string title, string body, int delaySeconds) =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"notifications: \"{title}\" / \"{body}\" in {delaySeconds} s"));
+
+    public void CancelAll() => Log.Info("notifications: all cancelled");
+
+    public void ClearDelivered() => Log.Info("notifications: delivered cleared");
+}
+
+/// <summary>Links are logged, never opened: the game must not start other programs.</summary>
+public sealed class LogUrlOpener : IUrlOpener
+{
+    public void Open(string url) => Log.Info($"url: {url} (not opened on the desktop)");
+}
+
+/// <summary>The desktop is in no cohort and needs no consent screen; events go to the log.</summary>
+public sealed class DesktopPublisher : IPublisherServices
+{
+    public bool IsInCohort(string cohort) => false;
+
+    public bool PrivacyConsentApplies => false;
+
+    public void ShowPrivacySettings() => Log.Info("publisher: privacy settings asked for");
+
+    public void TrackEvent(string name) => Log.Info($"publisher: {name}");
+
+    public void ShowCrossPromotion() => Log.Info("publisher: cross promotion shown");
+
+    public void HideCrossPromotion() => Log.Info("publisher: cross promotion hidden");
+}
+
+/// <summary>The desktop's videos and payments are local screens, so the game is always "online" for them.</summary>
+public sealed class DesktopNetwork : INetworkStatus
+{
+    public bool IsReachable => true;
+}
+
+/// <summary>The chosen language; terms are shown as the game wrote them until it brings translations of its own.</summary>
+public sealed class DesktopLocalisation(IPreferences preferences) : ILocalisation
+{
+    public const string LanguageKey = "desktop.language";
+
+    public string Language { get; private set; } = preferences.GetString(LanguageKey, "English");
+
+    public void SetLanguage(string name, string code)
+    {
+        Language = name;
+        preferences.SetString(LanguageKey, name);
+    }
+
+    public string? Translate(string term) => string.IsNullOrEmpty(term) ? null : term;
+}
