@@ -30,7 +30,7 @@ public sealed class TweenManager
 
     public Tween Rotate(SceneObject target, Vector3 toEuler, float duration) => Create(TweenKind.Rotate, target, duration, new Vector4(toEuler, 0));
 
-    /// <summary>Fades the first fadable component of the target (a fading group, a sprite, an image or a text).</summary>
+    /// <summary>Fades the target's fading group, or else its first fadable component (a sprite, an image or a text).</summary>
     public Tween Fade(SceneObject target, float to, float duration) => Create(TweenKind.Fade, target, duration, new Vector4(to, 0, 0, 0));
 
     public Tween Colour(SceneObject target, Rgba to, float duration) => Create(TweenKind.Colour, target, duration, new Vector4(to.R, to.G, to.B, to.A));
@@ -282,15 +282,19 @@ public sealed class TweenManager
     }
 
     // Indexed: the components are seen through an interface, whose enumerator would be boxed on every frame.
+    /// <summary>A fading group wins over pictures and texts: fading a group fades everything under it.</summary>
     internal static IFadable? FindFadable(SceneObject target)
     {
         var components = target.Components;
+        IFadable? first = null;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IFadable f)
-                return f;
+            if (components[i] is FadingGroup group)
+                return group;
+            if (first is null && components[i] is IFadable f)
+                first = f;
         }
-        return null;
+        return first;
     }
 
     static IColourable? FindColourable(SceneObject target)

@@ -252,6 +252,7 @@ public sealed partial class GameController : Component
         currencyPerLap = 0;
         unlockedCars.Add(0);
         ChangeBuyButtonSprite();
+        SetCurrentLevel();
 
         var prefs = World.Services.Preferences;
         if (prefs.GetInt(FirstLaunchKey) != 1 && ZintraTest.Instance is null)

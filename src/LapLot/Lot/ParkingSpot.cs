@@ -31,6 +31,9 @@ public sealed class ParkingSpot : Component
     public TweenAnimation? highlightAnimation;
 
     public bool canRecall;
+
+    /// <summary>The painted locked bay under this spot, shown while the spot is locked.</summary>
+    public SceneObject? lockedBay;
     public SceneObject? currentTakenDrag;
 
     bool isTaken;
@@ -185,7 +188,15 @@ public sealed class ParkingSpot : Component
             highlightAnimation.PlayBackwards(HighlightId);
     }
 
-    protected override void Awake() => HideHoverSprite();
+    protected override void Awake()
+    {
+        HideHoverSprite();
+        lockedBay?.SetActive(!IsUnlocked);
+    }
+
+    protected override void OnEnable() => lockedBay?.SetActive(false);
+
+    protected override void OnDisable() => lockedBay?.SetActive(!IsUnlocked);
 
     protected override void Update()
     {

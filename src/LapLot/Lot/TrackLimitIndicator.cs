@@ -52,6 +52,7 @@ public sealed class TrackLimitIndicator : Component
             activated++;
         }
         var active = ActiveArrowCount;
+        CentreArrows(active);
         if (active > 1)
             bonusEarningsSign?.SetActive(true);
         if (verticalLayout is not null)
@@ -59,6 +60,23 @@ public sealed class TrackLimitIndicator : Component
         if ((GameController.Instance?.CurrLevel ?? 1) <= 10)
             fullTrack = false;
         HandleSignChange(true);
+    }
+
+    /// <summary>Horizontal distance between arrows in the holder, in canvas units.</summary>
+    public float arrowSpacing = 58f;
+
+    // The holder lays its arrows out like a layout group: only arrows in use take a place, centred.
+    void CentreArrows(int active)
+    {
+        var slot = 0;
+        foreach (var a in arrows)
+        {
+            if (!a.SceneObject.ActiveSelf)
+                continue;
+            var x = (slot - ((active - 1) / 2f)) * arrowSpacing;
+            a.SceneObject.LocalPosition = a.SceneObject.LocalPosition with { X = x };
+            slot++;
+        }
     }
 
     public void EnableFillArrowSprite()

@@ -67,8 +67,8 @@ public static class LevelScene
         var bottom = Panel(world, "bottomBar", ui, new Vector2(540, 1790), new Vector2(1080, 260), new Art(ArtKinds.TopBar));
         var buyButton = Panel(world, "buyButton", bottom, new Vector2(0, -10), new Vector2(440, 190), new Art(ArtKinds.BuyButton), Rgba.FromHex("#4CAF50"), 40);
         var buyCar = Panel(world, "currentBuyDragon", buyButton, new Vector2(-120, -10), new Vector2(160, 100), new Art(ArtKinds.Car));
-        Panel(world, "priceCoin", buyButton, new Vector2(40, 0), new Vector2(56, 56), new Art(ArtKinds.Coin));
-        var priceText = Label(world, "carPriceText", buyButton, new Vector2(130, 0), new Vector2(200, 80), "0", 58, Cream, TextAlign.Left);
+        Panel(world, "priceCoin", buyButton, new Vector2(0, 0), new Vector2(56, 56), new Art(ArtKinds.Coin));
+        var priceText = Label(world, "carPriceText", buyButton, new Vector2(140, 0), new Vector2(200, 80), "0", 58, Cream, TextAlign.Left);
         var buyParticles = world.CreateScreenObject("buyParticles", buyButton);
         buyParticles.Size = new Vector2(440, 190);
         var burst = buyParticles.AddComponent<ParticleEffect>();
@@ -193,7 +193,7 @@ public static class LevelScene
             var a = Panel(world, "arrow" + i, holder, new Vector2((i - 4.5f) * 58, 0), new Vector2(48, 56), indicator.arrowEmpty);
             var anim = a.AddComponent<TweenAnimation>();
             anim.Add(new TweenClip { Id = TrackLimitIndicator.ArrowFillId, Property = AnimatedProperty.Scale, From = new Vector4(1.4f, 1.4f, 1, 0), To = Vector4.One, Duration = 0.25f, Ease = Ease.OutBack });
-            anim.Add(new TweenClip { Id = TrackLimitIndicator.ArrowWrongId, Property = AnimatedProperty.Offset, From = new Vector4(12, 0, 0, 0), To = Vector4.Zero, Duration = 0.35f, Ease = Ease.OutElastic });
+            anim.Add(new TweenClip { Id = TrackLimitIndicator.ArrowWrongId, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, 25, 0), To = Vector4.Zero, Duration = 0.4f, Ease = Ease.OutElastic });
             arrows[i] = a.GetComponent<Image>()!;
         }
         var sign = Panel(world, "bonusEarningsSign", gauge, new Vector2(0, -45), new Vector2(300, 84), new Art(ArtKinds.Panel), Rgba.FromHex("#2B2D42CC"), 42);
@@ -278,8 +278,9 @@ public static class LevelScene
             for (var c = 0; c < SpotsPerRow; c++)
             {
                 var index = (r * SpotsPerRow) + c;
-                WorldSprite(world, "lockedBay" + index, bays, new Vector3(grid.slotX[c], rowY, 0), SpotSize, new Art(ArtKinds.SpotLocked), SortingLayers.Lot, 0);
+                var bay = WorldSprite(world, "lockedBay" + index, bays, new Vector3(grid.slotX[c], rowY, 0), SpotSize, new Art(ArtKinds.SpotLocked), SortingLayers.Lot, 0);
                 var spot = BuildSpot(world, row, index, new Vector3(grid.slotX[c], 0, 0));
+                spot.lockedBay = bay;
                 controller.parkingSpots.Add(spot);
                 spot.SceneObject.SetActive(index < SpotsOpenAtStart);
             }
