@@ -1,17 +1,180 @@
+using System.Numerics;
+using LapLot.Core;
 using LapLot.Engine;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Monetisation;
 using LapLot.Screens;
+using static LapLot.Scenes.SceneKit;
 
 namespace LapLot.Scenes;
 
-/// <summary>Builds the popups that open over the lot, under the given screen root.</summary>
+/// <summary>
+/// Builds the popups that open over the lot, under the given screen root, hidden. Each popup is an object
+/// that holds its controller and stays active (its timers and first-frame check must run while it is
+/// hidden) with one window child that is shown and hidden: a dimmed backdrop that takes every touch, so
+/// none reaches the lot, and the panel. Later popups draw over earlier ones.
+/// </summary>
 public static class PopupScreens
 {
+    public static readonly Vector2 Centre = new(540, 960);
+    public static readonly Vector2 CanvasSize = new(1080, 1920);
+    public static readonly Rgba Dim = Rgba.Black.WithAlpha(0.6f);
+    public static readonly Rgba Showcase = Rgba.FromHex("#DCE8F8");
+    public static readonly Rgba Title = Rgba.FromHex("#2E3A7A");
+    public static readonly Rgba Reward = Rgba.FromHex("#D9730D");
+
+    const float ShowSeconds = 0.3f;
+    static readonly Vector2 CarPictureSize = new(480, 300);
+
     public static void Build(World world, SceneObject popupsRoot)
     {
-        _ = popupsRoot;
+        BuildLevelPopup(world, popupsRoot);
+        BuildUnlockPopup(world, popupsRoot);
+        BuildUpgradePopup(world, popupsRoot);
+
+        world.CreateObject("RV_AdController").AddComponent<RV_AdController>();
         var holder = world.CreateObject("PopupControllers");
-        holder.AddComponent<UnlockPopupController>();
-        holder.AddComponent<UpgradeCarPopup>();
         holder.AddComponent<FreeCarPopup>();
+    }
+
+    public static UnlockPopupController BuildUnlockPopup(World world, SceneObject parent)
+    {
+        var (root, window, backdrop, panel) = Frame(world, parent, "unlockPopup", "unlock", new Vector2(900, 760));
+        var popup = root.AddComponent<UnlockPopupController>();
+        popup.window = window;
+        popup.backdrop = backdrop;
+        popup.bgAnim = ShowAnimation(panel, backdrop, UnlockPopupController.ShowId);
+        popup.title = Label(world, "unlockTitle", panel, new Vector2(0, -285), new Vector2(760, 90), UnlockPopupController.CarTitle, 66, Title);
+
+        var showcase = Panel(world, "unlockShowcase", panel, new Vector2(0, 45), new Vector2(680, 460), Art.None, Showcase, 44);
+        popup.unlockedObject = Panel(world, "unlockedObject", showcase, Vector2.Zero, CarPictureSize, new Art(ArtKinds.Car)).GetComponent<Image>();
+        popup.postCardObject = Panel(world, "postCardObject", showcase, Vector2.Zero, new Vector2(460, 360), new Art(ArtKinds.Flag)).GetComponent<Image>();
+        popup.dragonUnlockShow = Displays(world, showcase, "dragonUnlockShow", CarCatalogue.Default.Levels.Count, ArtKinds.Car);
+        popup.specialCarUnlockShow = Displays(world, showcase, "specialCarUnlockShow", CarCatalogue.Default.SpecialCars.Count, ArtKinds.SpecialCar);
+
+        var close = CloseButton(world, panel, "unlockCloseButton", new Vector2(380, -310));
+        ButtonOn(close, popup.HideUnlockPopup);
+        return popup;
+    }
+
+    public static UpgradeCarPopup BuildUpgradePopup(World world, SceneObject parent)
+    {
+        var (root, window, backdrop, panel) = Frame(world, parent, "upgradeCarPopup", "upgrade", new Vector2(900, 1000));
+        var popup = root.AddComponent<UpgradeCarPopup>();
+        popup.window = window;
+        popup.backdrop = backdrop;
+        var anim = ShowAnimation(panel, backdrop, UpgradeCarPopup.ShowId);
+        popup.bgAnim = anim;
+        Label(world, "upgradeTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Upgrade your car!", 66, Title);
+
+        var offer = world.CreateScreenObject("upgrade", panel);
+        popup.upgrade = offer;
+        var offerShowcase = Panel(world, "upgradeShowcase", offer, new Vector2(0, -100), new Vector2(780, 360), Art.None, Showcase, 44);
+        popup.currentCar = Panel(world, "currentCar", offerShowcase, new Vector2(-215, 0), new Vector2(300, 190), new Art(ArtKinds.Car)).GetComponent<Image>();
+        var arrow = Panel(world, "upgradeArrow", offerShowcase, Vector2.Zero, new Vector2(110, 90), new Art(ArtKinds.Arrow), SceneKit.Gold);
+        arrow.LocalEulerAngles = new Vector3(0, 0, 90);
+        popup.upgradedCar = Panel(world, "upgradedCar", offerShowcase, new Vector2(215, 0), new Vector2(300, 190), new Art(ArtKinds.Car, 1)).GetComponent<Image>();
+        Label(world, "upgradeHint", offer, new Vector2(0, 140), new Vector2(800, 70), "Watch a video to raise it one level", 42, Title, bold: false);
+        var video = Panel(world, "rewardVidBtn", offer, new Vector2(0, 300), new Vector2(480, 150), new Art(ArtKinds.VideoButton), Rgba.White, 40);
+        Label(world, "rewardVidLabel", video, new Vector2(30, 0), new Vector2(380, 90), "Upgrade", 56, SceneKit.Cream);
+        ButtonOn(video, popup.WatchAdToUpgrade);
+        popup.rewardVidBtn = video;
+
+        var done = world.CreateScreenObject("upgradeComplete", panel);
+        popup.upgradeComplete = done;
+        var doneShowcase = Panel(world, "upgradeCompleteShowcase", done, new Vector2(0, -60), new Vector2(780, 460), Art.None, Showcase, 44);
+        popup.currentUpgradeCar = Panel(world, "currentUpgradeCar", doneShowcase, new Vector2(-270, 150), new Vector2(190, 120), new Art(ArtKinds.Car), Rgba.White.WithAlpha(0.6f)).GetComponent<Image>();
+        popup.currentUpgradedCar = Panel(world, "currentUpgradedCar", doneShowcase, new Vector2(40, -20), CarPictureSize, new Art(ArtKinds.Car, 1)).GetComponent<Image>();
+        Label(world, "upgradeCompleteText", done, new Vector2(0, 270), new Vector2(780, 90), "Car upgraded!", 62, Reward);
+        var sparkle = world.CreateScreenObject("upgradeCompleteParticles", done);
+        sparkle.LocalPosition = new Vector3(0, -60, 0);
+        sparkle.Size = new Vector2(780, 460);
+        var particles = sparkle.AddComponent<ParticleEffect>();
+        particles.Style = "confetti";
+        particles.Color = SceneKit.Gold;
+        particles.Duration = 1.2f;
+        popup.upgradeCompleteParticles = particles;
+        anim.Add(new TweenClip { Id = UpgradeCarPopup.CompleteId, Target = done, Property = AnimatedProperty.Scale, From = new Vector4(0.6f, 0.6f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.45f, Ease = Ease.OutBack });
+        done.SetActive(false);
+
+        var close = CloseButton(world, panel, "upgradeCloseButton", new Vector2(380, -430));
+        ButtonOn(close, popup.HideUpgradeCar);
+        return popup;
+    }
+
+    public static LevelPopupController BuildLevelPopup(World world, SceneObject parent)
+    {
+        var (root, window, backdrop, panel) = Frame(world, parent, "levelPopup", "level", new Vector2(860, 1000));
+        var popup = root.AddComponent<LevelPopupController>();
+        popup.window = window;
+        popup.backdrop = backdrop;
+        var anim = ShowAnimation(panel, backdrop, LevelPopupController.ShowId);
+        popup.bgAnim = anim;
+        Label(world, "levelTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Level up!", 72, Title);
+
+        var star = Panel(world, "levelStar", panel, new Vector2(0, -170), new Vector2(280, 280), new Art(ArtKinds.Star), SceneKit.Gold);
+        popup.levelNumber = Label(world, "levelPopupNumber", star, new Vector2(0, 10), new Vector2(200, 120), "2", 96, SceneKit.Ink);
+        anim.Add(new TweenClip { Id = LevelPopupController.ShowId, Target = star, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, -40, 0), To = Vector4.Zero, Duration = 0.5f, Ease = Ease.OutBack });
+
+        const float linesTop = 60;
+        var race = Label(world, "unlockRaceSpot", panel, new Vector2(0, linesTop), new Vector2(760, 90), "+1 place on the track", 54, Title).SceneObject;
+        var spot = Label(world, "unlockParkingSpot", panel, new Vector2(0, linesTop + 110), new Vector2(760, 90), "+1 parking spot", 54, Title).SceneObject;
+        var reward = world.CreateScreenObject("unlockCurrencyReward", panel);
+        reward.LocalPosition = new Vector3(0, linesTop + 220, 0);
+        reward.Size = new Vector2(760, 90);
+        Panel(world, "rewardCoin", reward, new Vector2(-150, 0), new Vector2(80, 80), new Art(ArtKinds.Coin));
+        popup.currencyValue = Label(world, "currencyValue", reward, new Vector2(110, 0), new Vector2(400, 90), "0", 60, Reward, TextAlign.Left);
+        reward.SetActive(false);
+        popup.unlockRaceSpot = race;
+        popup.unlockParkingSpot = spot;
+        popup.unlockCurrencyReward = reward;
+        popup.lines = [race, spot, reward];
+        popup.linesTop = linesTop;
+
+        var button = Panel(world, "levelPopupButton", panel, new Vector2(0, 390), new Vector2(420, 140), new Art(ArtKinds.RoundButton), SceneKit.Gold, 40);
+        Label(world, "levelPopupButtonLabel", button, Vector2.Zero, new Vector2(380, 90), "Great!", 58, SceneKit.Ink);
+        ButtonOn(button, popup.HideLevelPopup);
+        return popup;
+    }
+
+    /// <summary>The popup's object, its window (hidden), the dimmed backdrop and the panel in the middle of the canvas.</summary>
+    static (SceneObject Root, SceneObject Window, Image Backdrop, SceneObject Panel) Frame(World world, SceneObject parent, string name, string prefix, Vector2 panelSize)
+    {
+        var root = world.CreateScreenObject(name, parent);
+        var window = world.CreateScreenObject(prefix + "Window", root);
+        var backdrop = Panel(world, prefix + "Backdrop", window, Centre, CanvasSize, Art.None, Dim).GetComponent<Image>()!;
+        backdrop.RaycastTarget = true;
+        var panel = Panel(world, prefix + "Panel", window, Centre, panelSize, new Art(ArtKinds.Panel));
+        window.SetActive(false);
+        return (root, window, backdrop, panel);
+    }
+
+    /// <summary>The panel pops up while the backdrop darkens; played backwards on closing.</summary>
+    static TweenAnimation ShowAnimation(SceneObject panel, Image backdrop, string id)
+    {
+        var anim = panel.AddComponent<TweenAnimation>();
+        anim.Add(new TweenClip { Id = id, Property = AnimatedProperty.Scale, From = new Vector4(0.5f, 0.5f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = ShowSeconds, Ease = Ease.OutBack });
+        anim.Add(new TweenClip { Id = id, Target = backdrop.SceneObject, Property = AnimatedProperty.Fade, From = Vector4.Zero, To = new Vector4(Dim.A, 0, 0, 0), Duration = ShowSeconds, Ease = Ease.Linear });
+        return anim;
+    }
+
+    static SceneObject CloseButton(World world, SceneObject panel, string name, Vector2 at) =>
+        Panel(world, name, panel, at, new Vector2(120, 120), new Art(ArtKinds.CloseButton), Rgba.FromHex("#E94B3C"), 60);
+
+    /// <summary>
+    /// One hidden display per level: a plate in the showcase's colour that covers whatever the showcase
+    /// showed before, with the car in front (its first child), painted when it is shown.
+    /// </summary>
+    static SceneObject Displays(World world, SceneObject showcase, string name, int count, string carArt)
+    {
+        var holder = world.CreateScreenObject(name, showcase);
+        for (var i = 0; i < count; i++)
+        {
+            var plate = Panel(world, name + i, holder, Vector2.Zero, showcase.Size, Art.None, Showcase, 44);
+            Panel(world, name + i + "Car", plate, Vector2.Zero, CarPictureSize, new Art(carArt, i));
+            plate.SetActive(false);
+        }
+        return holder;
     }
 }

@@ -1,0 +1,238 @@
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Lot;
+using LapLot.Monetisation;
+using LapLot.Scenes;
+
+namespace LapLot.Screens;
+
+/// <summary>
+/// Offers, every tenth car bought once car level 5 is unlocked, to raise the car just bought by one
+/// level for a rewarded video. Offer → waiting for the video → granted (the car goes up 2 s later, the
+/// popup closes itself 3 s later) → hidden; a failed video closes it, and so does its close button.
+/// </summary>
+public sealed class UpgradeCarPopup : Component, IPopup
+{
+    public const string ShowId = "Unlock";
+    public const string CompleteId = "UpgradeComplete";
+    public const string CarHighlightId = "HighlightAfterUpgradeAd";
+    public const float RaiseDelay = 2f;
+    public const float CloseDelay = 3f;
+    public const float GrantSoundDelay = 1.1f;
+
+    /// <summary>The video's placement number as the rewarded-video controller knows it.</summary>
+    public const int VideoPlacement = -1;
+
+    /// <summary>The rate-us prompt is asked on the 1st, 6th, 11th ... closing.</summary>
+    public const int RateUsEvery = 5;
+
+    /// <summary>The offer shows the car this many levels below the highest unlocked one as its display pair.</summary>
+    const int DisplayLevelsBelowTop = 4;
+
+    public static UpgradeCarPopup? Instance { get; private set; }
+
+    // Scene references.
+    public SceneObject? window;
+    public Image? backdrop;
+    public TweenAnimation? bgAnim;
+    public Image? currentCar;
+    public Image? currentUpgradeCar;
+    public Image? upgradedCar;
+    public Image? currentUpgradedCar;
+    public SceneObject? rewardVidBtn;
+    public SceneObject? upgrade;
+    public SceneObject? upgradeComplete;
+    public ParticleEffect? upgradeCompleteParticles;
+
+    /// <summary>
+    /// What the popup asks of screens it does not own: the rate-us prompt and the car shop. The scene sets
+    /// them where those screens exist; unset, the step is left out.
+    /// </summary>
+    public Action? requestRateUs;
+    public Action? hideShop;
+
+    public int prevPurchased;
+    public bool watchedAd;
+    public Car? carToUpgrade;
+    public bool closed = true;
+    public int upgradeLevel;
+
+    int upgradesShown;
+    bool isOpen;
+    PopupWindow? frame;
+
+    public string PopupName => "UpgradeCarPopup";
+
+    public bool IsOpen => isOpen;
+
+    /// <summary>How many times the popup has been closed; saved with the game.</summary>
+    public int UpgradesShown
+    {
+        get => upgradesShown;
+        set => upgradesShown = value;
+    }
+
+    /// <summary>How many offers have been shown since the scene was built.</summary>
+    public int OffersShown { get; private set; }
+
+    public void ShowUpgradeCar(Art objectToUnlock)
+    {
+        var gc = GameController.Instance;
+        if (gc is not null)
+            gc.UIIsOpen = true;
+        World.Services.Sound.Play(SoundNames.OpenGift);
+        FoldoutMenu.Instance?.DeactivateFoldout();
+
+        upgradeComplete?.SetActive(false);
+        upgrade?.SetActive(true);
+        rewardVidBtn?.SetActive(true);
+        isOpen = true;
+        OffersShown++;
+        frame?.Open();
+
+        PopupWindow.ShowPicture(currentUpgradeCar, objectToUnlock);
+        PopupWindow.ShowPicture(currentCar, objectToUnlock);
+        if (gc is null)
+            return;
+
+        var pair = gc.HighestCarLevelUnlock - DisplayLevelsBelowTop;
+        upgradeLevel = pair < 1 ? 0 : pair;
+        gc.ShowUpgradeDragon(upgradeLevel);
+
+        var next = gc.GetTopSprite(Math.Clamp(gc.LastCarLevelPurchased + 1, 0, Math.Max(gc.CarLevelCount - 1, 0)));
+        PopupWindow.ShowPicture(currentUpgradedCar, next);
+        PopupWindow.ShowPicture(upgradedCar, next);
+    }
+
+    /// <summary>The video button.</summary>
+    public void WatchAdToUpgrade()
+    {
+        if (RV_AdController.Instance is not { } videos)
+        {
+            Log.Error("No rewarded-video controller in the scene; the upgrade video was not requested.");
+            return;
+        }
+        rewardVidBtn?.SetActive(false);
+        videos.ShowUpgradeCarVideo(CompletedAd, VideoPlacement);
+    }
+
+    /// <summary>Run once the video has been watched: the car is held still, raised 2 s later, and the popup closes 3 s later.</summary>
+    public void CompletedAd()
+    {
+        var gc = GameController.Instance;
+        var spot = gc is not null && ParkingController.Instance is { } lot && gc.LastParkingSpotId >= 0 && gc.LastParkingSpotId < lot.parkingSpots.Count
+            ? lot.GetParkingSpotById(gc.LastParkingSpotId)
+            : null;
+        carToUpgrade = spot?.CurrCar;
+        if (carToUpgrade is not null)
+            carToUpgrade.CanDrag = false;
+        else
+            Log.Warning("The upgrade video was watched but the last spot bought into holds no car; nothing will be raised.");
+
+        upgradeComplete?.SetActive(true);
+        bgAnim?.Restart(CompleteId);
+        upgrade?.SetActive(false);
+        gc?.OnComplteDragonshow(upgradeLevel);
+        upgradeCompleteParticles?.Play();
+        World.Services.Sound.Play(SoundNames.OpenGift, 1f, 1f, GrantSoundDelay);
+        rewardVidBtn?.SetActive(false);
+
+        closed = false;
+        watchedAd = true;
+        StartRoutine(After(CloseDelay, CloseAfterGrant));
+        StartRoutine(After(RaiseDelay, HighlightUpgradedCar));
+        carToUpgrade?.tweenAnimation?.Restart(CarHighlightId);
+    }
+
+    /// <summary>Raises the granted car by one level, once per watched video.</summary>
+    public void HighlightUpgradedCar()
+    {
+        if (!watchedAd)
+            return;
+        watchedAd = false;
+        var car = carToUpgrade;
+        if (car is null || car.IsDestroyed || GameController.Instance is not { } gc)
+            return;
+        var level = car.CarLevel + 1;
+        if (level >= gc.CarLevelCount)
+        {
+            Log.Warning($"The upgraded car is at the top level {car.CarLevel + 1} already; it stays as it is.");
+            car.CanDrag = true;
+            return;
+        }
+
+        car.CarLevel = level;
+        // The car's own spot is the last one bought into, unless the player has bought again since;
+        // marking it taken redraws its level badge for the new level.
+        if (car.CurrParkingSpot is { } spot)
+            spot.IsTaken = true;
+        car.ActivateModel(level);
+        car.CanDrag = true;
+        World.Services.Sound.Play(SoundNames.OpenGift);
+    }
+
+    /// <summary>The close button; also what a failed video does. Closing a closed popup does nothing.</summary>
+    public void HideUpgradeCar()
+    {
+        if (!isOpen)
+            return;
+        isOpen = false;
+        var gc = GameController.Instance;
+        if (gc is not null)
+            gc.UIIsOpen = false;
+        World.Services.Sound.Play(SoundNames.Button);
+        FoldoutMenu.Instance?.ActivateFoldout();
+
+        if (upgradesShown % RateUsEvery == 0)
+            requestRateUs?.Invoke();
+        upgradesShown++;
+        frame?.Close();
+        gc?.CloseDragonShow(upgradeLevel);
+
+        if (!closed)
+        {
+            hideShop?.Invoke();
+            closed = true;
+        }
+    }
+
+    public void CloseFromKeyboard() => HideUpgradeCar();
+
+    protected override void Awake()
+    {
+        if (Instance is null or { IsDestroyed: true })
+            Instance = this;
+        frame = new PopupWindow(this, window, backdrop, bgAnim, ShowId);
+        frame.HideAtOnce();
+    }
+
+    protected override void Start()
+    {
+        // The game controller is created after the popups; its restored count is there by the first frame.
+        if (GameController.Instance is { } gc)
+            prevPurchased = gc.CarsPurchased;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    /// <summary>A popup the player has closed already is not closed again; the grant is then over.</summary>
+    void CloseAfterGrant()
+    {
+        if (isOpen)
+            HideUpgradeCar();
+        else
+            closed = true;
+    }
+
+    static IEnumerator<object?> After(float seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+}
