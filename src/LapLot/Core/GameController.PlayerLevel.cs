@@ -15,9 +15,6 @@ public sealed partial class GameController
 
     public Art[] showlevelSprite = [.. Enumerable.Range(0, 10).Select(d => new Art(ArtKinds.Digit, d))];
 
-    /// <summary>Raised after the player gained a level once loading is done, for the level-up popup.</summary>
-    public event Action? LevelGained;
-
     /// <summary>Experience within the current level; reaching the threshold gains one level (at most one per assignment).</summary>
     public int CurrExp
     {
@@ -49,7 +46,7 @@ public sealed partial class GameController
             ParkingController.Instance?.UnlockParkingSpot();
             if (RaceController.Instance is { } track)
                 track.MaxCarsOnTrack = track.MaxCarsOnTrack + 1;
-            LevelGained?.Invoke();
+            Screens.LevelPopupController.Instance?.ShowLevelPopup();
             if (value is 5 or 10)
                 World.Services.Publisher.TrackEvent("Level" + value);
         }

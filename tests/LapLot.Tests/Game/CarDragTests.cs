@@ -60,6 +60,7 @@ public sealed class CarDragTests
         using var level = WithCars(3);
         Drag(level, SpotCentre(level, 1), SpotCentre(level, 0));
         level.Step(60);
+        level.Click("unlockCloseButton");
         Drag(level, SpotCentre(level, 2), SpotCentre(level, 0));
         level.Step(60);
         Assert.Equal(0, level.Lot.GetParkingSpotById(0).CurrCar?.CarLevel);

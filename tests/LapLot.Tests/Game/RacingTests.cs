@@ -35,7 +35,9 @@ public sealed class RacingTests
         level.Step(30);
         Drag(level, SpotCentre(level, 1), SpotCentre(level, 0));
         level.Step(60);
-        level.Game.UIIsOpen = false;
+        Assert.True(Screens.UnlockPopupController.Instance!.IsOpen);
+        level.Click("unlockCloseButton");
+        Assert.False(level.Game.UIIsOpen);
         var car = level.Lot.GetParkingSpotById(0).CurrCar!;
         Assert.Equal(1, car.CarLevel);
 
