@@ -11,7 +11,8 @@ namespace LapLot.Desktop.Demo;
 /// cars racing round the track with trails, a top bar, buttons, about twenty texts, effects and a popup.
 /// It is for looking at the art, for measuring the frame time of a busy screen, and for testing the host's
 /// input end to end: "buyButton" counts its clicks in "boughtText", "shopButton" opens the "DemoShop"
-/// popup, which Escape or "closeButton" closes.
+/// popup, which Escape or "closeButton" closes, "videoButton" asks for a rewarded video and "sellButton"
+/// for a payment, whose answers "sdkAnswerText" shows.
 /// </summary>
 public static class DemoScene
 {
@@ -92,6 +93,14 @@ public static class DemoScene
 
         var video = ScreenButton(world, "videoButton", ui, new Art(ArtKinds.VideoButton), new Vector2(960f, 380f), new Vector2(150f, 150f));
         ScreenText(world, "videoText", video, "x2", new Vector2(960f, 478f), 46f, bold: true, outline: true);
+        var answers = ScreenText(world, "sdkAnswerText", ui, "", new Vector2(540f, 1460f), 40f, bold: true, outline: true);
+        world.Services.ChannelSdk?.Init(world);
+        foreach (var handler in new[] { "AdVedioCallBack", "PayCallback" })
+        {
+            var receiver = world.CreateObject(handler).AddComponent<DemoAnswers>();
+            receiver.Show = answer => answers.Value = handler + " " + answer;
+        }
+        video.GetComponent<Button>()!.AddOnClick(() => world.Services.ChannelSdk?.NewShowAd(1, 1));
 
         var bought = ScreenText(world, "boughtText", ui, "Bought 0", new Vector2(540f, 1640f), 44f, bold: true, outline: true);
         var buy = ScreenButton(world, "buyButton", ui, new Art(ArtKinds.BuyButton), new Vector2(540f, 1790f), new Vector2(460f, 170f));
@@ -100,7 +109,8 @@ public static class DemoScene
         var count = 0;
         buy.GetComponent<Button>()!.AddOnClick(() => bought.SetChars(("Bought " + (++count).ToString(CultureInfo.InvariantCulture)).AsSpan()));
         var shop = ScreenButton(world, "shopButton", ui, new Art(ArtKinds.ShopButton), new Vector2(150f, 1790f), new Vector2(160f, 160f));
-        ScreenButton(world, "sellButton", ui, new Art(ArtKinds.SellButton), new Vector2(930f, 1790f), new Vector2(160f, 160f));
+        var sell = ScreenButton(world, "sellButton", ui, new Art(ArtKinds.SellButton), new Vector2(930f, 1790f), new Vector2(160f, 160f));
+        sell.GetComponent<Button>()!.AddOnClick(() => world.Services.ChannelSdk?.DoChargeForString("demo.coins"));
         ScreenButton(world, "recallButton", ui, new Art(ArtKinds.RecallButton), new Vector2(960f, 580f), new Vector2(130f, 130f));
 
         var toast = ScreenImage(world, "toast", ui, new Art(ArtKinds.Toast), new Vector2(540f, 1530f), new Vector2(620f, 90f));
@@ -231,6 +241,20 @@ public sealed class DemoLap : Component
         d -= straight;
         var b = (MathF.PI * 1.5f) + (d / r);
         return (Centre + new Vector2(sx + (MathF.Cos(b) * r), MathF.Sin(b) * r), b * 180f / MathF.PI);
+    }
+}
+
+/// <summary>Shows the channel's answers, as the game's own receivers of the same names would act on them.</summary>
+public sealed class DemoAnswers : Component, IMessageReceiver
+{
+    public Action<string>? Show { get; set; }
+
+    public bool ReceiveMessage(string method, string argument)
+    {
+        if (method != "handleResult")
+            return false;
+        Show?.Invoke(argument);
+        return true;
     }
 }
 

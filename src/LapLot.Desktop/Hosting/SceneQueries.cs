@@ -41,6 +41,21 @@ public static class SceneQueries
         return o.Space == Space.Screen ? handler || screenTarget : handler && collider;
     }
 
+    /// <summary>The names of the popups that are open, in object order.</summary>
+    public static List<string> OpenPopups(World world)
+    {
+        var names = new List<string>();
+        foreach (var o in world.AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is IPopup { IsOpen: true } popup && !c.IsDestroyed && !names.Contains(popup.PopupName))
+                    names.Add(popup.PopupName);
+            }
+        }
+        return names;
+    }
+
     /// <summary>The open popup drawn last, which is the one Escape closes.</summary>
     public static IPopup? TopmostOpenPopup(World world, List<SceneObject> scratch)
     {

@@ -87,9 +87,7 @@ public static class StateDump
             json.WriteEndArray();
 
             json.WriteStartArray("popups");
-            foreach (var p in GameStateReport.OpenPopups(world))
-                json.WriteStringValue(p);
-            foreach (var p in hostPopups)
+            foreach (var p in SceneQueries.OpenPopups(world).Concat(GameStateReport.OpenPopups(world)).Concat(hostPopups).Distinct())
                 json.WriteStringValue(p);
             json.WriteEndArray();
             json.WriteEndObject();

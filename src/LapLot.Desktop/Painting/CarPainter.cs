@@ -59,7 +59,7 @@ public static class CarPainter
         Family.Sedan => new(0.54f, 0.34f, 0.29f, 0.40f, 0.63f, 0.72f, 0.70f, 0.82f, 0.18f, 0.81f, 0.12f, 0.075f),
         Family.Pickup => new(0.55f, 0.20f, 0.24f, 0.33f, 0.47f, 0.52f, 0.74f, 0.82f, 0.17f, 0.80f, 0.13f, 0.080f),
         Family.Sports => new(0.58f, 0.40f, 0.40f, 0.50f, 0.68f, 0.77f, 0.58f, 0.74f, 0.20f, 0.79f, 0.14f, 0.085f),
-        Family.Van => new(0.56f, 0.24f, 0.08f, 0.21f, 0.97f, 0.97f, 0.80f, 0.88f, 0.15f, 0.83f, 0.12f, 0.075f),
+        Family.Van => new(0.60f, 0.14f, 0.08f, 0.21f, 0.97f, 0.97f, 0.80f, 0.88f, 0.15f, 0.83f, 0.12f, 0.075f),
         _ => new(0.50f, 0.30f, 0.40f, 0.46f, 0.56f, 0.56f, 0.30f, 0.30f, 0.20f, 0.80f, 0.20f, 0.110f),
     };
 
@@ -115,9 +115,13 @@ public static class CarPainter
     static void PaintRoadCar(PixelCanvas baseLayer, PixelCanvas overlay, CarFrame car, Family family, Trim trim, Layout l, int number)
     {
         var w = car.Width;
-        var body = family == Family.Sports
-            ? car.Shape(0.22f, (-0.64f, 0f), (0.64f, 0f), (0.96f, 0.16f), (1f, 0.5f), (1f, 1f), (-1f, 1f), (-1f, 0.5f), (-0.96f, 0.16f))
-            : car.Box(-1f, 0f, 1f, 1f, l.Corner);
+        var body = family switch
+        {
+            Family.Sports => car.Shape(0.22f, (-0.64f, 0f), (0.64f, 0f), (0.96f, 0.16f), (1f, 0.5f), (1f, 1f), (-1f, 1f), (-1f, 0.5f), (-0.96f, 0.16f)),
+            // A pickup's open bed is narrower and squarer than its cab: the notch tells it from a van.
+            Family.Pickup => car.Box(-1f, 0f, 1f, 0.58f, 0.32f).Or(car.Box(-0.9f, 0.5f, 0.9f, 1f, 0.06f)),
+            _ => car.Box(-1f, 0f, 1f, 1f, l.Corner),
+        };
 
         baseLayer.Fill(body.Grow(w * 0.02f).Offset(new Vector2(w * 0.05f, w * 0.07f)), Palette.Shadow, w * 0.12f);
         PaintWheels(baseLayer, car, l, trim == Trim.Deluxe ? Palette.Gold : Palette.Rim, outside: 0.55f);
@@ -135,7 +139,7 @@ public static class CarPainter
 
         if (family == Family.Pickup)
         {
-            var bed = car.Box(-0.78f, 0.56f, 0.78f, 0.95f, 0.08f);
+            var bed = car.Box(-0.72f, 0.58f, 0.72f, 0.95f, 0.06f);
             baseLayer.Fill(bed, Palette.Grey(0.38f));
             baseLayer.Stroke(bed, Palette.Grey(0.25f), w * 0.03f);
             for (var i = 1; i <= 3; i++)
@@ -217,7 +221,13 @@ public static class CarPainter
             overlay.Fill(stripe, trim == Trim.Deluxe ? Palette.Gold : new Rgba(1f, 1f, 1f, 0.9f));
         }
         if (trim is Trim.Spoiler or Trim.Deluxe)
+        {
+            // A second, higher wing over the engine and a fin down the cover.
+            var upper = car.Box(-0.78f, 0.82f, 0.78f, 0.88f, 0.03f);
+            overlay.Fill(upper, Palette.Vertical(Palette.Grey(0.35f), Palette.Ink, upper.Bounds.Y, upper.Bounds.Bottom));
+            overlay.Fill(car.Box(-0.05f, 0.52f, 0.05f, 0.84f, 0.02f), Palette.Ink);
             overlay.Fill(car.Box(-0.9f, 0.93f, 0.9f, 0.96f, 0.01f), new Rgba(1f, 1f, 1f, 0.7f));
+        }
         if (trim == Trim.RoofRack)
         {
             overlay.Fill(car.Box(-0.62f, 0.55f, -0.5f, 0.8f, 0.04f).Or(car.Box(0.5f, 0.55f, 0.62f, 0.8f, 0.04f)), Palette.Ink);

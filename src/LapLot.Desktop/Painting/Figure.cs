@@ -21,6 +21,7 @@ public sealed record Figure(Shape Distance, RectangleF Bounds)
 
     public static Figure RoundRect(Vector2 centre, Vector2 halfSize, float radius)
     {
+        halfSize = Vector2.Max(halfSize, Vector2.Zero);
         var r = Math.Clamp(radius, 0f, Math.Min(halfSize.X, halfSize.Y));
         return new(p =>
         {

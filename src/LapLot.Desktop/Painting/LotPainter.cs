@@ -137,8 +137,8 @@ public static class LotPainter
     public static PaintedArt CheckeredLine(int width, int height)
     {
         var c = new PixelCanvas(width, height);
-        var horizontal = width >= height;
-        var cell = (horizontal ? height : width) / 2f;
+        // Three squares across the short side, however long the line is: a checkered flag, not a chessboard.
+        var cell = Math.Max(Math.Min(width, height) / 3f, 3f);
         c.Fill(Figure.Rect(new RectangleF(0, 0, width, height)), p => (((int)(p.X / cell) + (int)(p.Y / cell)) % 2) == 0 ? Rgba.White : Palette.Ink);
         return new PaintedArt(c);
     }

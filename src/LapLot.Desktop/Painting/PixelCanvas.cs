@@ -162,13 +162,13 @@ public sealed class PixelCanvas
         }
     }
 
-    /// <summary>How much of the picture is covered at all, 0 to 1; tests use it to tell pictures apart.</summary>
-    public float Coverage()
+    /// <summary>How much of the picture is more opaque than <paramref name="threshold"/>, 0 to 1; tests use it to tell pictures apart.</summary>
+    public float Coverage(float threshold = 0.5f)
     {
         var covered = 0;
         for (var i = 3; i < rgba.Length; i += 4)
         {
-            if (rgba[i] > 0.5f)
+            if (rgba[i] > threshold)
                 covered++;
         }
         return covered / (float)(Width * Height);

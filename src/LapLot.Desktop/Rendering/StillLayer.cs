@@ -49,7 +49,7 @@ public sealed class StillLayer : IDisposable
         else
         {
             settledLength = same;
-            settledFrames = 0;
+            settledFrames = 1;
         }
         previous.Clear();
         previous.AddRange(signatures);

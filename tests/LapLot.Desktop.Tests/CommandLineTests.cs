@@ -1,0 +1,88 @@
+using LapLot.Desktop.Hosting;
+using LapLot.Desktop.Services;
+using System.Numerics;
+
+namespace LapLot.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene"]);
+
+        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true }, o);
+    }
+
+    [Fact]
+    public void Nothing_given_means_the_defaults()
+    {
+        Assert.Equal(new Options(), CommandLine.Parse([]));
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir", "--frames", "3")]
+    [InlineData("--fullscreen")]
+    public void A_bad_command_line_says_what_is_wrong(params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/given", "/xdg", "/home/p", "/given")]
+    [InlineData(null, "/xdg", "/home/p", "/xdg/laplot")]
+    [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share/laplot")]
+    [InlineData(null, "", "/home/p", "/home/p/.local/share/laplot")]
+    public void The_data_folder_is_the_given_one_else_the_xdg_one(string? given, string xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+
+        Assert.Equal(expected, DataFolder.Resolve(given, k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    public void A_window_needs_a_display(string? x11, string? wayland, bool fine)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
+
+        Assert.Equal(fine, DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k)) is null);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0f, 0f)]
+    [InlineData(1080, 960, 0.5f, 270f, 0f)]
+    [InlineData(540, 1200, 0.5f, 0f, 120f)]
+    [InlineData(1920, 1080, 0.5625f, 656f, 0f)]
+    public void The_canvas_fits_whole_and_centred_and_the_mouse_maps_back(int w, int h, float scale, float offsetX, float offsetY)
+    {
+        var box = Letterbox.Fit(w, h);
+
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(new Vector2(offsetX, offsetY), box.Offset);
+        Assert.Equal(new Vector2(0, 0), box.WindowToCanvas(box.Offset));
+        var corner = box.WindowToCanvas(box.Offset + new Vector2(box.PixelWidth, box.PixelHeight));
+        Assert.Equal(1080.0, corner.X, 1.5);
+        Assert.Equal(1920.0, corner.Y, 1.5);
+        Assert.Equal(new Vector2(300, 400), box.WindowToCanvas(box.CanvasToWindow(new Vector2(300, 400))));
+    }
+
+    [Fact]
+    public void Frame_time_percentiles_are_nearest_rank()
+    {
+        var stats = new FrameStats();
+        for (var i = 1; i <= 100; i++)
+            stats.Add(i);
+
+        Assert.Equal((50.0, 95.0, 100.0), (stats.Percentile(50), stats.Percentile(95), stats.Max));
+        Assert.Equal(0, new FrameStats().Percentile(95));
+    }
+}

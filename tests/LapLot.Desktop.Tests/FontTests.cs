@@ -1,0 +1,88 @@
+using System.Buffers.Binary;
+using LapLot.Desktop.Rendering;
+
+namespace LapLot.Desktop.Tests;
+
+public sealed class FontTests
+{
+    [Theory]
+    [InlineData("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc: Noto Sans CJK SC,Noto Sans CJK SC Regular:style=Regular:index=2", "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2, "Noto Sans CJK SC", "Regular")]
+    [InlineData("/f/DejaVuSans-Bold.ttf: DejaVu Sans:style=Bold:index=0", "/f/DejaVuSans-Bold.ttf", 0, "DejaVu Sans", "Bold")]
+    [InlineData("/f/x.ttf: Some Face", "/f/x.ttf", 0, "Some Face", "")]
+    public void Reads_fontconfig_lines(string line, string path, int index, string family, string style)
+    {
+        Assert.Equal(new FontFace(path, index, family, style), FontLocator.Parse(line));
+    }
+
+    [Fact]
+    public void A_line_that_is_not_a_font_is_ignored() => Assert.Null(FontLocator.Parse("garbage"));
+
+    /// <summary>A collection of two fake faces, each with one table whose bytes name the face.</summary>
+    static byte[] Collection()
+    {
+        var file = new byte[12 + 8 + (2 * (12 + 16)) + 8];
+        "ttcf"u8.CopyTo(file);
+        BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(8), 2);
+        var faceOffsets = new[] { 20, 48 };
+        var tableData = new[] { 76, 80 };
+        for (var f = 0; f < 2; f++)
+        {
+            BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(12 + (4 * f)), (uint)faceOffsets[f]);
+            var at = faceOffsets[f];
+            "OTTO"u8.CopyTo(file.AsSpan(at));
+            BinaryPrimitives.WriteUInt16BigEndian(file.AsSpan(at + 4), 1);
+            "name"u8.CopyTo(file.AsSpan(at + 12));
+            BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(at + 12 + 8), (uint)tableData[f]);
+            BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(at + 12 + 12), 3);
+            file[tableData[f]] = (byte)('A' + f);
+            file[tableData[f] + 1] = (byte)('a' + f);
+            file[tableData[f] + 2] = (byte)('0' + f);
+        }
+        return file;
+    }
+
+    [Theory]
+    [InlineData(0, "Aa0")]
+    [InlineData(1, "Bb1")]
+    public void A_face_of_a_collection_becomes_a_font_of_its_own_with_its_tables_moved(int index, string table)
+    {
+        var face = FontLocator.SingleFace(Collection(), index)!;
+
+        Assert.Equal("OTTO", System.Text.Encoding.ASCII.GetString(face, 0, 4));
+        var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(12 + 8));
+        Assert.Equal(28, offset);
+        Assert.Equal(table, System.Text.Encoding.ASCII.GetString(face, offset, 3));
+        Assert.Equal(".otf", FontLocator.ExtensionOf(face));
+    }
+
+    [Fact]
+    public void A_plain_font_is_kept_and_a_broken_collection_refused()
+    {
+        var plain = new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+        Assert.Same(plain, FontLocator.SingleFace(plain, 0));
+        Assert.Equal(".ttf", FontLocator.ExtensionOf(plain));
+        Assert.Null(FontLocator.SingleFace(Collection(), 2));
+        Assert.Null(FontLocator.SingleFace(Collection()[..30], 1));
+        Assert.Null(FontLocator.SingleFace([1, 2, 3], 0));
+    }
+
+    [Fact]
+    public void The_fonts_are_loaded_with_latin_cyrillic_the_game_texts_and_a_question_mark()
+    {
+        var points = CodePoints.ForGame(typeof(LapLot.Scenes.GameScenes).Assembly);
+
+        foreach (var c in new[] { 'A', 'z', 'é', 'Ж', 'я', '?', '…' })
+            Assert.Contains(c, points);
+        Assert.Equal(points.Order(), points);
+        Assert.DoesNotContain('\n', points);
+    }
+
+    [Fact]
+    public void Text_of_any_script_adds_its_characters_once()
+    {
+        var set = new HashSet<int>();
+        CodePoints.AddText(set, "中文中\n\t🚗");
+
+        Assert.Equal([0x4E2D, 0x6587, 0x1F697], set.Order());
+    }
+}

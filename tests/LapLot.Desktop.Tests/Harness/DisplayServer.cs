@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace LapLot.Desktop.Tests.Harness;
+
+/// <summary>
+/// The X display the window tests run on: the one in $DISPLAY, else a virtual one (Xvfb) started once for
+/// the whole run and stopped at its end. Without either the window tests are skipped with a word on how
+/// to get one, except on CI (CI=true), where a missing display is a failure.
+/// </summary>
+public sealed class DisplayServer : IDisposable
+{
+    static readonly object gate = new();
+    static Process? xvfb;
+    static string? display;
+    static string? problem;
+    static bool started;
+
+    /// <summary>The display to use; skips (or on CI fails) the calling test when there is none.</summary>
+    public static string Require()
+    {
+        var d = Find();
+        if (d is not null)
+            return d;
+        var message = problem ?? "No X display: install xvfb (apt-get install xvfb) or set DISPLAY.";
+        if (Environment.GetEnvironmentVariable("CI") == "true")
+            throw new InvalidOperationException("CI needs the window tests to run, but " + message);
+        Skip.If(true, message);
+        return string.Empty;
+    }
+
+    static string? Find()
+    {
+        lock (gate)
+        {
+            if (started)
+                return display;
+            started = true;
+            var own = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(own))
+                return display = own;
+            var binary = FindOnPath("Xvfb");
+            if (binary is null)
+            {
+                problem = "DISPLAY is not set and Xvfb is not installed: install xvfb (apt-get install xvfb).";
+                return null;
+            }
+            for (var n = 90; n < 160; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                    continue;
+                var name = ":" + n.ToString(CultureInfo.InvariantCulture);
+                var p = Process.Start(new ProcessStartInfo(binary, [name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                });
+                if (p is null)
+                    continue;
+                p.OutputDataReceived += (_, _) => { };
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+                // Ready when its socket appears; bounded, and a server that died (display taken) is passed over.
+                for (var wait = 0; wait < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); wait++)
+                    Thread.Sleep(100);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    xvfb = p;
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                    return display = name;
+                }
+                if (!p.HasExited)
+                    p.Kill();
+                p.Dispose();
+            }
+            problem = "Xvfb is installed but no virtual display could be started.";
+            return null;
+        }
+    }
+
+    static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    static void Stop()
+    {
+        lock (gate)
+        {
+            if (xvfb is { HasExited: false })
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+            xvfb?.Dispose();
+            xvfb = null;
+        }
+    }
+
+    public void Dispose() => Stop();
+}
+
+/// <summary>Window tests share one display and run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<DisplayServer>
+{
+    public const string Name = "Window";
+}

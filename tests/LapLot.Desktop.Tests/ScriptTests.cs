@@ -1,0 +1,130 @@
+using System.Numerics;
+using LapLot.Desktop.Scripting;
+using LapLot.Engine.Input;
+
+namespace LapLot.Desktop.Tests;
+
+public sealed class ScriptTests
+{
+    static List<ScriptAction> Parse(params string[] lines) => ScriptParser.Parse(lines, _ => { });
+
+    public static TheoryData<string, ScriptAction> GoodLines => new()
+    {
+        { "5 click buyButton", new ScriptAction.Click(5, 1, new ScriptTarget.Named("buyButton")) },
+        { "  7   click  buyButton   # why not", new ScriptAction.Click(7, 1, new ScriptTarget.Named("buyButton")) },
+        { "0 click 540 960", new ScriptAction.Click(0, 1, new ScriptTarget.At(new Vector2(540, 960))) },
+        { "3 click 12.5,40", new ScriptAction.Click(3, 1, new ScriptTarget.At(new Vector2(12.5f, 40))) },
+        { "9 drag ParkingSpot0 ParkingSpot3", new ScriptAction.Drag(9, 1, new ScriptTarget.Named("ParkingSpot0"), new ScriptTarget.Named("ParkingSpot3"), ScriptParser.DefaultDragFrames) },
+        { "9 drag 10,20 ParkingSpot3 4", new ScriptAction.Drag(9, 1, new ScriptTarget.At(new Vector2(10, 20)), new ScriptTarget.Named("ParkingSpot3"), 4) },
+        { "2 key Escape", new ScriptAction.Key(2, 1, "escape") },
+        { "4 screenshot /tmp/a b.png", new ScriptAction.Screenshot(4, 1, "/tmp/a b.png") },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Reads_each_kind_of_action(string line, ScriptAction expected)
+    {
+        var problems = new List<string>();
+        var actions = ScriptParser.Parse([line], problems.Add);
+
+        Assert.Empty(problems);
+        Assert.Equal(expected, Assert.Single(actions));
+    }
+
+    [Theory]
+    [InlineData("click buyButton", "frame number")]
+    [InlineData("-1 click buyButton", "frame number")]
+    [InlineData("5 click", "must follow")]
+    [InlineData("5 tap buyButton", "not an action")]
+    [InlineData("5 drag a", "a start, an end")]
+    [InlineData("5 drag a b c d", "a start, an end")]
+    [InlineData("5 drag a b 0", "at least 1")]
+    public void A_bad_line_is_reported_with_its_number_and_skipped(string line, string reason)
+    {
+        var problems = new List<string>();
+        var actions = ScriptParser.Parse(["# header", line, "8 click ok"], problems.Add);
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("Script line 2 ", problem, StringComparison.Ordinal);
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+        Assert.Equal(8, Assert.Single(actions).Frame);
+    }
+
+    [Fact]
+    public void Actions_come_in_frame_order_and_keep_their_written_order_within_a_frame()
+    {
+        var actions = Parse("5 key f5", "2 click b", "5 key escape", "2 click a");
+
+        Assert.Equal(["2 b", "2 a", "5 f5", "5 escape"], actions.Select(a => a switch
+        {
+            ScriptAction.Click c => $"{c.Frame} {c.Target}",
+            ScriptAction.Key k => $"{k.Frame} {k.Name}",
+            _ => "?",
+        }));
+    }
+
+    sealed class RecordingHost : IScriptHost
+    {
+        public Dictionary<string, Vector2> Objects { get; } = [];
+
+        public List<string> Events { get; } = [];
+
+        public long Frame { get; set; }
+
+        public Vector2? Locate(string name) => Objects.TryGetValue(name, out var p) ? p : null;
+
+        public void Pointer(PointerAction action, Vector2 canvas) => Events.Add(FormattableString.Invariant($"{Frame} {action} {canvas.X},{canvas.Y}"));
+
+        public bool Key(string name)
+        {
+            Events.Add($"{Frame} key {name}");
+            return name == "escape";
+        }
+    }
+
+    static RecordingHost Play(IReadOnlyList<ScriptAction> actions, int frames, Action<RecordingHost>? setup = null)
+    {
+        var host = new RecordingHost();
+        setup?.Invoke(host);
+        var runner = new ScriptRunner(actions);
+        for (var f = 0; f < frames; f++)
+        {
+            host.Frame = f;
+            runner.BeforeFrame(f, host);
+        }
+        return host;
+    }
+
+    [Fact]
+    public void A_click_presses_on_its_frame_and_releases_on_the_next_at_the_object_centre()
+    {
+        var host = Play(Parse("2 click buyButton"), 5, h => h.Objects["buyButton"] = new Vector2(100, 200));
+
+        Assert.Equal(["2 Down 100,200", "3 Up 100,200"], host.Events);
+    }
+
+    [Fact]
+    public void A_drag_moves_in_even_steps_and_releases_where_it_ends()
+    {
+        var host = Play(Parse("1 drag 0,0 40,80 4"), 8);
+
+        Assert.Equal(["1 Down 0,0", "2 Move 10,20", "3 Move 20,40", "4 Move 30,60", "5 Move 40,80", "5 Up 40,80"], host.Events);
+    }
+
+    [Fact]
+    public void An_unknown_name_skips_its_action_and_the_rest_still_plays()
+    {
+        var host = Play(Parse("1 click nobody", "1 drag nobody 5,5", "2 key nosuch", "3 key escape"), 5);
+
+        Assert.Equal(["2 key nosuch", "3 key escape"], host.Events);
+    }
+
+    [Fact]
+    public void Screenshots_are_taken_after_their_frame()
+    {
+        var runner = new ScriptRunner(Parse("3 screenshot a.png", "3 screenshot b.png", "4 screenshot c.png"));
+
+        Assert.Equal(["a.png", "b.png"], runner.ScreenshotsAfter(3));
+        Assert.Empty(runner.ScreenshotsAfter(2));
+    }
+}
