@@ -91,7 +91,7 @@ public sealed class PainterTests
     }
 
     [Fact]
-    public void A_wide_picture_turns_the_car_nose_to_the_right()
+    public void A_wide_picture_turns_the_car_nose_to_the_right_but_keeps_its_number_upright()
     {
         var upright = CarPainter.Paint(12, 64, 128);
         var wide = CarPainter.Paint(12, 128, 64);
@@ -101,7 +101,16 @@ public sealed class PainterTests
             for (var x = 0; x < 64; x += 5)
                 Assert.Equal(upright.Base[x, y].A, wide.Base[127 - y, x].A, 3);
         }
+        // "13" reads left to right: inside the white disc its two digits sit side by side, not one above the other.
+        var pixels = Enumerable.Range(0, 128 * 64).Select(i => (X: i % 128, Y: i / 128, C: wide.Overlay![i % 128, i / 128])).ToList();
+        var disc = pixels.Where(p => p.C is { A: > 0.9f, R: > 0.9f, G: > 0.9f, B: > 0.9f }).ToList();
+        var (cx, cy) = (disc.Average(p => p.X), disc.Average(p => p.Y));
+        var radius = (disc.Max(p => p.X) - disc.Min(p => p.X)) / 2.0;
+        var digits = pixels.Where(p => IsInk(p.C) && Math.Pow(p.X - cx, 2) + Math.Pow(p.Y - cy, 2) < Math.Pow(radius * 0.75, 2)).ToList();
+        Assert.True(digits.Max(p => p.X) - digits.Min(p => p.X) > digits.Max(p => p.Y) - digits.Min(p => p.Y));
     }
+
+    static bool IsInk(Rgba c) => c.A > 0.9f && Math.Abs(c.R - Palette.Ink.R) < 0.06f && Math.Abs(c.B - Palette.Ink.B) < 0.06f;
 
     public static TheoryData<string> EveryArtKind()
     {

@@ -13,6 +13,8 @@ public sealed class SdkScreenView(Renderer renderer)
 {
     static readonly Rgba White = Rgba.White;
     readonly char[] countdown = new char[48];
+    int shownSeconds = -1;
+    int shownLength;
 
     public void Draw(SdkScreens screens, double realTime)
     {
@@ -60,11 +62,16 @@ public sealed class SdkScreenView(Renderer renderer)
         }
     }
 
-    static int Format(char[] into, int seconds)
+    /// <summary>The countdown line, rebuilt only when the second changes, so the screen allocates nothing per frame.</summary>
+    int Format(char[] into, int seconds)
     {
+        if (seconds == shownSeconds)
+            return shownLength;
         var text = seconds > 0 ? string.Create(CultureInfo.InvariantCulture, $"Reward in {seconds} s") : "Reward unlocked!";
         text.AsSpan().CopyTo(into);
-        return text.Length;
+        shownSeconds = seconds;
+        shownLength = text.Length;
+        return shownLength;
     }
 
     void DrawPayment(SdkScreens screens, SdkScreens.Request.Payment payment)

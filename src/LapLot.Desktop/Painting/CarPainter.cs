@@ -68,9 +68,32 @@ public static class CarPainter
     {
         if (width > height)
         {
-            var upright = Paint(level, height, width, special);
-            return new PaintedArt(upright.Base.RotatedClockwise(), upright.Overlay?.RotatedClockwise());
+            // Turned on its side the car still shows its number upright: paint it after the turn.
+            var disc = new NumberDisc();
+            var upright = Paint(level, height, width, special, disc);
+            var overlay = upright.Overlay!.RotatedClockwise();
+            var turned = new Vector2(width - disc.Centre.Y, disc.Centre.X);
+            if (disc.Number > 0)
+                PaintNumberDisc(overlay, turned, disc.Radius, disc.Number);
+            else
+                PaintStarDisc(overlay, turned, disc.Radius);
+            return new PaintedArt(upright.Base.RotatedClockwise(), overlay);
         }
+        return Paint(level, width, height, special, null);
+    }
+
+    /// <summary>Where the number goes, when the caller paints it itself.</summary>
+    sealed class NumberDisc
+    {
+        public Vector2 Centre { get; set; }
+
+        public float Radius { get; set; }
+
+        public int Number { get; set; }
+    }
+
+    static PaintedArt Paint(int level, int width, int height, bool special, NumberDisc? deferred)
+    {
         var baseLayer = new PixelCanvas(width, height);
         var overlay = new PixelCanvas(width, height);
         var family = special ? Family.Sports : FamilyOf(level);
@@ -81,9 +104,9 @@ public static class CarPainter
         length = Math.Min(length, carWidth / layout.Aspect);
         var car = new CarFrame(new Vector2(width / 2f, height / 2f), carWidth, length);
         if (family == Family.Racer)
-            PaintRacer(baseLayer, overlay, car, trim, level + 1);
+            PaintRacer(baseLayer, overlay, car, trim, level + 1, deferred);
         else
-            PaintRoadCar(baseLayer, overlay, car, family, trim, layout, special ? -1 : level + 1);
+            PaintRoadCar(baseLayer, overlay, car, family, trim, layout, special ? -1 : level + 1, deferred);
         return new PaintedArt(baseLayer, overlay);
     }
 
@@ -112,7 +135,7 @@ public static class CarPainter
         }
     }
 
-    static void PaintRoadCar(PixelCanvas baseLayer, PixelCanvas overlay, CarFrame car, Family family, Trim trim, Layout l, int number)
+    static void PaintRoadCar(PixelCanvas baseLayer, PixelCanvas overlay, CarFrame car, Family family, Trim trim, Layout l, int number, NumberDisc? deferred)
     {
         var w = car.Width;
         var body = family switch
@@ -178,14 +201,21 @@ public static class CarPainter
         overlay.Fill(Figure.Ellipse(car.At(-0.5f, 0.12f), new Vector2(w * 0.1f, car.Length * 0.045f)), new Rgba(1f, 1f, 1f, 0.45f), 3f);
 
         var roofMiddle = (l.RoofStart + l.RoofEnd) / 2f;
-        var discRadius = Math.Min(w * 0.33f, car.Y(l.RoofEnd - l.RoofStart) * 0.46f);
-        if (number > 0)
+        // Short roofs still get a disc big enough to read two digits; it may reach over the glass.
+        var discRadius = Math.Max(w * 0.28f, Math.Min(w * 0.34f, car.Y(l.RoofEnd - l.RoofStart) * 0.6f));
+        if (deferred is not null)
+        {
+            deferred.Centre = car.At(0f, roofMiddle);
+            deferred.Radius = discRadius;
+            deferred.Number = number;
+        }
+        else if (number > 0)
             PaintNumberDisc(overlay, car.At(0f, roofMiddle), discRadius, number);
         else
             PaintStarDisc(overlay, car.At(0f, roofMiddle), discRadius);
     }
 
-    static void PaintRacer(PixelCanvas baseLayer, PixelCanvas overlay, CarFrame car, Trim trim, int number)
+    static void PaintRacer(PixelCanvas baseLayer, PixelCanvas overlay, CarFrame car, Trim trim, int number, NumberDisc? deferred)
     {
         var w = car.Width;
         var nose = car.Shape(0.1f, (-0.16f, 0.03f), (0.16f, 0.03f), (0.3f, 0.42f), (0.58f, 0.48f), (0.6f, 0.82f), (0.32f, 0.95f), (-0.32f, 0.95f), (-0.6f, 0.82f), (-0.58f, 0.48f), (-0.3f, 0.42f));
@@ -239,7 +269,14 @@ public static class CarPainter
         overlay.Fill(Figure.Circle(car.At(0f, 0.45f), w * 0.11f), Palette.Vertical(Rgba.FromHex("#FFF27A"), Palette.GoldDark, car.At(0f, 0.40f).Y, car.At(0f, 0.5f).Y));
         overlay.Fill(Figure.Capsule(car.At(-0.08f, 0.42f), car.At(0.08f, 0.42f), w * 0.025f), Palette.Glass);
         overlay.Fill(Figure.Ellipse(car.At(-0.1f, 0.15f), new Vector2(w * 0.05f, car.Length * 0.05f)), new Rgba(1f, 1f, 1f, 0.45f), 2f);
-        PaintNumberDisc(overlay, car.At(0f, 0.67f), w * 0.26f, number);
+        if (deferred is null)
+        {
+            PaintNumberDisc(overlay, car.At(0f, 0.67f), w * 0.26f, number);
+            return;
+        }
+        deferred.Centre = car.At(0f, 0.67f);
+        deferred.Radius = w * 0.26f;
+        deferred.Number = number;
     }
 
     static void PaintWheels(PixelCanvas layer, CarFrame car, Layout l, Rgba rim, float outside)
