@@ -97,8 +97,11 @@ public sealed class DisplayServer : IDisposable
         {
             if (xvfb is { HasExited: false })
             {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
+                // Asked politely the server removes its socket and lock file; killed, it leaves them behind
+                // and the display number stays taken for every later run.
+                _ = kill(xvfb.Id, SigTerm);
+                if (!xvfb.WaitForExit(5000))
+                    xvfb.Kill();
             }
             xvfb?.Dispose();
             xvfb = null;
@@ -106,6 +109,11 @@ public sealed class DisplayServer : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 }
 
 /// <summary>Window tests share one display and run one at a time.</summary>
