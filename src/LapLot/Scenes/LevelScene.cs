@@ -97,6 +97,7 @@ public static class LevelScene
         race.racePoints = track.Waypoints;
         BuildRecallButtons(world, lot);
         PopupScreens.Build(world, popups);
+        IdleEarningsScreen.Build(world, popups);
 
         var gc = Build<GameController>(world, managers, "GameController");
         gc.UseCatalogue(CarCatalogue.Default);
