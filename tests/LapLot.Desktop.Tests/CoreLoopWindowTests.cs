@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text.Json;
+using LapLot.Desktop.Tests.Harness;
+
+namespace LapLot.Desktop.Tests;
+
+/// <summary>Merging, the unlock popup and racing in the real window, driven by a script.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class CoreLoopWindowTests
+{
+    static JsonElement Spot(JsonDocument dump, int index) => dump.RootElement.GetProperty("spots")[index];
+
+    static readonly string[] MergeThenRace =
+    [
+        "10 click buyButton",
+        "20 click buyButton",
+        "80 drag ParkingSpot1 ParkingSpot0 20",
+    ];
+
+    [SkippableFact]
+    public void Merging_two_cars_leaves_one_of_the_next_level_and_opens_the_unlock_popup()
+    {
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 200, Script = MergeThenRace });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = run.Dump!;
+        Assert.Equal(1, Spot(dump, 0).GetProperty("car").GetProperty("level").GetInt32());
+        Assert.Equal(JsonValueKind.Null, Spot(dump, 1).GetProperty("car").ValueKind);
+        Assert.Contains("UnlockPopup", run.Popups);
+    }
+
+    [SkippableFact]
+    public void A_car_sent_racing_keeps_its_spot_and_pays_110_a_lap()
+    {
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 1500,
+            Script = [.. MergeThenRace, "200 key escape", "230 drag ParkingSpot0 raceStartObject 20", "400 screenshot racing.png"],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = run.Dump!;
+        var car = Spot(dump, 0).GetProperty("car");
+        Assert.True(car.GetProperty("racing").GetBoolean());
+        Assert.Empty(run.Popups);
+        Assert.Contains(dump.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("name").GetString() == "RecallButton0");
+
+        // 1,000 less two cars (60 and 64.2), plus 110 for each lap driven; a lap takes under six seconds.
+        // The last lap's money may still be rolling into the balance when the run ends.
+        var balance = double.Parse(run.TextOf("currency")!, NumberStyles.Number, CultureInfo.InvariantCulture);
+        Assert.True(balance >= 875.8 + (2 * 110) - 1, $"balance {balance}");
+        foreach (var t in dump.RootElement.GetProperty("texts").EnumerateArray())
+        {
+            if (t.GetProperty("name").GetString()!.StartsWith("RewardText", StringComparison.Ordinal))
+                Assert.Equal("110", t.GetProperty("text").GetString());
+        }
+        Assert.Equal("18.55", run.TextOf("currencyPerSec"));
+    }
+}
