@@ -24,6 +24,9 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
     public const float MergeShakeSeconds = 0.25f;
     public const float MergeGuardSeconds = 0.3f;
     const string StartPulseId = "StartPulse";
+    public const string SellGrowId = "SellGrow";
+
+    bool wasOverSellButton;
 
     static readonly Vector3 RestOffset = new(0, 0.1f, -0.1f);
     static readonly Vector3 ReturnOffset = new(0, 0.1f, 0);
@@ -85,6 +88,15 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             validPlacesShown = true;
         }
         isDragging = true;
+        var overSell = IsOverSellButton(gc, pointer.CanvasPosition);
+        if (overSell != wasOverSellButton && gc.sellButton?.GetComponent<TweenAnimation>() is { } grow)
+        {
+            if (overSell)
+                grow.PlayForward(SellGrowId);
+            else
+                grow.PlayBackwards(SellGrowId);
+        }
+        wasOverSellButton = overSell;
         currDragPos = pointer.WorldPosition;
         SceneObject.Position = currDragPos with { Z = SceneObject.Position.Z };
     }
@@ -98,6 +110,9 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         gc.PlayerIsDragging = false;
 
         OnSellButton = IsOverSellButton(gc, pointer.CanvasPosition);
+        if (wasOverSellButton)
+            gc.sellButton?.GetComponent<TweenAnimation>()?.PlayBackwards(SellGrowId);
+        wasOverSellButton = false;
         if (currCollisionObject is null && !OnSellButton)
             World.Services.Sound.Play(SoundNames.Button);
 

@@ -81,7 +81,13 @@ public static class LevelScene
         var sellButton = Panel(world, "sellButton", bottom, new Vector2(360, -10), new Vector2(200, 170), new Art(ArtKinds.SellButton), Rgba.FromHex("#E94B3C"), 36);
         var sellGroup = sellButton.AddComponent<FadingGroup>();
         sellGroup.Alpha = GameController.SellButtonDimmed;
-        sellButton.AddComponent<TweenAnimation>();
+        var sellGrow = sellButton.AddComponent<TweenAnimation>();
+        sellGrow.Add(new TweenClip { Id = Car.SellGrowId, Property = AnimatedProperty.Scale, From = Vector4.One, To = new Vector4(1.2f, 1.2f, 1, 0), Duration = 0.15f, Ease = Ease.OutBack });
+        var sellBurst = world.CreateScreenObject("sellParticles", sellButton);
+        sellBurst.Size = new Vector2(200, 170);
+        var sellEffect = sellBurst.AddComponent<ParticleEffect>();
+        sellEffect.Style = "coins";
+        sellEffect.Color = Gold;
         Label(world, "sellLabel", sellButton, new Vector2(0, 50), new Vector2(190, 50), "SELL", 38, Cream);
 
         var popups = ScreenRoot(world, "Popups", 50);
