@@ -1,0 +1,58 @@
+using System.Globalization;
+using LapLot.Desktop.Tests.Harness;
+
+namespace LapLot.Desktop.Tests;
+
+/// <summary>Coming back to the game after an hour, with the program started under a shifted clock.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class IdleEarningsWindowTests
+{
+    static readonly string[] FakeTimeLibraries =
+    [
+        "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1",
+        "/usr/lib/aarch64-linux-gnu/faketime/libfaketime.so.1",
+    ];
+
+    [SkippableFact]
+    public void An_hour_away_with_a_car_racing_shows_the_idle_earnings_popup()
+    {
+        var library = FakeTimeLibraries.FirstOrDefault(File.Exists);
+        if (library is null)
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true")
+                Assert.Fail("faketime is missing; .ci/run installs it (apt-get install faketime).");
+            Skip.If(true, "install faketime (apt-get install faketime) to run this test");
+        }
+
+        var first = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 200,
+            Script = ["10 click buyButton", "80 drag ParkingSpot0 raceStartObject 20"],
+        });
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(File.Exists(Path.Combine(first.DataDir, "data.txt")), "closing the window wrote no game file");
+
+        var second = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 60,
+            DataDir = first.DataDir,
+            Environment = new Dictionary<string, string?>
+            {
+                ["LD_PRELOAD"] = library,
+                ["FAKETIME"] = "+60m",
+                // Frame pacing keeps the real monotonic clock; only the calendar moves.
+                ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
+            },
+        });
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("IdleEarningsPopup", second.Popups);
+
+        // A level-0 car earns 55 a lap of 6 s; an hour away pays 33.75 seconds' worth of that.
+        var shown = double.Parse(second.TextOf("earnings")!, NumberStyles.Number, CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 309.375 * 0.99, 309.375 * 1.01);
+        using var dump = second.Dump!;
+        var car = dump.RootElement.GetProperty("spots")[0].GetProperty("car");
+        Assert.Equal(0, car.GetProperty("level").GetInt32());
+        Assert.True(car.GetProperty("racing").GetBoolean(), "the racing car did not resume racing");
+    }
+}
