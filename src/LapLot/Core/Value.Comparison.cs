@@ -1,0 +1,152 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace LapLot.Core;
+
+// Comparisons do not normalise. Values with equal exponents compare by mantissa; otherwise each mantissa is divided
+// by ten until it is below ten (counting on the shared counter, up to its limit), its exponent rising by one per step,
+// and the reduced forms compare exponent first. Mantissas below ten, fractions and negatives included, stay as they
+// are. So (1,000,000, 0) and (1,000, 3) are neither equal nor ordered.
+//
+// The operands come in by reference: the shortcut for exponents far apart reads each value whole, as one 128-bit
+// vector of the mantissa's bit pattern and the exponent, straight from memory.
+public partial struct Value
+{
+    const double HundredThousand = 100_000;
+    const double TenThousand = 10_000;
+    const double Hundred = 100;
+
+    // Mantissas in [2^4, 2^20) have bit patterns from (1023 + 4) << 52 up to 2^56 beyond that; exponents in
+    // [0, 2^56) can neither wrap around when subtracted nor when a reduction raises them.
+    const long SmallestQuickBits = (1023L + 4) << 52;
+    const int QuickSpanBits = 56;
+
+    public static bool operator ==(Value a, Value b) =>
+        a.coreValue == b.coreValue && a.coreExponent == b.coreExponent;
+
+    public static bool operator !=(Value a, Value b) => !(a == b);
+
+    public static bool operator >(in Value a, in Value b)
+    {
+        if (a.coreExponent == b.coreExponent)
+        {
+            return a.coreValue > b.coreValue;
+        }
+
+        if (AreFarApart(a, b))
+        {
+            pendingReduction = b.coreValue;
+            return a.coreExponent > b.coreExponent;
+        }
+
+        return OrderByReduction(a.coreValue, a.coreExponent, b.coreValue, b.coreExponent) > 0;
+    }
+
+    public static bool operator <(in Value a, in Value b)
+    {
+        if (a.coreExponent == b.coreExponent)
+        {
+            return a.coreValue < b.coreValue;
+        }
+
+        if (AreFarApart(a, b))
+        {
+            pendingReduction = b.coreValue;
+            return a.coreExponent < b.coreExponent;
+        }
+
+        return OrderByReduction(a.coreValue, a.coreExponent, b.coreValue, b.coreExponent) < 0;
+    }
+
+    public static bool operator >=(in Value a, in Value b) => a > b || a == b;
+
+    public static bool operator <=(in Value a, in Value b) => a < b || a == b;
+
+    /// <summary>
+    /// Whether operands with different exponents are ordered by the exponents alone, the higher being the larger
+    /// amount, so that no mantissa needs dividing. No loop could reach the step limit in those cases, so the
+    /// reduction would have logged nothing.
+    /// </summary>
+    /// <remarks>
+    /// A mantissa in [16, 2^20) reduces in 1 to 6 steps, so with exponents six or more apart the higher reduced
+    /// exponent wins. That takes in every pair of normal forms except a mantissa below 16 at exponent 0 against a
+    /// large amount. The range and the exponent band are tested in one comparison of the bit patterns.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool AreFarApart(in Value a, in Value b)
+    {
+        // Lane 0 of each side: the mantissa's bit pattern, offset so that the range starts at 0; lane 1: the exponent.
+        // OR-ing both sides keeps any lane that is out of range out of range, so a single test covers all four.
+        Vector128<long> offset = Vector128.Create(SmallestQuickBits, 0);
+        Vector128<long> either = (AsVector(a) - offset) | (AsVector(b) - offset);
+        return Vector128.ShiftRightLogical(either, QuickSpanBits) == Vector128<long>.Zero
+            && (ulong)(a.coreExponent + 5 - b.coreExponent) > 10;
+    }
+
+    static ref Vector128<long> AsVector(in Value v) => ref Unsafe.As<Value, Vector128<long>>(ref Unsafe.AsRef(in v));
+
+    /// <summary>
+    /// For different exponents, by the reduction itself: 1 if a is ahead, -1 if b is, 0 if the reduced forms are
+    /// equal or unordered (NaN). Leaves the counter and the log exactly as the step-by-step loops would.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int OrderByReduction(double mantissaA, long exponentA, double mantissaB, long exponentB)
+    {
+        int stepsA = StepsBelowTen(mantissaA);
+        TripIfAtLimit(stepsA);
+        int stepsB = StepsBelowTen(mantissaB);
+        TripIfAtLimit(stepsB);
+        SetStepCount(stepsB);
+
+        // Which side is ahead is data, not habit, so it becomes a sign without a branch. (Exponents set by hand may
+        // wrap around when raised, as they would step by step; a difference could overflow, these tests cannot.)
+        long reducedA = exponentA + stepsA;
+        long reducedB = exponentB + stepsB;
+        int ahead = (reducedA > reducedB ? 1 : 0) - (reducedA < reducedB ? 1 : 0);
+        if (ahead != 0)
+        {
+            return ahead;
+        }
+
+        double reducedMantissaA = DivideByTen(mantissaA, stepsA);
+        double reducedMantissaB = DivideByTen(mantissaB, stepsB);
+        return reducedMantissaA > reducedMantissaB ? 1 : reducedMantissaA < reducedMantissaB ? -1 : 0;
+    }
+
+    /// <summary>How many times the reduction divides <paramref name="mantissa"/> by ten, up to the step limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int StepsBelowTen(double mantissa)
+    {
+        // Every power of ten up to 10^22 is a double and divides by ten exactly, and the double just below one divides
+        // to just below the next lower power. The step count rises with the mantissa, so in the normal range it
+        // changes exactly at the powers of ten.
+        return mantissa <= MantissaCeiling
+            ? (mantissa >= Ten ? 1 : 0) + (mantissa >= Hundred ? 1 : 0) + (mantissa >= Thousand ? 1 : 0)
+                + (mantissa >= TenThousand ? 1 : 0) + (mantissa >= HundredThousand ? 1 : 0)
+                + (mantissa >= MantissaCeiling ? 1 : 0)
+            : StepsBelowTenByLoop(mantissa);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int StepsBelowTenByLoop(double mantissa)
+    {
+        int steps = 0;
+        while (mantissa >= Ten && steps < StepLimit)
+        {
+            steps++;
+            mantissa /= Ten;
+        }
+
+        return steps;
+    }
+
+    static double DivideByTen(double mantissa, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            mantissa /= Ten;
+        }
+
+        return mantissa;
+    }
+}

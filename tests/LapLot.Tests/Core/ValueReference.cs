@@ -1,0 +1,246 @@
+using LapLot.Engine;
+
+namespace LapLot.Tests.Core;
+
+/// <summary>
+/// The rules for amounts written out step by step, every count going through the counter's property as the rules
+/// say. Slow on purpose: it is what the shortcuts of <see cref="LapLot.Core.Value"/> must agree with, bit for bit.
+/// </summary>
+struct ValueReference
+{
+    public double coreValue;
+    public long coreExponent;
+
+    static int counter;
+
+    public ValueReference(double mantissa, long exponent)
+    {
+        coreValue = mantissa;
+        coreExponent = exponent;
+    }
+
+    public static int safety
+    {
+        get => counter;
+        set
+        {
+            counter = value;
+            if (value >= 100)
+            {
+                Log.Error("Safety triggered!");
+            }
+        }
+    }
+
+    public double value
+    {
+        get
+        {
+            Regenerate();
+            return coreValue;
+        }
+        set => SetMantissa(value);
+    }
+
+    public static ValueReference FromDouble(double x)
+    {
+        var result = new ValueReference(0, 0);
+        result.value = x;
+        return result;
+    }
+
+    void SetMantissa(double x)
+    {
+        coreValue = x;
+        safety = 0;
+        while (coreValue > 1_000_000 && safety < 100)
+        {
+            coreValue /= 1_000;
+            coreExponent += 3;
+            safety++;
+        }
+
+        if (coreValue < 1_000)
+        {
+            while (coreExponent >= 3 && safety < 100)
+            {
+                coreExponent -= 3;
+                coreValue *= 1_000;
+                safety++;
+                if (!(coreValue < 1_000))
+                {
+                    break;
+                }
+            }
+        }
+
+        while (coreExponent % 3 != 0 && safety < 100)
+        {
+            coreExponent--;
+            coreValue *= 10;
+            safety++;
+        }
+
+        while (coreExponent < 0 && safety < 100)
+        {
+            coreExponent++;
+            coreValue /= 10;
+            safety++;
+        }
+    }
+
+    public void Regenerate()
+    {
+        safety = 0;
+        while (coreExponent % 3 != 0)
+        {
+            coreExponent--;
+            coreValue *= 10;
+            safety++;
+        }
+    }
+
+    public void SetValue(ValueReference v)
+    {
+        coreValue = v.coreValue;
+        coreExponent = v.coreExponent;
+        Regenerate();
+    }
+
+    public void AddValue(ValueReference v)
+    {
+        bool vIsLow = v.coreExponent <= coreExponent;
+        double lowMantissa = vIsLow ? v.coreValue : coreValue;
+        long lo = vIsLow ? v.coreExponent : coreExponent;
+        double highMantissa = vIsLow ? coreValue : v.coreValue;
+        long hi = vIsLow ? coreExponent : v.coreExponent;
+
+        double sum;
+        if (lo == hi)
+        {
+            sum = coreValue + v.coreValue;
+        }
+        else
+        {
+            safety = 0;
+            long exponent = hi;
+            while (true)
+            {
+                highMantissa *= 10;
+                safety++;
+                exponent--;
+                if (exponent == lo || safety >= 100)
+                {
+                    break;
+                }
+            }
+
+            coreExponent = exponent;
+            sum = lowMantissa + highMantissa;
+        }
+
+        SetMantissa(sum);
+        safety = 0;
+        while (coreExponent % 3 != 0 && safety < 100)
+        {
+            coreExponent--;
+            coreValue *= 10;
+            safety++;
+        }
+    }
+
+    public void SubtractValue(ValueReference v)
+    {
+        double a = v.coreValue;
+        long e = v.coreExponent;
+        if (e < coreExponent)
+        {
+            safety = 0;
+            while (e < coreExponent && safety < 100)
+            {
+                safety++;
+                e++;
+                a /= 10;
+            }
+        }
+
+        if (e > coreExponent)
+        {
+            safety = 0;
+            while (e > coreExponent && safety < 100)
+            {
+                safety++;
+                e--;
+                a *= 10;
+            }
+        }
+
+        coreValue -= a;
+        Regenerate();
+        SetMantissa(coreValue);
+    }
+
+    public void MultiplyValue(ValueReference v)
+    {
+        coreValue = v.coreValue * coreValue;
+        coreExponent = v.coreExponent + coreExponent;
+        Regenerate();
+        SetMantissa(coreValue);
+    }
+
+    public void DivideValue(ValueReference v)
+    {
+        if (v.coreValue != 0)
+        {
+            coreValue /= v.coreValue;
+            coreExponent -= v.coreExponent;
+        }
+
+        Regenerate();
+        SetMantissa(coreValue);
+    }
+
+    public static bool Equal(ValueReference a, ValueReference b) =>
+        a.coreValue == b.coreValue && a.coreExponent == b.coreExponent;
+
+    public static bool Greater(ValueReference a, ValueReference b)
+    {
+        if (a.coreExponent == b.coreExponent)
+        {
+            return a.coreValue > b.coreValue;
+        }
+
+        BelowTen(ref a);
+        BelowTen(ref b);
+        return a.coreExponent != b.coreExponent ? a.coreExponent > b.coreExponent : a.coreValue > b.coreValue;
+    }
+
+    public static bool Less(ValueReference a, ValueReference b)
+    {
+        if (a.coreExponent == b.coreExponent)
+        {
+            return a.coreValue < b.coreValue;
+        }
+
+        BelowTen(ref a);
+        BelowTen(ref b);
+        return a.coreExponent != b.coreExponent ? a.coreExponent < b.coreExponent : a.coreValue < b.coreValue;
+    }
+
+    static void BelowTen(ref ValueReference x)
+    {
+        safety = 0;
+        while (x.coreValue >= 10 && safety < 100)
+        {
+            safety++;
+            x.coreValue /= 10;
+            x.coreExponent++;
+        }
+    }
+
+    public readonly float ToFloat() => (float)coreValue * (float)Math.Pow(10, coreExponent);
+
+    public readonly int ToInt() => unchecked((int)Math.Truncate(coreValue) * (int)Math.Pow(10, coreExponent));
+
+    public readonly long ToLong() => (long)(coreValue * Math.Pow(10, coreExponent));
+}
