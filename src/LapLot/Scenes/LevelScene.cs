@@ -230,10 +230,12 @@ public static class LevelScene
     static void BuildRecallButtons(World world, ParkingController lot)
     {
         var root = ScreenRoot(world, "RecallButtons", 20);
-        foreach (var spot in lot.parkingSpots)
+        // Spots learn their numbers when the lot wakes, after this build: name buttons by list position.
+        for (var i = 0; i < lot.parkingSpots.Count; i++)
         {
+            var spot = lot.parkingSpots[i];
             var centre = world.Camera.WorldToCanvas(spot.SceneObject.Position);
-            var button = Panel(world, "RecallButton" + spot.ParkingIndex, root, centre + new Vector2(88, -34), new Vector2(92, 92), new Art(ArtKinds.RecallButton), Rgba.FromHex("#FFC93C"), 46);
+            var button = Panel(world, "RecallButton" + i, root, centre + new Vector2(88, -34), new Vector2(92, 92), new Art(ArtKinds.RecallButton), Rgba.FromHex("#FFC93C"), 46);
             var group = button.AddComponent<FadingGroup>();
             group.Alpha = 0;
             ButtonOn(button, spot.RecallCar);

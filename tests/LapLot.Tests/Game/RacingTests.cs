@@ -103,9 +103,71 @@ public sealed class RacingTests
         Assert.True(level.Lot.GetParkingSpotById(4).IsUnlocked);
         Assert.False(level.Lot.GetParkingSpotById(5).IsUnlocked);
         Assert.Equal(2, RaceController.Instance!.MaxCarsOnTrack);
+        Assert.True(Screens.LevelPopupController.Instance!.IsOpen);
 
         level.Game.CurrExp = 100;
         Assert.Equal(3, level.Game.CurrLevel);
+    }
+
+    [Fact]
+    public void A_full_track_of_two_pays_the_bonus_on_every_lap_and_loses_it_when_a_car_leaves()
+    {
+        using var level = new LevelFixture();
+        RaceController.Instance!.MaxCarsOnTrack = 2;
+        var a = level.PlaceCar(0, 0);
+        var b = level.PlaceCar(1, 0);
+        level.Step();
+        a.HandleRaceStart(fromLoad: true);
+        Assert.False(TrackLimitIndicator.Instance!.FullTrack);
+        b.HandleRaceStart(fromLoad: true);
+        Assert.True(TrackLimitIndicator.Instance.FullTrack);
+        Assert.Equal("2/2", level.TextOf("signText"));
+        Assert.Equal(60.5, LevelFixture.Amount(level.Game.GetIncomePerLap(0)), 4);
+
+        level.Step(5);
+        level.Click("RecallButton1");
+        Assert.False(TrackLimitIndicator.Instance.FullTrack);
+        Assert.Equal("1/2", level.TextOf("signText"));
+        Assert.Equal(55, LevelFixture.Amount(level.Game.GetIncomePerLap(0)), 6);
+    }
+
+    [Fact]
+    public void A_restored_racing_car_starts_part_way_round_and_its_first_lap_does_not_loop()
+    {
+        using var level = new LevelFixture();
+        var car = level.PlaceCar(0, 0);
+        level.Step();
+        var track = RaceController.Instance!;
+        car.randomWaypoint = track.GetRacePointCount() / 2;
+        car.HandleRaceStart(fromLoad: true);
+        Assert.Equal(track.GetRacePoint(car.randomWaypoint), car.SceneObject.Position);
+        var first = car.RaceTween.Tween!;
+        Assert.Equal(1, first.Loops);
+        Assert.InRange(first.Progress, 0.4f, 0.6f);
+
+        // The rest of the first lap, then the car goes on with an endless lap and reaches the finish line.
+        var lap = level.Game.GetCarSpeedByLevel(0) * 60;
+        level.Step((int)(lap * 0.6f) + 5);
+        Assert.True(car.RaceTween.IsActive);
+        Assert.Equal(-1, car.RaceTween.Tween!.Loops);
+        level.Step((int)(lap * 0.5f));
+        Assert.Equal(55, LevelFixture.Amount(level.Game.LifetimeEarnings), 4);
+    }
+
+    [Fact]
+    public void Selling_a_level_five_car_pays_half_its_price()
+    {
+        using var level = new LevelFixture();
+        level.PlaceCar(0, 0);
+        level.PlaceCar(1, 5);
+        level.Step(2);
+        var before = level.Game.currCurrency + level.Game.currencyToAdd;
+        var half = LevelFixture.Amount(level.Game.GetShopCarPrice(5)) / 2;
+        var sell = level.CanvasCentre(level.World.Find("sellButton")!);
+        Drag(level, SpotCentre(level, 1), sell);
+        level.Step(5);
+        Assert.Equal(LevelFixture.Amount(before) + half, LevelFixture.Amount(level.Game.currCurrency + level.Game.currencyToAdd), 3);
+        Assert.Equal(1, level.Lot.GetCarCount());
     }
 
     [Theory]
