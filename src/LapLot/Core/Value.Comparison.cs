@@ -12,10 +12,6 @@ namespace LapLot.Core;
 // vector of the mantissa's bit pattern and the exponent, straight from memory.
 public partial struct Value
 {
-    const double HundredThousand = 100_000;
-    const double TenThousand = 10_000;
-    const double Hundred = 100;
-
     // Mantissas in [2^4, 2^20) have bit patterns from (1023 + 4) << 52 up to 2^56 beyond that; exponents in
     // [0, 2^56) can neither wrap around when subtracted nor when a reduction raises them.
     const long SmallestQuickBits = (1023L + 4) << 52;
@@ -26,6 +22,7 @@ public partial struct Value
 
     public static bool operator !=(Value a, Value b) => !(a == b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator >(in Value a, in Value b)
     {
         if (a.coreExponent == b.coreExponent)
@@ -35,13 +32,15 @@ public partial struct Value
 
         if (AreFarApart(a, b))
         {
-            pendingReduction = b.coreValue;
+            // b's mantissa, taken from the vector just loaded.
+            pendingReduction = AsVector(b).AsDouble().ToScalar();
             return a.coreExponent > b.coreExponent;
         }
 
         return OrderByReduction(a.coreValue, a.coreExponent, b.coreValue, b.coreExponent) > 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator <(in Value a, in Value b)
     {
         if (a.coreExponent == b.coreExponent)
@@ -51,7 +50,8 @@ public partial struct Value
 
         if (AreFarApart(a, b))
         {
-            pendingReduction = b.coreValue;
+            // b's mantissa, taken from the vector just loaded.
+            pendingReduction = AsVector(b).AsDouble().ToScalar();
             return a.coreExponent < b.coreExponent;
         }
 
@@ -92,39 +92,103 @@ public partial struct Value
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int OrderByReduction(double mantissaA, long exponentA, double mantissaB, long exponentB)
     {
+        // Mantissas in [1, 2^32) read their step counts from the tables and cannot reach the limit.
+        uint binadeA = Binade(mantissaA);
+        uint binadeB = Binade(mantissaB);
+        if ((binadeA | binadeB) >= QuickBinades)
+        {
+            return OrderByReductionAnywhere(mantissaA, exponentA, mantissaB, exponentB);
+        }
+
+        int stepsA = StepsInBinade(mantissaA, binadeA);
+        int stepsB = StepsInBinade(mantissaB, binadeB);
+        SetStepCount(stepsB);
+        return OrderReduced(mantissaA, exponentA, stepsA, mantissaB, exponentB, stepsB);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int OrderByReductionAnywhere(double mantissaA, long exponentA, double mantissaB, long exponentB)
+    {
         int stepsA = StepsBelowTen(mantissaA);
         TripIfAtLimit(stepsA);
         int stepsB = StepsBelowTen(mantissaB);
         TripIfAtLimit(stepsB);
         SetStepCount(stepsB);
+        return OrderReduced(mantissaA, exponentA, stepsA, mantissaB, exponentB, stepsB);
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int OrderReduced(double mantissaA, long exponentA, int stepsA, double mantissaB, long exponentB, int stepsB)
+    {
         // Which side is ahead is data, not habit, so it becomes a sign without a branch. (Exponents set by hand may
         // wrap around when raised, as they would step by step; a difference could overflow, these tests cannot.)
         long reducedA = exponentA + stepsA;
         long reducedB = exponentB + stepsB;
         int ahead = (reducedA > reducedB ? 1 : 0) - (reducedA < reducedB ? 1 : 0);
-        if (ahead != 0)
-        {
-            return ahead;
-        }
-
-        double reducedMantissaA = DivideByTen(mantissaA, stepsA);
-        double reducedMantissaB = DivideByTen(mantissaB, stepsB);
-        return reducedMantissaA > reducedMantissaB ? 1 : reducedMantissaA < reducedMantissaB ? -1 : 0;
+        return ahead != 0 ? ahead : OrderReducedMantissas(DivideByTen(mantissaA, stepsA), DivideByTen(mantissaB, stepsB));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int OrderReducedMantissas(double a, double b) => a > b ? 1 : a < b ? -1 : 0;
+
     /// <summary>How many times the reduction divides <paramref name="mantissa"/> by ten, up to the step limit.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int StepsBelowTen(double mantissa)
     {
-        // Every power of ten up to 10^22 is a double and divides by ten exactly, and the double just below one divides
-        // to just below the next lower power. The step count rises with the mantissa, so in the normal range it
-        // changes exactly at the powers of ten.
-        return mantissa <= MantissaCeiling
-            ? (mantissa >= Ten ? 1 : 0) + (mantissa >= Hundred ? 1 : 0) + (mantissa >= Thousand ? 1 : 0)
-                + (mantissa >= TenThousand ? 1 : 0) + (mantissa >= HundredThousand ? 1 : 0)
-                + (mantissa >= MantissaCeiling ? 1 : 0)
-            : StepsBelowTenByLoop(mantissa);
+        uint binade = Binade(mantissa);
+        if (binade < QuickBinades)
+        {
+            return StepsInBinade(mantissa, binade);
+        }
+
+        return mantissa < Ten ? 0 : StepsBelowTenByLoop(mantissa);
+    }
+
+    /// <summary>k for a mantissa in [2^k, 2^(k+1)); anything below 1, negative or not a number gives a huge k.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint Binade(double mantissa) =>
+        (uint)((ulong)(BitConverter.DoubleToInt64Bits(mantissa) >> MantissaBits) - ExponentBias);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int StepsInBinade(double mantissa, uint binade) =>
+        stepsAtBinade[binade] + (mantissa >= powerOfTenInBinade[binade] ? 1 : 0);
+
+    // Every power of ten up to 10^22 is a double and divides by ten exactly, and the double just below one divides to
+    // just below the next lower power. The step count rises with the mantissa, so in the range where the reduction is
+    // read from tables, [1, 2^32), it changes exactly at the powers of ten: each binade [2^k, 2^(k+1)) starts at a
+    // known count and holds at most one power of ten, where the count goes up by one.
+    const int MantissaBits = 52;
+    const ulong ExponentBias = 1023;
+    const uint QuickBinades = 32;
+
+    static readonly byte[] stepsAtBinade = BuildStepsAtBinade();
+    static readonly double[] powerOfTenInBinade = BuildPowerOfTenInBinade();
+
+    static byte[] BuildStepsAtBinade()
+    {
+        var steps = new byte[QuickBinades];
+        for (int k = 0; k < steps.Length; k++)
+        {
+            steps[k] = (byte)StepsBelowTenByLoop(Math.ScaleB(1, k));
+        }
+
+        return steps;
+    }
+
+    static double[] BuildPowerOfTenInBinade()
+    {
+        var powers = new double[QuickBinades];
+        for (int k = 0; k < powers.Length; k++)
+        {
+            double power = Ten;
+            while (power <= Math.ScaleB(1, k))
+            {
+                power *= Ten;
+            }
+
+            powers[k] = power < Math.ScaleB(1, k + 1) ? power : double.PositiveInfinity;
+        }
+
+        return powers;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

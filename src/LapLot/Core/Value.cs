@@ -15,7 +15,8 @@ namespace LapLot.Core;
 /// </remarks>
 public partial struct Value : IEquatable<Value>
 {
-    // Saved games store these two fields by name.
+    // Saved games store these two fields by name. The comparisons read them together as one 128-bit vector, mantissa
+    // first, so they keep this order and nothing joins them.
     public double coreValue;
     public long coreExponent;
 
