@@ -30,11 +30,11 @@ public static class LevelScene
 
     public static void Build(World world, string sceneName)
     {
-        _ = sceneName;
+        var theme = LevelThemes.For(sceneName);
         world.Camera.Center = Vector2.Zero;
         world.Camera.OrthographicSize = 9.6f;
 
-        EnsureLevelManager(world);
+        GameScenes.EnsureLevelManager(world);
         var managers = world.CreateObject("Managers");
 
         WorldSprite(world, "background", null, Vector3.Zero, new Vector2(10.8f, 19.2f), new Art(ArtKinds.Background), SortingLayers.Ground);
@@ -97,7 +97,7 @@ public static class LevelScene
         Build<AdVedioCallBack>(world, null, TevraSDK.AdHandlerName);
         Build<PayCallback>(world, null, TevraSDK.PayHandlerName);
         var data = Build<DataController>(world, managers, "DataController");
-        data.filenameSuffix = LevelManager.FindSetting(world.Scenes.ActiveSceneName)?.filenameSuffix ?? string.Empty;
+        data.filenameSuffix = theme?.FilenameSuffix ?? string.Empty;
         BuildTrackGauge(world, ui);
         var race = Build<RaceController>(world, managers, "RaceController");
         race.racePoints = track.Waypoints;
@@ -128,6 +128,8 @@ public static class LevelScene
         _ = lot;
         _ = grid;
         _ = information;
+        if (theme is not null)
+            LevelThemes.Dress(world, theme);
     }
 
     static T Build<T>(World world, SceneObject? parent, string name)
@@ -135,15 +137,6 @@ public static class LevelScene
     {
         var o = world.CreateObject(name, parent);
         return o.AddComponent<T>();
-    }
-
-    static void EnsureLevelManager(World world)
-    {
-        if (LevelManager.Instance is { IsDestroyed: false } && LevelManager.Instance.World == world)
-            return;
-        var o = world.CreateObject("LevelManager");
-        o.SurvivesSceneLoad = true;
-        o.AddComponent<LevelManager>();
     }
 
     /// <summary>The floating income text over a car at the finish line, taken from a pool.</summary>

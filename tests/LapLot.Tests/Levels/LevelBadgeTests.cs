@@ -1,0 +1,73 @@
+using LapLot.Persistence;
+
+namespace LapLot.Tests.Levels;
+
+/// <summary>The badge on a level's button: when a level left behind raises it, and when it is no longer needed.</summary>
+[Collection("World")]
+public sealed class LevelBadgeTests
+{
+    [Theory]
+    // Four open spots filling with a crate every two minutes: eight minutes.
+    [InlineData(4, 2f, 0f, 480f, NotificationReason.None)]
+    [InlineData(4, 2f, 100f, 100f, NotificationReason.HypermodeFinished)]
+    [InlineData(4, 2f, 600f, 480f, NotificationReason.None)]
+    [InlineData(1, 0.5f, 30f, 30f, NotificationReason.HypermodeFinished)]
+    // A full lot waits for nothing but the boost.
+    [InlineData(0, 2f, 100f, 100f, NotificationReason.HypermodeFinished)]
+    [InlineData(0, 2f, 0f, 0f, NotificationReason.None)]
+    public void A_level_left_behind_deserves_its_badge_when_its_lot_fills_or_its_hypermode_ends(
+        int openSpots, float crateMinutes, float hypermodeLeft, float seconds, NotificationReason why)
+    {
+        var wait = LevelManager.IndicatorDelay(openSpots, crateMinutes, hypermodeLeft, out var reason);
+        Assert.Equal((seconds, why), (wait, reason));
+    }
+
+    [Fact]
+    public void A_badge_timer_raises_the_badge_after_its_seconds_of_real_time()
+    {
+        using var game = new LevelsGame().WithSecondLevelUnlocked();
+        game.Open();
+        game.Click("levelButton1");
+        game.StepSeconds(2);
+        game.Click("levelButton0");
+        game.StepSeconds(2);
+        Assert.False(game.IsShown("levelButtonBadge1"));
+
+        game.Manager.StartIndicatorTimer(1, 3);
+        game.StepSeconds(2.9);
+        Assert.False(game.IsShown("levelButtonBadge1"));
+        Assert.True(game.Setting(1).hasBeenClicked);
+
+        game.StepSeconds(0.2);
+        Assert.True(game.IsShown("levelButtonBadge1"));
+        Assert.False(game.Setting(1).hasBeenClicked);
+        Assert.Empty(game.Manager.CrateDropRoutines);
+    }
+
+    [Fact]
+    public void Going_to_a_level_before_its_badge_rises_stops_its_timer()
+    {
+        using var game = new LevelsGame().WithSecondLevelUnlocked();
+        game.Open();
+        game.Manager.StartIndicatorTimer(1, 3);
+
+        game.SwitchTo(1);
+        game.StepSeconds(3);
+
+        Assert.Empty(game.Manager.CrateDropRoutines);
+        Assert.False(game.IsShown("levelButtonBadge1"));
+        Assert.True(game.Setting(1).hasBeenClicked);
+    }
+
+    [Fact]
+    public void Without_crates_dropping_in_the_level_left_no_badge_timer_starts()
+    {
+        using var game = new LevelsGame().WithSecondLevelUnlocked();
+        game.Open();
+
+        game.SwitchTo(1);
+
+        Assert.Empty(game.Manager.CrateDropRoutines);
+        Assert.Equal(NotificationReason.None, game.Setting(0).notificationReason);
+    }
+}
