@@ -145,6 +145,9 @@ public sealed class IdleEarningsTests
     {
         using var game = new SavedGameRestart();
         game.Open();
+        // The rule for a short break after a video is the single-level one; with levels on, the
+        // timeline pays a short absence as active time.
+        LevelManager.Instance!.ExtraLevelsEnabled = false;
         SendRacing(game.PlaceCar(0, 4));
         game.Step();
         game.World.ApplicationFocus(false);

@@ -167,7 +167,8 @@ internal sealed class SavedGameRestart : IDisposable
     /// <summary>Writes a game file as the game does: the record's JSON, enciphered.</summary>
     public void WriteSave(JsonNode json) => File.WriteAllText(SavePath, EncryptionHelper.Encrypt(json.ToJsonString()));
 
-    public string[] Files() => folder.Entries();
+    /// <summary>The level's own files in the data folder; the level timeline ("LevelData") is the level manager's.</summary>
+    public string[] Files() => [.. folder.Entries().Where(f => !f.StartsWith("LevelData", StringComparison.Ordinal))];
 
     /// <summary>The amount a value stands for, as a plain number.</summary>
     public static double Amount(Value v) => v.coreValue * Math.Pow(10, v.coreExponent);
