@@ -82,7 +82,7 @@ public static class DesktopApp
                 else
                 {
                     GameScenes.Register(world);
-                    world.Scenes.Load(GameScenes.FirstScene);
+                    world.Scenes.Load(GameScenes.LaunchScene);
                 }
                 exitCode = host.Run();
             }
