@@ -34,14 +34,15 @@ public sealed class WorldServices
 
     /// <summary>Deterministic services for tests and benchmarks: a fake clock, preferences in memory,
     /// sounds and events recorded, and a channel SDK that answers every request with success.</summary>
-    public static WorldServices ForTests(string? dataFolder = null, FakeClock? clock = null)
+    /// <remarks>Pass the same folder, clock and preferences to a second world to play a restart.</remarks>
+    public static WorldServices ForTests(string? dataFolder = null, FakeClock? clock = null, MemoryPreferences? preferences = null)
     {
         var c = clock ?? new FakeClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         return new WorldServices
         {
             Clock = c,
             UnbiasedClock = c,
-            Preferences = new MemoryPreferences(),
+            Preferences = preferences ?? new MemoryPreferences(),
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "laplot-tests", Guid.NewGuid().ToString("N")),
             Sound = new RecordingSoundPlayer(),
             Localisation = new TermLocalisation(),

@@ -2,23 +2,10 @@ using LapLot.Engine;
 
 namespace LapLot.Channel;
 
-/// <summary>Receives the SDK's rewarded-video results. Its object must be named "AdVedioCallBack".</summary>
-public sealed class AdVedioCallBack : Component, IMessageReceiver
+/// <summary>A scene object the channel SDK answers by name: its "handleResult" messages reach <see cref="handleResult"/>.</summary>
+public abstract class ChannelCallback : Component, IMessageReceiver
 {
-    public static AdVedioCallBack? GetinstanceCallBack { get; private set; }
-
-    public HandlerList AdTrue { get; } = new();
-
-    /// <summary>Only the exact text "1" means the video was watched.</summary>
-    public void handleResult(string result)
-    {
-        if (AdTrue.Count == 0)
-        {
-            Log.Warning($"Video result \"{result}\" arrived with no request waiting; dropped.");
-            return;
-        }
-        AdTrue.CallAll(result == "1");
-    }
+    public abstract void handleResult(string result);
 
     public bool ReceiveMessage(string method, string argument)
     {
@@ -26,6 +13,25 @@ public sealed class AdVedioCallBack : Component, IMessageReceiver
             return false;
         handleResult(argument);
         return true;
+    }
+}
+
+/// <summary>Receives the SDK's rewarded-video results. Its object must be named "AdVedioCallBack".</summary>
+public sealed class AdVedioCallBack : ChannelCallback
+{
+    public static AdVedioCallBack? GetinstanceCallBack { get; private set; }
+
+    public HandlerList AdTrue { get; } = new();
+
+    /// <summary>Only the exact text "1" means the video was watched.</summary>
+    public override void handleResult(string result)
+    {
+        if (AdTrue.Count == 0)
+        {
+            Log.Warning($"Video result \"{result}\" arrived with no request waiting; dropped.");
+            return;
+        }
+        AdTrue.CallAll(result == "1");
     }
 
     protected override void Awake() => GetinstanceCallBack = this;
@@ -38,14 +44,14 @@ public sealed class AdVedioCallBack : Component, IMessageReceiver
 }
 
 /// <summary>Receives the SDK's payment results. Its object must be named "PayCallback".</summary>
-public sealed class PayCallback : Component, IMessageReceiver
+public sealed class PayCallback : ChannelCallback
 {
     public static PayCallback? GetinstanceCallBack { get; private set; }
 
     public HandlerList PayTrue { get; } = new();
 
     /// <summary>A result that begins with "1" means the payment went through.</summary>
-    public void handleResult(string result)
+    public override void handleResult(string result)
     {
         if (PayTrue.Count == 0)
         {
@@ -53,14 +59,6 @@ public sealed class PayCallback : Component, IMessageReceiver
             return;
         }
         PayTrue.CallAll(result.StartsWith('1'));
-    }
-
-    public bool ReceiveMessage(string method, string argument)
-    {
-        if (method != nameof(handleResult))
-            return false;
-        handleResult(argument);
-        return true;
     }
 
     protected override void Awake() => GetinstanceCallBack = this;

@@ -6,21 +6,6 @@ namespace LapLot.Tests.Game;
 [Collection("World")]
 public sealed class CarDragTests
 {
-    static void Drag(LevelFixture level, Vector2 from, Vector2 to, int steps = 10)
-    {
-        level.World.PointerDown(from);
-        level.Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            level.World.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
-            level.Step();
-        }
-        level.World.PointerUp(to);
-        level.Step();
-    }
-
-    static Vector2 SpotCentre(LevelFixture level, int index) => level.CanvasCentre(level.Lot.GetParkingSpotById(index).SceneObject);
-
     static LevelFixture WithCars(int count)
     {
         var level = new LevelFixture();
@@ -34,7 +19,7 @@ public sealed class CarDragTests
     public void Dropping_a_car_on_an_equal_car_merges_them_on_the_target_spot()
     {
         using var level = WithCars(2);
-        Drag(level, SpotCentre(level, 1), SpotCentre(level, 0));
+        level.Drag(level.SpotCentre(1), level.SpotCentre(0));
         level.Step(60);
         Assert.Equal(1, level.Lot.GetParkingSpotById(0).CurrCar?.CarLevel);
         Assert.Null(level.Lot.GetParkingSpotById(1).CurrCar);
@@ -48,7 +33,7 @@ public sealed class CarDragTests
     public void Dropping_a_car_on_a_free_spot_moves_it_there()
     {
         using var level = WithCars(1);
-        Drag(level, SpotCentre(level, 0), SpotCentre(level, 2));
+        level.Drag(level.SpotCentre(0), level.SpotCentre(2));
         level.Step(60);
         Assert.Null(level.Lot.GetParkingSpotById(0).CurrCar);
         Assert.Equal(0, level.Lot.GetParkingSpotById(2).CurrCar?.CarLevel);
@@ -58,10 +43,10 @@ public sealed class CarDragTests
     public void Dropping_on_a_car_of_another_level_swaps_them()
     {
         using var level = WithCars(3);
-        Drag(level, SpotCentre(level, 1), SpotCentre(level, 0));
+        level.Drag(level.SpotCentre(1), level.SpotCentre(0));
         level.Step(60);
         level.Click("unlockCloseButton");
-        Drag(level, SpotCentre(level, 2), SpotCentre(level, 0));
+        level.Drag(level.SpotCentre(2), level.SpotCentre(0));
         level.Step(60);
         Assert.Equal(0, level.Lot.GetParkingSpotById(0).CurrCar?.CarLevel);
         Assert.Equal(1, level.Lot.GetParkingSpotById(2).CurrCar?.CarLevel);
@@ -75,7 +60,7 @@ public sealed class CarDragTests
     {
         using var level = WithCars(2);
         var sell = level.CanvasCentre(level.World.Find("sellButton")!);
-        Drag(level, SpotCentre(level, 1), sell + new Vector2(dx, dy));
+        level.Drag(level.SpotCentre(1), sell + new Vector2(dx, dy));
         level.Step(120);
         Assert.Equal(sells ? 1 : 2, level.Lot.GetCarCount());
     }
@@ -87,11 +72,11 @@ public sealed class CarDragTests
         var before = level.Game.currCurrency + level.Game.currencyToAdd;
         var half = level.Game.GetShopCarPrice(0) / (LapLot.Core.Value)2;
         var sell = level.CanvasCentre(level.World.Find("sellButton")!);
-        Drag(level, SpotCentre(level, 1), sell);
+        level.Drag(level.SpotCentre(1), sell);
         level.Step(5);
         Assert.Equal((before + half).ToLong(), (level.Game.currCurrency + level.Game.currencyToAdd).ToLong());
 
-        Drag(level, SpotCentre(level, 0), sell);
+        level.Drag(level.SpotCentre(0), sell);
         Assert.Equal("Can't sell your last car", level.TextOf("cantSellMessage"));
         level.Step(60);
         Assert.Equal(1, level.Lot.GetCarCount());

@@ -66,6 +66,22 @@ internal sealed class LevelFixture : IDisposable
         return Game.SpawnNewCarFromLoad(spot, carLevel, Car.RestRotation) ?? throw new InvalidOperationException($"No car of level {carLevel}");
     }
 
+    /// <summary>Presses at one canvas point, moves in even steps, and releases at the other, as a player's drag.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        World.PointerDown(from);
+        Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            World.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        World.PointerUp(to);
+        Step();
+    }
+
+    public Vector2 SpotCentre(int index) => CanvasCentre(Lot.GetParkingSpotById(index).SceneObject);
+
     public Vector2 CanvasCentre(SceneObject o) =>
         o.Space == Space.Screen ? new Vector2(o.Position.X, o.Position.Y) : World.Camera.WorldToCanvas(o.Position);
 

@@ -7,21 +7,6 @@ namespace LapLot.Tests.Game;
 [Collection("World")]
 public sealed class RacingTests
 {
-    static void Drag(LevelFixture level, Vector2 from, Vector2 to, int steps = 10)
-    {
-        level.World.PointerDown(from);
-        level.Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            level.World.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
-            level.Step();
-        }
-        level.World.PointerUp(to);
-        level.Step();
-    }
-
-    static Vector2 SpotCentre(LevelFixture level, int index) => level.CanvasCentre(level.Lot.GetParkingSpotById(index).SceneObject);
-
     static Vector2 StartLine(LevelFixture level) => level.CanvasCentre(level.World.Find("raceStartObject")!);
 
     static Value Balance(LevelFixture level) => level.Game.currCurrency + level.Game.currencyToAdd;
@@ -33,7 +18,7 @@ public sealed class RacingTests
         level.Click("buyButton");
         level.Click("buyButton");
         level.Step(30);
-        Drag(level, SpotCentre(level, 1), SpotCentre(level, 0));
+        level.Drag(level.SpotCentre(1), level.SpotCentre(0));
         level.Step(60);
         Assert.True(Screens.UnlockPopupController.Instance!.IsOpen);
         level.Click("unlockCloseButton");
@@ -41,7 +26,7 @@ public sealed class RacingTests
         var car = level.Lot.GetParkingSpotById(0).CurrCar!;
         Assert.Equal(1, car.CarLevel);
 
-        Drag(level, SpotCentre(level, 0), StartLine(level));
+        level.Drag(level.SpotCentre(0), StartLine(level));
         Assert.True(car.IsRacing);
         Assert.True(level.Lot.GetParkingSpotById(0).IsTaken);
         Assert.NotNull(level.Lot.GetParkingSpotById(0).currentTakenDrag);
@@ -67,9 +52,9 @@ public sealed class RacingTests
         level.Click("buyButton");
         level.Click("buyButton");
         level.Step(30);
-        Drag(level, SpotCentre(level, 0), StartLine(level));
+        level.Drag(level.SpotCentre(0), StartLine(level));
         level.Step(30);
-        Drag(level, SpotCentre(level, 1), StartLine(level));
+        level.Drag(level.SpotCentre(1), StartLine(level));
         Assert.False(level.Lot.GetParkingSpotById(1).CurrCar!.IsRacing);
         Assert.Equal("No room on the track", level.TextOf("notificationText"));
     }
@@ -80,7 +65,7 @@ public sealed class RacingTests
         using var level = new LevelFixture();
         level.Click("buyButton");
         level.Step(30);
-        Drag(level, SpotCentre(level, 0), StartLine(level));
+        level.Drag(level.SpotCentre(0), StartLine(level));
         level.Step(120);
         level.Click("RecallButton0");
         var car = level.Lot.GetParkingSpotById(0).CurrCar!;
@@ -164,7 +149,7 @@ public sealed class RacingTests
         var before = level.Game.currCurrency + level.Game.currencyToAdd;
         var half = LevelFixture.Amount(level.Game.GetShopCarPrice(5)) / 2;
         var sell = level.CanvasCentre(level.World.Find("sellButton")!);
-        Drag(level, SpotCentre(level, 1), sell);
+        level.Drag(level.SpotCentre(1), sell);
         level.Step(5);
         Assert.Equal(LevelFixture.Amount(before) + half, LevelFixture.Amount(level.Game.currCurrency + level.Game.currencyToAdd), 3);
         Assert.Equal(1, level.Lot.GetCarCount());

@@ -50,21 +50,7 @@ internal sealed class LevelsGame : IDisposable
         if (world is not null)
             throw new InvalidOperationException("The game is already open.");
         Log = new MemoryLogSink();
-        var services = new WorldServices
-        {
-            Clock = Clock,
-            UnbiasedClock = Clock,
-            Preferences = Preferences,
-            DataFolder = folder,
-            Sound = new RecordingSoundPlayer(),
-            Localisation = new TermLocalisation(),
-            Analytics = new RecordingAnalytics(),
-            Publisher = new FixedPublisherServices(),
-            Notifications = new RecordingNotifications(),
-            ChannelSdk = new InstantChannelSdk(),
-            Urls = new RecordingUrlOpener(),
-            Network = new FixedNetworkStatus(),
-        };
+        var services = WorldServices.ForTests(folder, Clock, Preferences);
         world = new World(services, 7, Log);
         GameScenes.Register(world);
         world.Scenes.Load(scene);

@@ -72,21 +72,7 @@ internal sealed class SavedGameRestart : IDisposable
         if (world is not null)
             throw new InvalidOperationException("The game is already open.");
         Log = new MemoryLogSink();
-        Services = new WorldServices
-        {
-            Clock = Clock,
-            UnbiasedClock = Clock,
-            Preferences = Preferences,
-            DataFolder = DataFolder,
-            Sound = new RecordingSoundPlayer(),
-            Localisation = new TermLocalisation(),
-            Analytics = new RecordingAnalytics(),
-            Publisher = new FixedPublisherServices(),
-            Notifications = new RecordingNotifications(),
-            ChannelSdk = new InstantChannelSdk(),
-            Urls = new RecordingUrlOpener(),
-            Network = new FixedNetworkStatus(),
-        };
+        Services = WorldServices.ForTests(DataFolder, Clock, Preferences);
         world = new World(Services, seed, Log);
         if (afterBuild is null)
         {
