@@ -63,6 +63,24 @@ public class LevelFrameBenchmarks
         Warm(WarmUpFrames);
     }
 
+    /// <summary>Every spot taken and ten cars lapping the track, paying and popping income texts as they go.</summary>
+    [GlobalSetup(Target = nameof(BusyLevel))]
+    public void SetUpBusyLevel()
+    {
+        SetUpFullLot();
+        var track = RaceController.Instance ?? throw new InvalidOperationException("The level has no track.");
+        track.MaxCarsOnTrack = RaceController.MaxPlaces;
+        var lot = ParkingController.Instance!;
+        for (var i = 0; i < RaceController.MaxPlaces; i++)
+        {
+            var car = lot.parkingSpots[i].CurrCar!;
+            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
+            car.HandleRaceStart(fromLoad: true);
+        }
+        // Long enough for every car to have crossed the finish line a few times.
+        Warm(WarmUpFrames * 4);
+    }
+
     [GlobalSetup(Target = nameof(RollingBalance))]
     public void SetUpRollingBalance()
     {
@@ -88,6 +106,9 @@ public class LevelFrameBenchmarks
     [Benchmark]
     public void FullLot() => world!.Step(Frame);
 
+    [Benchmark]
+    public void BusyLevel() => world!.Step(Frame);
+
     /// <summary>Income arrives before every frame, as it does while cars lap the track, so the balance text is rewritten on nearly every frame (the roll-up rests a frame or two between rounds).</summary>
     [Benchmark]
     public void RollingBalance()
@@ -101,7 +122,7 @@ public class LevelFrameBenchmarks
 
     void Open()
     {
-        services = WorldServices.ForTests();
+        services = WorldServices.ForTests(sound: new SilentSoundPlayer());
         world = new World(services, seed: 7, new DiscardingLog());
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.FirstScene);

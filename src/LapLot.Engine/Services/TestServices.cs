@@ -49,6 +49,20 @@ public sealed class MemoryPreferences : IPreferences
     }
 }
 
+/// <summary>Plays nothing and keeps nothing: for measuring what the game itself allocates.</summary>
+public sealed class SilentSoundPlayer : ISoundPlayer
+{
+    public bool IsMuted { get; private set; }
+
+    public void Play(string name, float volume = 1f, float pitch = 1f, float delaySeconds = 0f)
+    {
+    }
+
+    public void MuteAll() => IsMuted = true;
+
+    public void UnmuteAll() => IsMuted = false;
+}
+
 public sealed class RecordingSoundPlayer : ISoundPlayer
 {
     readonly List<string> played = [];

@@ -12,6 +12,12 @@ public sealed class ObjectPoolManager : Component
     static ObjectPoolManager? _instance;
 
     readonly Dictionary<string, ObjectPool> activeObjectPools = new(StringComparer.Ordinal);
+    readonly List<(SceneObject Object, double Due)> pendingReturns = [];
+
+    // Pool names by template or copy name, worked out once: a lap's income text is spawned and
+    // returned every few seconds, and building the names each time would allocate.
+    readonly Dictionary<string, string> poolNameByTemplate = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> poolNameByCopy = new(StringComparer.Ordinal);
 
     /// <summary>The manager of the running scene, made on first use.</summary>
     public static ObjectPoolManager GetInstance(World world)
@@ -38,7 +44,11 @@ public sealed class ObjectPoolManager : Component
 
     public bool RemoveObject(SceneObject obj)
     {
-        var poolName = GetObjectPoolName(GetCleanObjectName(obj.Name));
+        if (!poolNameByCopy.TryGetValue(obj.Name, out var poolName))
+        {
+            poolName = GetObjectPoolName(GetCleanObjectName(obj.Name));
+            poolNameByCopy[obj.Name] = poolName;
+        }
         if (!activeObjectPools.TryGetValue(poolName, out var pool))
         {
             Log.Warning("<color=red>Object Pool Error</color>: Failed to remove object, no object pool exists for object <color=red>" + GetCleanObjectName(obj.Name) + "</color>");
@@ -49,11 +59,13 @@ public sealed class ObjectPoolManager : Component
     }
 
     /// <summary>Gives the object back after a while, if it still exists then.</summary>
-    public void RemoveObject(SceneObject obj, float seconds) => StartRoutine(RemoveLater(obj, seconds));
+    /// <remarks>Kept in a list the manager checks each frame rather than a routine per object, so the
+    /// floating texts of every lap cost no allocation.</remarks>
+    public void RemoveObject(SceneObject obj, float seconds) => pendingReturns.Add((obj, World.Time.Time + seconds));
 
     public void PreloadObject(Prefab template, int amount, float spread)
     {
-        if (activeObjectPools.ContainsKey(GetObjectPoolName(template.Name)))
+        if (activeObjectPools.ContainsKey(PoolNameOf(template)))
             return;
         var pool = GetOrCreatePool(template);
         StartRoutine(Preload(pool, template, amount, spread));
@@ -67,9 +79,19 @@ public sealed class ObjectPoolManager : Component
             _instance = null;
     }
 
+    string PoolNameOf(Prefab template)
+    {
+        if (!poolNameByTemplate.TryGetValue(template.Name, out var name))
+        {
+            name = GetObjectPoolName(template.Name);
+            poolNameByTemplate[template.Name] = name;
+        }
+        return name;
+    }
+
     ObjectPool GetOrCreatePool(Prefab template)
     {
-        var poolName = GetObjectPoolName(template.Name);
+        var poolName = PoolNameOf(template);
         if (!activeObjectPools.TryGetValue(poolName, out var pool))
         {
             var holder = World.CreateObject(poolName);
@@ -79,11 +101,22 @@ public sealed class ObjectPoolManager : Component
         return pool;
     }
 
-    IEnumerator<object?> RemoveLater(SceneObject obj, float seconds)
+    protected override void Update()
     {
-        yield return Wait.Seconds(seconds);
-        if (!obj.IsDestroyed)
-            RemoveObject(obj);
+        // Due on the first frame that reaches the time, as a wait of the scheduler would be.
+        var now = World.Time.Time + 1e-7;
+        for (var i = 0; i < pendingReturns.Count;)
+        {
+            var (obj, due) = pendingReturns[i];
+            if (due > now)
+            {
+                i++;
+                continue;
+            }
+            pendingReturns.RemoveAt(i);
+            if (!obj.IsDestroyed)
+                RemoveObject(obj);
+        }
     }
 
     IEnumerator<object?> Preload(ObjectPool pool, Prefab template, int amount, float spread)

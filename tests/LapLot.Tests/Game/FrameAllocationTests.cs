@@ -1,3 +1,4 @@
+using LapLot.Engine.Services;
 using LapLot.Core;
 
 namespace LapLot.Tests.Game;
@@ -26,6 +27,31 @@ public sealed class FrameAllocationTests
         var allocated = AllocatedOver(MeasuredFrames, () => level.Step());
 
         Assert.Equal(15, level.Lot.GetCarCount());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_frame_with_ten_cars_racing_and_income_texts_in_flight_allocates_nothing()
+    {
+        // The recording sound double keeps every name it is asked to play; that is the test's memory, not the game's.
+        using var level = new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer()));
+        FillTheLot(level);
+        var track = Lot.RaceController.Instance!;
+        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
+        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
+        {
+            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
+            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
+            car.HandleRaceStart(fromLoad: true);
+        }
+        // A few laps each, so every pool and list has grown to what the race needs.
+        level.Step(WarmUpFrames * 4);
+        var paidBefore = level.Game.LifetimeEarnings;
+
+        var allocated = AllocatedOver(MeasuredFrames * 2, () => level.Step());
+
+        Assert.Equal(10, track.ActiveRacers.Count);
+        Assert.True(level.Game.LifetimeEarnings > paidBefore, "no lap was paid while measuring");
         Assert.Equal(0, allocated);
     }
 

@@ -13,10 +13,10 @@ internal sealed class LevelFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public LevelFixture(int seed = 7)
+    public LevelFixture(int seed = 7, WorldServices? services = null)
     {
         Log = new MemoryLogSink();
-        Services = WorldServices.ForTests();
+        Services = services ?? WorldServices.ForTests();
         World = new World(Services, seed, Log);
         GameScenes.Register(World);
         World.Scenes.Load(GameScenes.FirstScene);
