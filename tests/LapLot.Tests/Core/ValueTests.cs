@@ -226,6 +226,7 @@ public class ValueTests
         { "zero at an exponent above 300", () => V(5, 303) - V(5, 303) },
         { "a negative result at an exponent above 300", () => V(5, 303) - V(6, 303) },
         { "reducing a mantissa of 10^200", () => V(1e200, 0) > V(1, 5) ? V(1, 0) : V(0, 0) },
+        { "a quotient 300 orders of magnitude below one", () => V(5, 0) / V(1_000, 300) },
     };
 
     [Theory]
