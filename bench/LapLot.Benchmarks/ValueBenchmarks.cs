@@ -2,6 +2,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using LapLot.Core;
+using LapLot.Testing;
 
 namespace LapLot.Benchmarks;
 

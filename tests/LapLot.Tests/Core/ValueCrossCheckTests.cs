@@ -1,4 +1,5 @@
 using LapLot.Core;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Core;
 
@@ -98,7 +99,7 @@ public class ValueCrossCheckTests
                 Value actual = Apply(operation, a, b);
                 int actualSafety = Value.safety;
                 int actualLines = log.Lines.Lines.Count - lines;
-                ValueReference expected = Apply(operation, Reference(a), Reference(b));
+                LiteralValue expected = Apply(operation, Reference(a), Reference(b));
                 int expectedLines = log.Lines.Lines.Count - lines - actualLines;
 
                 if (BitConverter.DoubleToInt64Bits(actual.coreValue) != BitConverter.DoubleToInt64Bits(expected.coreValue)
@@ -133,14 +134,14 @@ public class ValueCrossCheckTests
         _ => a <= b,
     };
 
-    static bool Compare(Comparison comparison, ValueReference a, ValueReference b) => comparison switch
+    static bool Compare(Comparison comparison, LiteralValue a, LiteralValue b) => comparison switch
     {
-        Comparison.Equal => ValueReference.Equal(a, b),
-        Comparison.NotEqual => !ValueReference.Equal(a, b),
-        Comparison.Greater => ValueReference.Greater(a, b),
-        Comparison.Less => ValueReference.Less(a, b),
-        Comparison.GreaterOrEqual => ValueReference.Greater(a, b) || ValueReference.Equal(a, b),
-        _ => ValueReference.Less(a, b) || ValueReference.Equal(a, b),
+        Comparison.Equal => LiteralValue.Equal(a, b),
+        Comparison.NotEqual => !LiteralValue.Equal(a, b),
+        Comparison.Greater => LiteralValue.Greater(a, b),
+        Comparison.Less => LiteralValue.Less(a, b),
+        Comparison.GreaterOrEqual => LiteralValue.Greater(a, b) || LiteralValue.Equal(a, b),
+        _ => LiteralValue.Less(a, b) || LiteralValue.Equal(a, b),
     };
 
     static Value Apply(Operation operation, Value a, Value b)
@@ -161,7 +162,7 @@ public class ValueCrossCheckTests
         }
     }
 
-    static ValueReference Apply(Operation operation, ValueReference a, ValueReference b)
+    static LiteralValue Apply(Operation operation, LiteralValue a, LiteralValue b)
     {
         switch (operation)
         {
@@ -169,7 +170,7 @@ public class ValueCrossCheckTests
             case Operation.Subtract or Operation.SubtractInPlace: a.SubtractValue(b); return a;
             case Operation.Multiply: a.MultiplyValue(b); return a;
             case Operation.Divide: a.DivideValue(b); return a;
-            case Operation.FromDouble: return ValueReference.FromDouble(b.coreValue);
+            case Operation.FromDouble: return LiteralValue.FromDouble(b.coreValue);
             case Operation.SetMantissa: a.value = b.coreValue; return a;
             case Operation.GetMantissa: _ = a.value; return a;
             case Operation.SetValue: a.SetValue(b); return a;
@@ -184,20 +185,20 @@ public class ValueCrossCheckTests
         _ => a.ToLong(),
     };
 
-    static long Convert(Conversion conversion, ValueReference a) => conversion switch
+    static long Convert(Conversion conversion, LiteralValue a) => conversion switch
     {
         Conversion.ToFloat => BitConverter.SingleToInt32Bits(a.ToFloat()),
         Conversion.ToInt => a.ToInt(),
         _ => a.ToLong(),
     };
 
-    static ValueReference Reference(Value v) => new(v.coreValue, v.coreExponent);
+    static LiteralValue Reference(Value v) => new(v.coreValue, v.coreExponent);
 
     static void Agree<T>(T operation, Value a, Value b, int safety, int lines, int expectedLines)
     {
-        if (safety != ValueReference.safety)
+        if (safety != LiteralValue.safety)
         {
-            Fail(operation, a, b, $"left the counter at {safety}, the rules at {ValueReference.safety}");
+            Fail(operation, a, b, $"left the counter at {safety}, the rules at {LiteralValue.safety}");
         }
 
         if (lines != expectedLines)

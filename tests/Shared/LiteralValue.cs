@@ -2,11 +2,12 @@ using System.Globalization;
 using LapLot.Core;
 using LapLot.Engine;
 
-namespace LapLot.Benchmarks;
+namespace LapLot.Testing;
 
 /// <summary>
-/// The amount rules written out step by step, every count going through the counter's property: the baseline the
-/// benchmarks hold <see cref="LapLot.Core.Value"/> against.
+/// The amount rules written out step by step, every count going through the counter's property. Slow on purpose:
+/// the tests hold the shortcuts of <see cref="LapLot.Core.Value"/> to it bit for bit, and the benchmarks measure
+/// against it. Compiled into both projects.
 /// </summary>
 public struct LiteralValue
 {
