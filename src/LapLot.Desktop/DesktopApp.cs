@@ -29,12 +29,21 @@ public static class DesktopApp
             + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
     }
 
-    public static int Run(Options options, string dataFolder, FileLogSink log)
+    public static int Run(Options options, string dataFolder, FileLogSink log, StartupTimeline timeline)
     {
         Log.Info($"LapLot desktop starting; data folder {dataFolder}.");
         var preferences = new JsonFilePreferences(dataFolder);
         var script = LoadScript(options.Script);
 
+        // Most of what runs before the first frame is compiled on first use; other cores do it while the window opens.
+        _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
+        // So is reading, from the game's texts, which characters the fonts need, and asking fontconfig for faces.
+        var codePoints = Task.Run(() =>
+        {
+            var points = CodePoints.ForGame(typeof(GameScenes).Assembly);
+            GameFonts.LookUpAhead(points);
+            return points;
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
@@ -45,11 +54,17 @@ public static class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
+        timeline.Mark("window");
 
         var bank = SoundBank.Open();
-        var fonts = GameFonts.Load(CodePoints.ForGame(typeof(GameScenes).Assembly));
-        Log.Info($"Fonts: {fonts.Description}.");
-        var renderer = new Renderer(fonts);
+        timeline.Mark("sound");
+        var renderer = new Renderer(() =>
+        {
+            var fonts = GameFonts.Load(codePoints.GetAwaiter().GetResult());
+            Log.Info($"Fonts: {fonts.Description}.");
+            timeline.Mark("fonts");
+            return fonts;
+        });
         var screens = new SdkScreens();
         var sound = new DesktopSoundPlayer(bank);
         var services = new WorldServices
@@ -70,7 +85,7 @@ public static class DesktopApp
 
         var exitCode = 0;
         using (var world = new World(services, options.Seed, log))
-        using (var host = new DesktopHost(options, world, renderer, screens, sound, script))
+        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline))
         {
             try
             {
@@ -94,7 +109,7 @@ public static class DesktopApp
             if (preferences.IsDirty)
                 preferences.Save();
             Console.WriteLine(host.Stats.Report());
-            Log.Info($"{renderer.Textures.Count} pictures painted in {renderer.Textures.PaintMilliseconds:0} ms.");
+            Log.Info($"{renderer.Textures.Count} pictures painted in {renderer.Textures.PaintMilliseconds:0} ms; the still part of the world was repainted {renderer.StillRepaints} times.");
         }
 
         // Every texture, font and sound goes before the window and the sound device that own them.

@@ -1,6 +1,9 @@
 using LapLot.Desktop;
+using LapLot.Desktop.Hosting;
 using LapLot.Desktop.Services;
 using LapLot.Engine;
+
+var timeline = new StartupTimeline();
 
 Options options;
 try
@@ -36,4 +39,4 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 using var log = new FileLogSink(dataFolder);
 Log.Sink = log;
-return DesktopApp.Run(options, dataFolder, log);
+return DesktopApp.Run(options, dataFolder, log, timeline);

@@ -85,4 +85,35 @@ public sealed class FontTests
 
         Assert.Equal([0x4E2D, 0x6587, 0x1F697], set.Order());
     }
+
+    [Fact]
+    public void A_probe_the_fonts_are_not_loaded_with_is_known_before_any_face_is_tried()
+    {
+        int[] latin = [.. Enumerable.Range(0x20, 0x5F), 0x416];
+
+        Assert.Null(GameFonts.UncheckableProbe(latin, checkCjk: false));
+        Assert.Equal(0x4E2D, GameFonts.UncheckableProbe([.. latin, 0x73B0], checkCjk: true));
+        Assert.Null(GameFonts.UncheckableProbe([.. latin, 0x4E2D], checkCjk: true));
+        Assert.Equal('A', GameFonts.UncheckableProbe([0x416], checkCjk: false));
+    }
+
+    [Fact]
+    public void The_smaller_levels_of_a_font_atlas_average_each_square_of_four_rounding_up_down_to_one_pixel()
+    {
+        // A 4 x 2 grey-and-alpha picture: grey in the first byte of a pixel, alpha in the second.
+        byte[] top =
+        [
+            0, 255, 1, 255, 10, 0, 20, 0,
+            2, 255, 4, 254, 30, 0, 41, 1,
+        ];
+
+        var (chain, levels) = GameFonts.MipChain(top, 4, 2);
+
+        Assert.Equal(3, levels);
+        Assert.Equal((4 * 2 * 2) + (2 * 1 * 2) + (1 * 1 * 2), chain.Length);
+        Assert.Equal(top, chain[..16]);
+        // Each level halves across, then down, rounding halves up at every step.
+        Assert.Equal(new byte[] { 2, 255, 26, 1 }, chain[16..20]);
+        Assert.Equal(new byte[] { 14, 128 }, chain[20..22]);
+    }
 }

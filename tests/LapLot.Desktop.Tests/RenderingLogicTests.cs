@@ -84,45 +84,46 @@ public sealed class RenderingLogicTests
         Assert.Equal(100 + (TrailPath.Capacity * 2) - 1, path.Point(path.Count - 1).X);
     }
 
-    static int? Step(StillLayer layer, params long[] signatures) => layer.Update(signatures, 0.5f);
+    static StillLayer.Repaint? Step(StillLayer layer, params long?[] signatures) => layer.Update(signatures, 0.5f);
+
+    /// <summary>Steps until the layer asks for a repaint; the repaint and the frames it took.</summary>
+    static (StillLayer.Repaint? Repaint, int Frames) UntilRepaint(StillLayer layer, long?[] signatures, Action<long?[]>? change = null, int most = 60)
+    {
+        for (var frames = 1; frames <= most; frames++)
+        {
+            change?.Invoke(signatures);
+            if (Step(layer, signatures) is { } repaint)
+                return (repaint, frames);
+        }
+        return (null, most);
+    }
 
     [Fact]
     public void The_still_layer_keeps_what_has_settled_and_lets_go_when_it_changes()
     {
         using var layer = new StillLayer();
-        long[] scene = [1, 2, 3, 4, 5];
+        long?[] scene = [1, 2, 3, 4, 5];
 
-        var (kept, frames) = UntilKept(layer, scene, change: null);
-        Assert.Equal(5, kept);
+        var (kept, frames) = UntilRepaint(layer, scene);
+        Assert.Equal(new StillLayer.Repaint(0, 5, Clear: true, Restore: false, Save: false), kept);
         Assert.True(frames > StillLayer.SettleFrames, $"kept after {frames} frames");
         Assert.Null(Step(layer, scene));
-        Assert.Equal(5, layer.Count);
+        Assert.Equal((0, 5), (layer.Start, layer.Count));
+        Assert.True(layer.CoversCanvas);
 
-        // Item 4 starts moving: the layer lets go at once, then keeps the settled part below it.
-        long[] moving = [1, 2, 3, 40, 5];
-        Assert.Null(Step(layer, moving));
-        Assert.Equal(0, layer.Count);
-        (kept, frames) = UntilKept(layer, moving, change: m => m[3]++);
-        Assert.Equal(3, kept);
-        Assert.True(frames >= StillLayer.SettleFrames - 1, $"kept after {frames} frames");
-        moving[3]++;
-        Assert.Null(Step(layer, moving));
+        // Item 4 starts moving: the layer lets go of it at once, and keeps the settled part below it in the same frame.
+        long?[] moving = [1, 2, 3, 40, 5];
+        Assert.Equal(new StillLayer.Repaint(0, 3, Clear: true, Restore: false, Save: false), Step(layer, moving));
+        Assert.Equal(3, layer.Count);
+        for (var i = 0; i < 10; i++)
+        {
+            moving[3]++;
+            Assert.Null(Step(layer, moving));
+        }
         Assert.Equal(3, layer.Count);
 
         // A new scale (the window was resized) repaints too.
-        Assert.Null(layer.Update(moving, 0.75f));
-        Assert.Equal(0, layer.Count);
-    }
-
-    static (int? Kept, int Frames) UntilKept(StillLayer layer, long[] signatures, Action<long[]>? change)
-    {
-        for (var frames = 1; frames <= 20; frames++)
-        {
-            change?.Invoke(signatures);
-            if (Step(layer, signatures) is { } kept)
-                return (kept, frames);
-        }
-        return (null, 20);
+        Assert.NotNull(layer.Update(moving, 0.75f));
     }
 
     [Fact]
@@ -133,5 +134,52 @@ public sealed class RenderingLogicTests
         for (var i = 0; i < 10; i++)
             Assert.Null(Step(layer, 1, 2));
         Assert.Equal(0, layer.Count);
+    }
+
+    [Fact]
+    public void A_busy_item_low_in_the_order_does_not_stop_the_rest_being_kept()
+    {
+        using var layer = new StillLayer();
+        long?[] scene = [null, 1, 2, 3, 4];
+
+        var (kept, _) = UntilRepaint(layer, scene);
+
+        Assert.Equal(new StillLayer.Repaint(1, 5, Clear: true, Restore: false, Save: false), kept);
+        Assert.False(layer.CoversCanvas);
+    }
+
+    [Fact]
+    public void Items_that_settle_later_join_only_after_a_while_and_are_drawn_over_the_layer_as_it_is()
+    {
+        using var layer = new StillLayer();
+        long?[] scene = [1, 2, 3, 4, 5, 6];
+        UntilRepaint(layer, scene, s => s[4] = s[5] = (s[4] ?? 0) + 100, most: 10);
+        Assert.Equal((0, 4), (layer.Start, layer.Count));
+
+        var (joined, frames) = UntilRepaint(layer, scene);
+
+        Assert.Equal(new StillLayer.Repaint(4, 6, Clear: false, Restore: false, Save: true), joined);
+        Assert.True(frames >= StillLayer.JoinFrames, $"joined after {frames} frames");
+        Assert.Equal((0, 6, 4), (layer.Start, layer.Count, layer.SavedCount));
+    }
+
+    [Fact]
+    public void When_an_item_that_joined_late_changes_the_layer_goes_back_to_its_copy_and_redraws_only_what_lies_between()
+    {
+        using var layer = new StillLayer();
+        long?[] scene = [1, 2, 3, 4, 5, 6, 7];
+        UntilRepaint(layer, scene, s => s[4] = (s[4] ?? 0) + 100, most: 10);
+        Assert.Equal(4, layer.Count);
+        UntilRepaint(layer, scene);
+        Assert.Equal((7, 4), (layer.Count, layer.SavedCount));
+
+        scene[6] = 70;
+        Assert.Equal(new StillLayer.Repaint(4, 6, Clear: false, Restore: true, Save: false), Step(layer, scene));
+        Assert.Equal((0, 6, 4), (layer.Start, layer.Count, layer.SavedCount));
+
+        // A change under the copy leaves nothing to go back to: the longest stretch that is still settled is painted afresh.
+        scene[1] = 20;
+        Assert.Equal(new StillLayer.Repaint(2, 6, Clear: true, Restore: false, Save: false), Step(layer, scene));
+        Assert.Equal((2, 4, 0), (layer.Start, layer.Count, layer.SavedCount));
     }
 }

@@ -6,6 +6,11 @@ namespace LapLot.Desktop.Audio;
 public interface ISoundOutput
 {
     void Play(string name, float volume, float pitch);
+
+    /// <summary>Work the output does once a frame, on the thread that owns the sound device.</summary>
+    void Update()
+    {
+    }
 }
 
 /// <summary>
@@ -35,6 +40,7 @@ public sealed class DesktopSoundPlayer(ISoundOutput output) : ISoundPlayer
     /// <summary>Plays the delayed sounds whose time has come, in the order they fall due.</summary>
     public void Update(float dt)
     {
+        output.Update();
         for (var i = 0; i < delayed.Count; i++)
             delayed[i] = delayed[i] with { Remaining = delayed[i].Remaining - dt };
         while (true)

@@ -7,6 +7,8 @@ namespace LapLot.Desktop.Audio;
 /// <summary>
 /// The synthesised sounds on the sound device, a few voices each so a sound can overlap itself. Without a
 /// device the bank stays empty and every play is silent; nothing touches the device unless it is ready.
+/// The sounds are made on another thread while the game starts, and go onto the device here, on the
+/// thread that opened it, once they are all made.
 /// </summary>
 public sealed unsafe class SoundBank : ISoundOutput, IDisposable
 {
@@ -14,6 +16,7 @@ public sealed unsafe class SoundBank : ISoundOutput, IDisposable
     const string Generic = "$click";
 
     readonly Dictionary<string, (Sound[] Voices, int Next)> sounds = new(StringComparer.Ordinal);
+    Task<(string Name, short[] Pcm)[]>? making;
     bool disposed;
 
     SoundBank(bool ready) => IsReady = ready;
@@ -29,18 +32,48 @@ public sealed unsafe class SoundBank : ISoundOutput, IDisposable
             return new SoundBank(false);
         }
         var bank = new SoundBank(true);
-        foreach (var name in SoundNames.All.Append(Generic))
-            bank.Load(name);
-        Log.Info($"Sound: {bank.sounds.Count} sounds made.");
+        var names = SoundNames.All.Append(Generic).ToArray();
+        bank.making = Task.Run(() => Array.ConvertAll(names, name => (name, Pcm(Synth.Make(name)))));
         return bank;
     }
 
-    void Load(string name)
+    static short[] Pcm(float[] samples)
     {
-        var samples = Synth.Make(name);
         var pcm = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++)
             pcm[i] = (short)Math.Clamp((int)(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+        return pcm;
+    }
+
+    public void Update()
+    {
+        if (making is { IsCompleted: true })
+            LoadMade();
+    }
+
+    /// <summary>Puts the made sounds on the device, waiting for them if they are not all made yet.</summary>
+    void LoadMade()
+    {
+        if (making is null)
+            return;
+        (string Name, short[] Pcm)[] made;
+        try
+        {
+            made = making.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"The sounds could not be made; the game plays silently: {e}");
+            made = [];
+        }
+        making = null;
+        foreach (var (name, pcm) in made)
+            Load(name, pcm);
+        Log.Info($"Sound: {sounds.Count} sounds made.");
+    }
+
+    void Load(string name, short[] pcm)
+    {
         Sound first;
         fixed (short* data = pcm)
         {
@@ -65,6 +98,8 @@ public sealed unsafe class SoundBank : ISoundOutput, IDisposable
     {
         if (!IsReady || disposed)
             return;
+        // A sound asked for before the sounds are on the device is worth the short wait for them.
+        LoadMade();
         if (!sounds.TryGetValue(name, out var entry) && !sounds.TryGetValue(Generic, out entry))
             return;
         var key = sounds.ContainsKey(name) ? name : Generic;
@@ -80,6 +115,14 @@ public sealed unsafe class SoundBank : ISoundOutput, IDisposable
         if (disposed)
             return;
         disposed = true;
+        try
+        {
+            making?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+        making = null;
         foreach (var (voices, _) in sounds.Values)
         {
             for (var v = voices.Length - 1; v >= 1; v--)

@@ -23,7 +23,21 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public const float MaxFrameSeconds = 0.1f;
 
     static readonly Color BarColour = new(18, 20, 34, 255);
-    static readonly Color CanvasClear = new(108, 203, 95, 255);
+
+    // The canvas is not opaque everywhere (what is drawn over it with alpha blending lowers its alpha), and
+    // where it is not the bars' colour shows through it. Mixing that in while copying, instead of clearing
+    // the window and blending over it, gives the same picture and spares software rendering a pass.
+    const string PresentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(vec3(18.0, 20.0, 34.0) / 255.0, c.rgb, c.a), 1.0);
+        }
+        """;
 
     readonly Options options;
     readonly World world;
@@ -34,8 +48,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     readonly ScriptRunner? script;
     readonly List<SceneObject> scratch = [];
     readonly FrameStats stats = new();
-    readonly DateTime processStart;
+    readonly StartupTimeline timeline;
     RenderTexture2D canvas;
+    Shader present;
     Letterbox letterbox;
     Vector2 lastMouse = new(float.NaN);
     bool worldPressed;
@@ -44,7 +59,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     bool fullScreen;
     double realTime;
 
-    public DesktopHost(Options options, World world, Renderer renderer, SdkScreens screens, DesktopSoundPlayer sound, ScriptRunner? script)
+    public DesktopHost(Options options, World world, Renderer renderer, SdkScreens screens, DesktopSoundPlayer sound, ScriptRunner? script, StartupTimeline timeline)
     {
         this.options = options;
         this.world = world;
@@ -53,8 +68,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         this.sound = sound;
         this.script = script;
         screenView = new SdkScreenView(renderer);
-        processStart = Process.GetCurrentProcess().StartTime;
+        this.timeline = timeline;
         focused = Raylib.IsWindowFocused();
+        present = Raylib.LoadShaderFromMemory(null, PresentShader);
+        if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("The canvas shader did not compile; the canvas is blended over the bars instead.");
+            present = default;
+        }
     }
 
     public FrameStats Stats => stats;
@@ -83,13 +104,16 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             sound.Update(dt);
             var frame = world.Time.FrameCount;
             world.Step(dt);
+            if (first)
+                timeline.Mark("first step");
             Render();
             frames++;
             stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (first)
             {
-                stats.FirstFrameMilliseconds = (DateTime.Now - processStart).TotalMilliseconds;
-                Log.Info($"First frame shown {stats.FirstFrameMilliseconds:0} ms after the process started.");
+                timeline.Mark("first frame");
+                stats.FirstFrameMilliseconds = timeline.Now;
+                Log.Info($"First frame shown {stats.FirstFrameMilliseconds:0} ms after the process started ({timeline.Report()}; {renderer.Textures.Count} pictures painted for it in {renderer.Textures.PaintMilliseconds:0} ms).");
                 first = false;
             }
             if (script is not null)
@@ -241,7 +265,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
         renderer.Prepare(world);
         Raylib.BeginTextureMode(canvas);
-        Raylib.ClearBackground(CanvasClear);
+        if (!renderer.CoversCanvas)
+            Raylib.ClearBackground(Renderer.CanvasColour);
         Raylib.BeginMode2D(new Camera2D { Zoom = box.PixelWidth / Engine.Camera.CanvasWidth });
         renderer.Draw(world);
         if (screens.IsShowing)
@@ -250,7 +275,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColour);
+        var bars = box.PixelWidth != Raylib.GetScreenWidth() || box.PixelHeight != Raylib.GetScreenHeight();
+        if (bars || present.Id == 0)
+            Raylib.ClearBackground(BarColour);
         ShowCanvas(box);
         Raylib.EndDrawing();
     }
@@ -260,7 +287,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         // Render textures are stored bottom-up: a negative source height turns the canvas the right way.
         var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
         var dest = new Rectangle(box.Offset.X, box.Offset.Y, box.PixelWidth, box.PixelHeight);
+        if (present.Id == 0)
+        {
+            Raylib.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+            return;
+        }
+        Raylib.BeginShaderMode(present);
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Saves the last frame as the window shows it, bars included, as a PNG.</summary>
@@ -333,5 +370,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (canvas.Id != 0)
             Raylib.UnloadRenderTexture(canvas);
         canvas = default;
+        if (present.Id != 0)
+            Raylib.UnloadShader(present);
+        present = default;
     }
 }

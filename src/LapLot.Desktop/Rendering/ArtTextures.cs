@@ -26,25 +26,116 @@ public sealed class ArtTextures : IDisposable
     readonly Dictionary<Key, ArtTexture> textures = [];
     readonly List<Texture2D> owned = [];
     readonly List<Shelf> pages = [];
+    readonly List<(Key Key, Art Art, int Width, int Height)> missing = [];
+    readonly HashSet<Key> missingKeys = [];
+    Task<((Key Key, Art Art, int Width, int Height)[] Jobs, PaintedPixels?[] Painted)>? ahead;
     bool disposed;
 
     public int Count => textures.Count;
 
-    /// <summary>Milliseconds spent painting so far; the frame-time report keeps it apart from drawing.</summary>
+    /// <summary>Milliseconds this thread spent painting, or waiting for pictures painted on others, and putting them on the GPU.</summary>
     public double PaintMilliseconds { get; private set; }
 
     public ArtTexture Get(Art art, float pixelWidth, float pixelHeight)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        PlacePaintedAhead();
         var (key, w, h) = KeyFor(art, pixelWidth, pixelHeight);
         if (textures.TryGetValue(key, out var found))
             return found;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var painted = ArtPainter.Paint(art, w, h);
-        var texture = new ArtTexture(Place(painted.Base), painted.Overlay is null ? null : Place(painted.Overlay));
+        var texture = Place(PaintedPixels.Paint(art, w, h));
         PaintMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         textures[key] = texture;
         return texture;
+    }
+
+    /// <summary>The picture if it is painted already; nothing is painted here.</summary>
+    public bool TryGet(Art art, float pixelWidth, float pixelHeight, out ArtTexture texture) =>
+        textures.TryGetValue(KeyFor(art, pixelWidth, pixelHeight).Key, out texture);
+
+    /// <summary>
+    /// Paints every picture of the list that is not painted yet at once, spread over the cores, and then puts
+    /// them on the GPU here, on the thread that owns it. A frame that needs many new pictures (the first one,
+    /// a new screen) waits for the slowest of them instead of for all of them one after another.
+    /// </summary>
+    public void PaintAll(IReadOnlyList<Request> requests)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        PlacePaintedAhead();
+        FindMissing(requests);
+        if (missing.Count == 0)
+            return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var painted = PaintMissing(missing);
+        for (var i = 0; i < missing.Count; i++)
+        {
+            if (painted[i] is { } p)
+                textures[missing[i].Key] = Place(p);
+        }
+        PaintMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Starts painting the missing pictures of the list on other threads and returns at once; they are put on
+    /// the GPU by the next <see cref="PaintAll"/> or <see cref="Get"/> on this thread, which waits for them.
+    /// </summary>
+    public void PaintAhead(IReadOnlyList<Request> requests)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        PlacePaintedAhead();
+        FindMissing(requests);
+        if (missing.Count == 0)
+            return;
+        var jobs = missing.ToArray();
+        ahead = Task.Run(() => (jobs, PaintMissing(jobs)));
+    }
+
+    void PlacePaintedAhead()
+    {
+        if (ahead is null)
+            return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (jobs, painted) = ahead.GetAwaiter().GetResult();
+        ahead = null;
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            if (painted[i] is { } p && !textures.ContainsKey(jobs[i].Key))
+                textures[jobs[i].Key] = Place(p);
+        }
+        PaintMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    void FindMissing(IReadOnlyList<Request> requests)
+    {
+        missing.Clear();
+        missingKeys.Clear();
+        for (var i = 0; i < requests.Count; i++)
+        {
+            var r = requests[i];
+            var (key, w, h) = KeyFor(r.Art, r.PixelWidth, r.PixelHeight);
+            if (!textures.ContainsKey(key) && missingKeys.Add(key))
+                missing.Add((key, r.Art, w, h));
+        }
+    }
+
+    /// <summary>Paints pictures side by side: the painter only reads its arguments and writes its own canvases.</summary>
+    static PaintedPixels?[] PaintMissing(IReadOnlyList<(Key Key, Art Art, int Width, int Height)> jobs)
+    {
+        var painted = new PaintedPixels?[jobs.Count];
+        // A picture that cannot be painted is left out: drawing it paints it again and reports the failure there.
+        Parallel.For(0, jobs.Count, i =>
+        {
+            try
+            {
+                painted[i] = PaintedPixels.Paint(jobs[i].Art, jobs[i].Width, jobs[i].Height);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                painted[i] = null;
+            }
+        });
+        return painted;
     }
 
     /// <summary>The cache key and the pixel size it is painted at.</summary>
@@ -59,24 +150,26 @@ public sealed class ArtTextures : IDisposable
         return (new Key(art.Kind, art.Variant, aspect, longest), w, h);
     }
 
-    unsafe Region Place(PixelCanvas canvas)
+    ArtTexture Place(PaintedPixels painting) =>
+        new(Place(painting.Base), painting.Overlay is { } overlay ? Place(overlay) : null, painting.Base.Opaque);
+
+    unsafe Region Place(Pixels pixels)
     {
-        var bytes = canvas.ToBytes();
-        if (Math.Max(canvas.Width, canvas.Height) > AtlasLimit)
+        if (Math.Max(pixels.Width, pixels.Height) > AtlasLimit)
         {
             Texture2D texture;
-            fixed (byte* data = bytes)
+            fixed (byte* data = pixels.Bytes)
             {
-                texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             }
             Configure(texture);
             owned.Add(texture);
-            return new Region(texture, Inset(new Rectangle(0, 0, canvas.Width, canvas.Height)));
+            return new Region(texture, Inset(new Rectangle(0, 0, pixels.Width, pixels.Height)));
         }
-        var (page, at) = Allocate(canvas.Width, canvas.Height);
-        fixed (byte* data = bytes)
-            Raylib.UpdateTextureRec(page, new Rectangle(at.X, at.Y, canvas.Width, canvas.Height), data);
-        return new Region(page, Inset(new Rectangle(at.X, at.Y, canvas.Width, canvas.Height)));
+        var (page, at) = Allocate(pixels.Width, pixels.Height);
+        fixed (byte* data = pixels.Bytes)
+            Raylib.UpdateTextureRec(page, new Rectangle(at.X, at.Y, pixels.Width, pixels.Height), data);
+        return new Region(page, Inset(new Rectangle(at.X, at.Y, pixels.Width, pixels.Height)));
     }
 
     /// <summary>Half a pixel in from the edge, so filtering never reaches a neighbour in the page.</summary>
@@ -123,6 +216,15 @@ public sealed class ArtTextures : IDisposable
         if (disposed)
             return;
         disposed = true;
+        // Painting ahead never touches the GPU, but it is not left running past its owner either.
+        try
+        {
+            ahead?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+        ahead = null;
         foreach (var t in owned)
             Raylib.UnloadTexture(t);
         owned.Clear();
@@ -131,6 +233,37 @@ public sealed class ArtTextures : IDisposable
     }
 
     public readonly record struct Key(string Kind, int Variant, int Aspect, int Size);
+
+    /// <summary>A picture a frame is going to draw, at its size on screen in pixels.</summary>
+    public readonly record struct Request(Art Art, float PixelWidth, float PixelHeight);
+
+    /// <summary>A painted layer as texture bytes: all the CPU work, none of the GPU's, so it can be done on any thread.</summary>
+    sealed record Pixels(byte[] Bytes, int Width, int Height)
+    {
+        /// <summary>Whether every pixel is fully opaque: such a picture hides whatever is under it.</summary>
+        public bool Opaque { get; } = IsOpaque(Bytes);
+
+        public static Pixels Of(PixelCanvas canvas) => new(canvas.ToBytes(), canvas.Width, canvas.Height);
+
+        static bool IsOpaque(byte[] rgba)
+        {
+            for (var i = 3; i < rgba.Length; i += 4)
+            {
+                if (rgba[i] != 255)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    sealed record PaintedPixels(Pixels Base, Pixels? Overlay)
+    {
+        public static PaintedPixels Paint(Art art, int width, int height)
+        {
+            var painted = ArtPainter.Paint(art, width, height);
+            return new(Pixels.Of(painted.Base), painted.Overlay is { } overlay ? Pixels.Of(overlay) : null);
+        }
+    }
 
     sealed class Shelf(Texture2D texture)
     {
@@ -164,5 +297,5 @@ public sealed class ArtTextures : IDisposable
 /// <summary>Where a picture is: a texture and the part of it that holds the picture.</summary>
 public readonly record struct Region(Texture2D Texture, Rectangle Source);
 
-/// <summary>A painted picture on the GPU: the tinted base and the optional untinted overlay.</summary>
-public readonly record struct ArtTexture(Region Base, Region? Overlay);
+/// <summary>A painted picture on the GPU: the tinted base and the optional untinted overlay; <paramref name="Opaque"/> when the base has no transparent pixel.</summary>
+public readonly record struct ArtTexture(Region Base, Region? Overlay, bool Opaque = false);

@@ -30,19 +30,32 @@ public static class FontLocator
             .ThenBy(f => f.Index)];
     }
 
-    /// <summary>Latin-only fallbacks, for a machine without a font that covers every script.</summary>
-    public static IReadOnlyList<FontFace> LatinFaces(bool bold)
+    /// <summary>
+    /// Latin-only fallbacks, for a machine without a font that covers every script: the usual face first,
+    /// then what fontconfig knows. Running fontconfig is slow next to the rest of start-up, so it is only
+    /// asked when the usual face is missing or will not load.
+    /// </summary>
+    public static IEnumerable<FontFace> LatinFaces(bool bold)
     {
         var known = bold ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        var list = Query(":charset=41 416").Where(f => IsBold(f.Style) == bold && f.Family.Contains("Sans", StringComparison.OrdinalIgnoreCase)).ToList();
         if (File.Exists(known))
-            list.Insert(0, new FontFace(known, 0, "DejaVu Sans", bold ? "Bold" : "Book"));
-        return list;
+            yield return new FontFace(known, 0, "DejaVu Sans", bold ? "Bold" : "Book");
+        foreach (var face in Query(":charset=41 416").Where(f => IsBold(f.Style) == bold && f.Family.Contains("Sans", StringComparison.OrdinalIgnoreCase)))
+            yield return face;
     }
 
     static bool IsBold(string style) => style.Contains("Bold", StringComparison.OrdinalIgnoreCase);
 
-    static List<FontFace> Query(string pattern)
+    /// <summary>Each fontconfig search is run once per process, however many times its answer is asked for.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<List<FontFace>>> queries = new(StringComparer.Ordinal);
+
+    /// <summary>Runs the search for faces covering every script on another thread now, so the answer is there by the time the fonts load.</summary>
+    public static Task LookUpAhead(string charset) => Task.Run(() => Query($":charset={charset}"));
+
+    static List<FontFace> Query(string pattern) =>
+        queries.GetOrAdd(pattern, p => new Lazy<List<FontFace>>(() => RunQuery(p))).Value;
+
+    static List<FontFace> RunQuery(string pattern)
     {
         var faces = new List<FontFace>();
         try

@@ -39,12 +39,13 @@ public sealed unsafe class GameFonts : IDisposable
     {
         var size = codePoints.Length > 2500 ? 48 : 64;
         var wantsCjk = codePoints.Any(c => c >= 0x2E80);
-        var (regular, regularName) = LoadFirst(FontLocator.FacesCovering(FontLocator.AllScriptsCharset, bold: false), codePoints, size, wantsCjk)
+        var (regular, regularName) = LoadFirst(CoveringFaces(codePoints, wantsCjk, bold: false), codePoints, size, wantsCjk)
             ?? LoadFirst(FontLocator.LatinFaces(bold: false), codePoints, size, checkCjk: false)
             ?? (Raylib.GetFontDefault(), "the built-in font");
-        var (bold, boldName) = LoadFirst(FontLocator.FacesCovering(FontLocator.AllScriptsCharset, bold: true), codePoints, size, wantsCjk)
+        var (bold, boldName) = LoadFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
             ?? LoadFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false)
             ?? (regular, regularName);
+        FinishTextures(ref regular, ref bold);
         var fonts = new GameFonts(regular, bold, $"regular {regularName}, bold {boldName}, {codePoints.Length} characters at {size} px");
         foreach (var f in new[] { regular, bold }.Distinct())
         {
@@ -54,7 +55,47 @@ public sealed unsafe class GameFonts : IDisposable
         return fonts;
     }
 
-    static (Font, string)? LoadFirst(IReadOnlyList<FontFace> faces, int[] codePoints, int size, bool checkCjk)
+    /// <summary>
+    /// The faces covering every script, or none when a probe character that has to be checked is not among
+    /// the characters to load: the loader makes no glyph for it, so every such face would be loaded in full
+    /// only to be refused. Knowing that first spares the search and a font rasterised for nothing per face.
+    /// </summary>
+    static IEnumerable<FontFace> CoveringFaces(int[] codePoints, bool checkCjk, bool bold)
+    {
+        if (UncheckableProbe(codePoints, checkCjk) is { } probe)
+        {
+            if (!bold)
+                Log.Warning($"The fonts that cover every script are not tried: U+{probe:X4}, which proves a face has its glyphs, is not among the game's characters.");
+            return [];
+        }
+        return FontLocator.FacesCovering(FontLocator.AllScriptsCharset, bold);
+    }
+
+    /// <summary>
+    /// Starts, on another thread, the fontconfig search that <see cref="Load"/> will make with these
+    /// characters, if it will make one: running fontconfig takes a while and needs nothing of the window.
+    /// </summary>
+    public static void LookUpAhead(int[] codePoints)
+    {
+        if (UncheckableProbe(codePoints, codePoints.Any(c => c >= 0x2E80)) is null)
+            _ = FontLocator.LookUpAhead(FontLocator.AllScriptsCharset);
+    }
+
+    /// <summary>A probe character that <see cref="Missing"/> would check but that would not be loaded, if there is one.</summary>
+    internal static int? UncheckableProbe(int[] codePoints, bool checkCjk)
+    {
+        foreach (var probe in probes)
+        {
+            if (probe >= 0x2E80 && !checkCjk)
+                continue;
+            if (Array.BinarySearch(codePoints, probe) < 0)
+                return probe;
+        }
+        return null;
+    }
+
+    /// <summary>The first of the faces that loads with every probe character; faces after it are never looked up.</summary>
+    static (Font, string)? LoadFirst(IEnumerable<FontFace> faces, int[] codePoints, int size, bool checkCjk)
     {
         foreach (var face in faces)
         {
@@ -73,17 +114,129 @@ public sealed unsafe class GameFonts : IDisposable
             var font = Raylib.LoadFontFromMemory(FontLocator.ExtensionOf(bytes), bytes, size, codePoints, codePoints.Length);
             var missing = Missing(font, checkCjk);
             if (font.GlyphCount > 0 && font.BaseSize == size && missing is null)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return (font, $"{face.Family} {face.Style} ({Path.GetFileName(face.Path)}#{face.Index})");
-            }
             Log.Warning($"Font {face.Path}#{face.Index} was skipped: {missing ?? "it did not load"}.");
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
                 Raylib.UnloadFont(font);
         }
         return null;
     }
+
+    /// <summary>
+    /// Gives the loaded fonts' textures their smaller levels and trilinear filtering, so letters stay smooth
+    /// however small they are drawn. The GPU can make the levels, but a software renderer prepares for that
+    /// the first time at a cost of about a tenth of a second; so a power-of-two grey-and-alpha atlas, which is
+    /// what the loader makes, is read back and halved on other threads (both fonts side by side) with the
+    /// software renderer's own arithmetic, and put back with all its levels. The built-in font is left as it is.
+    /// </summary>
+    static void FinishTextures(ref Font regular, ref Font bold)
+    {
+        var shared = regular.Texture.Id == bold.Texture.Id;
+        var regularLevels = StartMipmaps(ref regular);
+        var boldLevels = shared ? null : StartMipmaps(ref bold);
+        FinishMipmaps(ref regular, regularLevels);
+        if (shared)
+            bold = regular;
+        else
+            FinishMipmaps(ref bold, boldLevels);
+    }
+
+    /// <summary>Reads the atlas back and starts halving it on another thread; makes the levels at once when the atlas is not one this can halve.</summary>
+    static Task<(byte[] Chain, int Levels)>? StartMipmaps(ref Font font)
+    {
+        var texture = font.Texture;
+        if (texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return null;
+        if (texture.Format != PixelFormat.UncompressedGrayAlpha || texture.Mipmaps != 1
+            || !System.Numerics.BitOperations.IsPow2(texture.Width) || !System.Numerics.BitOperations.IsPow2(texture.Height))
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return null;
+        }
+        var image = Raylib.LoadImageFromTexture(texture);
+        byte[] top;
+        try
+        {
+            top = new ReadOnlySpan<byte>(image.Data, texture.Width * texture.Height * 2).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return Task.Run(() => MipChain(top, texture.Width, texture.Height));
+    }
+
+    static void FinishMipmaps(ref Font font, Task<(byte[] Chain, int Levels)>? levels)
+    {
+        if (levels is null)
+            return;
+        var (chain, count) = levels.GetAwaiter().GetResult();
+        var texture = font.Texture;
+        Texture2D full;
+        fixed (byte* data = chain)
+            full = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = count, Format = PixelFormat.UncompressedGrayAlpha });
+        if (full.Id == 0)
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        else
+        {
+            Raylib.UnloadTexture(texture);
+            font.Texture = full;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>
+    /// A grey-and-alpha picture (two bytes a pixel) followed by each half-size level down to one pixel, as a
+    /// texture with mipmaps is laid out, and the number of levels.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static (byte[] Chain, int Levels) MipChain(ReadOnlySpan<byte> top, int width, int height)
+    {
+        var levels = 1 + System.Numerics.BitOperations.Log2((uint)Math.Max(width, height));
+        var total = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(w / 2, 1), h = Math.Max(h / 2, 1))
+            total += w * h * 2;
+        var chain = new byte[total];
+        top.CopyTo(chain);
+        var from = 0;
+        var to = width * height * 2;
+        int sw = width, sh = height;
+        for (var l = 1; l < levels; l++)
+        {
+            var dw = Math.Max(sw / 2, 1);
+            var dh = Math.Max(sh / 2, 1);
+            for (var y = 0; y < dh; y++)
+            {
+                var above = chain.AsSpan(from + (Math.Min(2 * y, sh - 1) * sw * 2), sw * 2);
+                var below = chain.AsSpan(from + (Math.Min((2 * y) + 1, sh - 1) * sw * 2), sw * 2);
+                var output = chain.AsSpan(to + (y * dw * 2), dw * 2);
+                if (sw == 1)
+                {
+                    output[0] = (byte)Half(above[0], below[0]);
+                    output[1] = (byte)Half(above[1], below[1]);
+                    continue;
+                }
+                for (var x = 0; x < dw; x++)
+                {
+                    var i = x * 4;
+                    output[x * 2] = (byte)Half(Half(above[i], above[i + 2]), Half(below[i], below[i + 2]));
+                    output[(x * 2) + 1] = (byte)Half(Half(above[i + 1], above[i + 3]), Half(below[i + 1], below[i + 3]));
+                }
+            }
+            from = to;
+            to += dw * dh * 2;
+            sw = dw;
+            sh = dh;
+        }
+        return (chain, levels);
+    }
+
+    /// <summary>
+    /// Halfway from one 8-bit value to another as the software renderer's fixed-point lerp takes it (a weight
+    /// of 128/256, plus 128 before the shift), which comes to the average rounded up.
+    /// </summary>
+    static int Half(int a, int b) => (a + b + 1) >> 1;
 
     /// <summary>Which probe character has no glyph after loading, if one has none.</summary>
     static string? Missing(Font font, bool checkCjk)

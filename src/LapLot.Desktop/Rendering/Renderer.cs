@@ -13,11 +13,19 @@ namespace LapLot.Desktop.Rendering;
 /// first the world's sprites and trails through the camera, sorted by sorting layer, order and creation,
 /// then the screen objects in the engine's draw order, each with the product of the fading groups above it.
 /// Art comes from painted textures, texts from the game's fonts; nothing here allocates per frame once
-/// the pictures of a scene are painted. The bottom of the world that has not changed for a few frames
-/// (the ground, the track, parked cars) is kept in a still layer and drawn as one picture.
+/// the pictures of a scene are painted. Before a frame is drawn, the pictures it needs that are not painted
+/// yet are painted together, on all cores. The part of the world that has not changed for a few frames
+/// (the ground, the track, parked cars) is kept in a still layer and drawn as one picture, and what lies
+/// under an opaque picture covering the whole canvas is not drawn at all.
 /// </summary>
-public sealed class Renderer(GameFonts fonts) : IDisposable
+public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
 {
+    /// <summary>The colour of the canvas under everything drawn.</summary>
+    public static readonly Color CanvasColour = new(108, 203, 95, 255);
+
+    /// <summary>The look part of the signature of a trail with nothing to draw.</summary>
+    const uint IdleTrail = 0x7A11u;
+
     /// <summary>How a button that cannot be pressed is dimmed.</summary>
     const float DisabledShade = 0.62f;
 
@@ -32,18 +40,33 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
     readonly Dictionary<Trail, TrailPath> trails = [];
     readonly List<Trail> staleTrails = [];
     readonly HashSet<long> failedObjects = [];
-    readonly List<long> signatures = [];
+    readonly List<long?> signatures = [];
     readonly StillLayer stillLayer = new();
+    readonly List<ArtTextures.Request> wanted = [];
     long frame;
+    int floor;
+    bool canvasHidden;
+
+    GameFonts? fonts;
+
+    /// <summary>While set, drawing only notes the pictures it would use (see <see cref="PaintWanted"/>) and touches nothing else.</summary>
+    bool collecting;
 
     /// <summary>Render-target pixels per canvas unit: art is painted at the size it is shown.</summary>
     public float PixelsPerUnit { get; set; } = 0.5f;
 
     public ArtTextures Textures => textures;
 
-    public GameFonts Fonts => fonts;
+    /// <summary>
+    /// The fonts, which the renderer owns. They are loaded by the first <see cref="Prepare"/>, while the
+    /// pictures of that frame are painted on other threads: both take a while, and only the fonts need this thread.
+    /// </summary>
+    public GameFonts Fonts => fonts ??= loadFonts();
 
-    /// <summary>Work that must happen outside the canvas pass: gathering the world and, when it has settled, repainting its still layer.</summary>
+    /// <summary>
+    /// Work that must happen outside the canvas pass: gathering the world, painting the pictures the frame
+    /// needs and does not have yet, and, when part of the world has settled, repainting its still layer.
+    /// </summary>
     public void Prepare(World world)
     {
         frame++;
@@ -55,33 +78,116 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
                 CollectWorld(roots[i]);
         }
         worldItems.Sort(WorldItem.DrawOrder.Instance);
-        var cacheable = 0;
-        signatures.Clear();
-        while (cacheable < worldItems.Count && Signature(world, worldItems[cacheable]) is { } sig)
+        screenOrder.Clear();
+        world.CollectScreenDrawOrder(screenOrder);
+        if (fonts is null)
         {
-            signatures.Add(sig);
-            cacheable++;
+            Want(world);
+            textures.PaintAhead(wanted);
+            _ = Fonts;
         }
+        PaintWanted(world);
+        var hiding = HidingItem(world);
+        floor = Math.Max(hiding, 0);
+        canvasHidden = hiding >= 0;
+        signatures.Clear();
+        for (var i = floor; i < worldItems.Count; i++)
+            signatures.Add(Signature(world, worldItems[i]));
         if (stillLayer.Update(signatures, PixelsPerUnit) is { } repaint)
         {
-            stillLayer.Begin();
-            for (var i = 0; i < repaint; i++)
+            stillLayer.Begin(repaint, CanvasColour);
+            for (var i = floor + repaint.From; i < floor + repaint.To; i++)
                 DrawWorldItem(world, worldItems[i]);
             stillLayer.End();
         }
     }
 
+    /// <summary>
+    /// The last item that hides everything under it (an opaque picture, unrotated and untinted by transparency,
+    /// over the whole canvas, as the ground is), or -1. Drawing the world starts there: items under it cannot be
+    /// seen, so they are not drawn and do not stop the rest being kept, and the canvas needs no clearing.
+    /// </summary>
+    int HidingItem(World world)
+    {
+        for (var i = worldItems.Count - 1; i >= 0; i--)
+        {
+            if (worldItems[i].Component is Sprite s && HidesCanvas(world.Camera, s))
+                return i;
+        }
+        return -1;
+    }
+
+    bool HidesCanvas(Engine.Camera camera, Sprite s)
+    {
+        var o = s.SceneObject;
+        if (s.Color.A < 1f || o.LocalEulerAngles.Z != 0f || GroupAlpha(o) < 1f)
+            return false;
+        var size = s.Size != Vector2.Zero ? s.Size : o.Size;
+        var scale = o.LossyScale;
+        var w = Math.Abs(size.X * scale.X * camera.Scale);
+        var h = Math.Abs(size.Y * scale.Y * camera.Scale);
+        var centre = camera.WorldToCanvas(o.Position);
+        // A quarter of a pixel short of an edge still covers every pixel centre: the sizes come out of float
+        // arithmetic and are seldom exact.
+        var slack = 0.25f / Math.Max(PixelsPerUnit, 1e-3f);
+        if (centre.X - (w / 2f) > slack || centre.X + (w / 2f) < Engine.Camera.CanvasWidth - slack
+            || centre.Y - (h / 2f) > slack || centre.Y + (h / 2f) < Engine.Camera.CanvasHeight - slack)
+            return false;
+        return textures.TryGet(s.Art, w * PixelsPerUnit, h * PixelsPerUnit, out var texture) && texture.Opaque;
+    }
+
+    /// <summary>
+    /// Goes through the frame's drawing once without drawing, to learn which pictures it needs, and has the
+    /// missing ones painted together. Pictures are otherwise painted one by one as they are first drawn.
+    /// </summary>
+    void PaintWanted(World world)
+    {
+        Want(world);
+        textures.PaintAll(wanted);
+    }
+
+    void Want(World world)
+    {
+        wanted.Clear();
+        collecting = true;
+        try
+        {
+            for (var i = 0; i < worldItems.Count; i++)
+                DrawWorldItem(world, worldItems[i]);
+            DrawScreen(world);
+        }
+        finally
+        {
+            collecting = false;
+        }
+    }
+
+    /// <summary>Whether this frame's drawing covers the whole canvas by itself, so the canvas need not be cleared to <see cref="CanvasColour"/> first.</summary>
+    public bool CoversCanvas => canvasHidden || stillLayer.CoversCanvas;
+
+    /// <summary>How many times the still part of the world was repainted.</summary>
+    public int StillRepaints => stillLayer.Repaints;
+
     /// <summary>Draws the frame gathered by <see cref="Prepare"/> in canvas units.</summary>
     public void Draw(World world)
     {
-        var first = 0;
+        StillLayer.BeginCoverageBlend();
+        for (var i = 0; i < floor; i++)
+        {
+            if (worldItems[i].Component is Trail t)
+                FollowTrail(t, world.Time.Time);
+        }
+        var keptFrom = stillLayer.Count > 0 ? floor + stillLayer.Start : worldItems.Count;
+        for (var i = floor; i < keptFrom; i++)
+            DrawWorldItem(world, worldItems[i]);
         if (stillLayer.Count > 0)
         {
             stillLayer.Draw();
-            first = stillLayer.Count;
+            StillLayer.BeginCoverageBlend();
         }
-        for (var i = first; i < worldItems.Count; i++)
+        for (var i = keptFrom + stillLayer.Count; i < worldItems.Count; i++)
             DrawWorldItem(world, worldItems[i]);
+        Raylib.EndBlendMode();
         ForgetStaleTrails();
         DrawScreen(world);
     }
@@ -99,7 +205,7 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
                 case Sprite s:
                     DrawSprite(camera, s, alpha);
                     break;
-                case Trail t:
+                case Trail t when !collecting:
                     DrawTrail(camera, t, now, alpha);
                     break;
                 case Text t:
@@ -119,9 +225,11 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
 
     /// <summary>
     /// Everything that decides how a still item looks, folded into one number; null for an item that changes
-    /// by itself every frame (a trail, an effect), which ends the part of the world that can be kept.
+    /// by itself every frame (a trail being drawn, an effect), which splits the world into runs that can be kept.
+    /// A trail that is not emitting and has nothing left to fade draws nothing wherever its object goes, and
+    /// stays that way until it emits.
     /// </summary>
-    static long? Signature(World world, WorldItem item)
+    long? Signature(World world, WorldItem item)
     {
         var o = item.Object;
         var position = world.Camera.WorldToCanvas(o.Position);
@@ -135,6 +243,8 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
             case Text t:
                 look = HashCode.Combine(t.Version, t.Color, t.Outline, t.FontSize, t.Bold, t.Align);
                 break;
+            case Trail t when !t.Emitting && (!trails.TryGetValue(t, out var path) || path.Count == 0):
+                return ((long)o.Id << 32) ^ IdleTrail;
             default:
                 return null;
         }
@@ -182,16 +292,8 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
 
     void DrawTrail(Engine.Camera camera, Trail trail, double now, float alpha)
     {
-        if (!trails.TryGetValue(trail, out var path))
-        {
-            path = new TrailPath();
-            trails[trail] = path;
-        }
-        path.SeenFrame = frame;
+        var path = FollowTrail(trail, now);
         var lifetime = Math.Max(trail.Time, 0.01f);
-        if (trail.Emitting)
-            path.Add(trail.SceneObject.Position, now);
-        path.Expire(now, lifetime);
         for (var i = 1; i < path.Count; i++)
         {
             var fade = 1f - (float)((now - path.Time(i)) / lifetime);
@@ -201,6 +303,21 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
             var colour = ToColor(trail.Color, alpha * fade);
             Raylib.DrawLineEx(camera.WorldToCanvas(path.Point(i - 1)), camera.WorldToCanvas(path.Point(i)), width, colour);
         }
+    }
+
+    /// <summary>Moves a trail's path on to this frame, drawn or not, so it is whole when it comes into view.</summary>
+    TrailPath FollowTrail(Trail trail, double now)
+    {
+        if (!trails.TryGetValue(trail, out var path))
+        {
+            path = new TrailPath();
+            trails[trail] = path;
+        }
+        path.SeenFrame = frame;
+        if (trail.Emitting)
+            path.Add(trail.SceneObject.Position, now);
+        path.Expire(now, Math.Max(trail.Time, 0.01f));
+        return path;
     }
 
     void ForgetStaleTrails()
@@ -219,8 +336,6 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
 
     void DrawScreen(World world)
     {
-        screenOrder.Clear();
-        world.CollectScreenDrawOrder(screenOrder);
         var now = world.Time.Time;
         var pressed = world.PressedObject;
         foreach (var o in screenOrder)
@@ -291,6 +406,8 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
             return;
         if (image.CornerRadius <= 0.5f)
         {
+            if (collecting)
+                return;
             var aw = Math.Abs(w);
             var ah = Math.Abs(h);
             Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, aw * fill, ah), new Vector2(aw / 2f, ah / 2f), rotation, ToColor(colour, alpha));
@@ -326,7 +443,7 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
     void DrawText(Text text, Vector2 centre, float unitsToCanvas, float alpha)
     {
         var chars = text.Chars;
-        if (chars.IsEmpty)
+        if (chars.IsEmpty || collecting)
             return;
         var o = text.SceneObject;
         var scale = o.LossyScale;
@@ -336,7 +453,7 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
         var outline = text.Outline.A > 0f ? ToColor(text.Outline, alpha) : default;
         if (colour.A == 0)
             return;
-        fonts.Draw(chars, centre, size, box, text.Align, text.Bold, -o.LocalEulerAngles.Z, colour, outline);
+        Fonts.Draw(chars, centre, size, box, text.Align, text.Bold, -o.LocalEulerAngles.Z, colour, outline);
     }
 
     void DrawParticles(ParticleEffect effect, Vector2 centre, float spread, float alpha, double now)
@@ -377,6 +494,11 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
         var a = tint.A * alpha;
         if (a <= 0.003f)
             return;
+        if (collecting)
+        {
+            wanted.Add(new ArtTextures.Request(art, aw * PixelsPerUnit, ah * PixelsPerUnit));
+            return;
+        }
         var texture = textures.Get(art, aw * PixelsPerUnit, ah * PixelsPerUnit);
         var dest = new Rectangle(centre.X, centre.Y, aw * fill, ah);
         var origin = new Vector2(aw / 2f, ah / 2f);
@@ -403,7 +525,7 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
 
     /// <summary>A line of text for the host's own screens.</summary>
     public void DrawLabel(ReadOnlySpan<char> text, Vector2 centre, float size, Rgba colour, bool bold = true, Rgba? outline = null, float boxWidth = 0f) =>
-        fonts.Draw(text, centre, size, boxWidth, TextAlign.Center, bold, 0f, ToColor(colour), outline is { } o ? ToColor(o) : default);
+        Fonts.Draw(text, centre, size, boxWidth, TextAlign.Center, bold, 0f, ToColor(colour), outline is { } o ? ToColor(o) : default);
 
     static float GroupAlpha(SceneObject o)
     {
@@ -436,7 +558,7 @@ public sealed class Renderer(GameFonts fonts) : IDisposable
     {
         stillLayer.Dispose();
         textures.Dispose();
-        fonts.Dispose();
+        fonts?.Dispose();
     }
 
     readonly record struct WorldItem(SceneObject Object, Component Component, int Layer, int Order, int Kind)
