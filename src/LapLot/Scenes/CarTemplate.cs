@@ -29,7 +29,7 @@ public static class CarTemplate
         car.giftWrapping!.Enabled = false;
         var anim = o.AddComponent<TweenAnimation>();
         anim.Add(new TweenClip { Id = "Merge", Target = models, Property = AnimatedProperty.Scale, From = new Vector4(1.35f, 1.35f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.3f, Ease = Ease.OutBack });
-        anim.Add(new TweenClip { Id = GameControllerIds.FreeCarHighlight, Target = models, Property = AnimatedProperty.Scale, From = new Vector4(1.2f, 1.2f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.4f, Ease = Ease.OutBounce });
+        anim.Add(new TweenClip { Id = Core.GameController.FreeCarHighlightId, Target = models, Property = AnimatedProperty.Scale, From = new Vector4(1.2f, 1.2f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.4f, Ease = Ease.OutBounce });
         anim.Add(new TweenClip { Id = "SwitchSpot", Target = models, Property = AnimatedProperty.Scale, From = new Vector4(0.85f, 0.85f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.25f, Ease = Ease.OutBack });
         car.tweenAnimation = anim;
         car.rewardText = rewardText;
@@ -73,9 +73,4 @@ public static class ExperienceMarker
         o.AddComponent<ExperienceParticles>();
         return o;
     });
-}
-
-internal static class GameControllerIds
-{
-    public const string FreeCarHighlight = Core.GameController.FreeCarHighlightId;
 }

@@ -39,7 +39,7 @@ public static class LevelScene
 
         WorldSprite(world, "background", null, Vector3.Zero, new Vector2(10.8f, 19.2f), new Art(ArtKinds.Background), SortingLayers.Ground);
         var track = BuildTrack(world);
-        var (lot, grid) = BuildLot(world);
+        var lot = BuildLot(world);
 
         var ui = ScreenRoot(world, "HUD", 10);
         var top = Panel(world, "topBar", ui, new Vector2(540, 110), new Vector2(1080, 220), new Art(ArtKinds.TopBar));
@@ -91,7 +91,7 @@ public static class LevelScene
         Label(world, "sellLabel", sellButton, new Vector2(0, 50), new Vector2(190, 50), "SELL", 38, Cream);
 
         var popups = ScreenRoot(world, "Popups", 50);
-        var information = BuildInformationPopup(world);
+        BuildInformationPopup(world);
 
         Build<PlatformDefines>(world, managers, "PlatformDefines");
         Build<AdVedioCallBack>(world, null, TevraSDK.AdHandlerName);
@@ -125,9 +125,6 @@ public static class LevelScene
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
 
-        _ = lot;
-        _ = grid;
-        _ = information;
         if (theme is not null)
             LevelThemes.Dress(world, theme);
     }
@@ -261,7 +258,7 @@ public static class LevelScene
         return new TrackParts(start, finish, cross, waypoints);
     }
 
-    static (ParkingController Lot, ParkingSpotsGrid Grid) BuildLot(World world)
+    static ParkingController BuildLot(World world)
     {
         WorldSprite(world, "lot", null, LotCentre, new Vector2(10.0f, 7.9f), new Art(ArtKinds.Lot), SortingLayers.Ground, 1);
         var gridObject = world.CreateObject("parkingSpotsGrid");
@@ -289,7 +286,7 @@ public static class LevelScene
             row.SetActive(r * SpotsPerRow < SpotsOpenAtStart);
         }
         grid.parkingSpotRows = rows;
-        return (controller, grid);
+        return controller;
     }
 
     static ParkingSpot BuildSpot(World world, SceneObject row, int index, Vector3 at)
