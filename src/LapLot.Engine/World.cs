@@ -15,6 +15,10 @@ namespace LapLot.Engine;
 /// </summary>
 public sealed class World : IMessageBus, IDisposable
 {
+    /// <summary>Worlds not yet disposed, in creation order; the last one is <see cref="Current"/>.</summary>
+    static readonly List<World> live = [];
+    static volatile World? current;
+
     readonly List<SceneObject> roots = [];
     readonly List<Component> components = [];
     readonly List<Component> awakeQueue = [];
@@ -41,7 +45,21 @@ public sealed class World : IMessageBus, IDisposable
         previousSink = Engine.Log.Sink;
         LogSink = log ?? previousSink;
         Engine.Log.Sink = LogSink;
+        lock (live)
+        {
+            live.Add(this);
+            current = this;
+        }
     }
+
+    /// <summary>
+    /// The world that runs now: the latest one created and not yet disposed. The game's own static names
+    /// reach their <see cref="WorldState"/> through it; one process runs one world at a time.
+    /// </summary>
+    public static World? Current => current;
+
+    /// <summary>State that lives as long as this world and is cleared with it.</summary>
+    public WorldState State { get; } = new();
 
     public WorldServices Services { get; }
 
@@ -252,6 +270,13 @@ public sealed class World : IMessageBus, IDisposable
         for (var i = roots.Count - 1; i >= 0; i--)
             roots[i].Destroy();
         disposed = true;
+        // Cleared after the objects: their destroy hooks may still read it.
+        State.Clear();
+        lock (live)
+        {
+            live.Remove(this);
+            current = live.Count > 0 ? live[^1] : null;
+        }
         Engine.Log.Sink = previousSink;
     }
 

@@ -1,3 +1,5 @@
+using LapLot.Engine;
+
 namespace LapLot.Challenges;
 
 /// <summary>Game events that daily challenges count.</summary>
@@ -14,15 +16,14 @@ public enum StatOptions
 
 /// <summary>
 /// Counts game events for the daily challenges. Until the challenges themselves exist it only keeps
-/// the tallies, so reporting code is in place and testable.
+/// the tallies, so reporting code is in place and testable. One lives for the whole run: it is made with
+/// the world's first report and goes with the world.
 /// </summary>
 public sealed class ChallengeManager
 {
     readonly Dictionary<StatOptions, double> totals = [];
 
-    public static ChallengeManager Instance { get; private set; } = new();
-
-    public static void ResetForNewRun() => Instance = new ChallengeManager();
+    public static ChallengeManager Instance => WorldState.Of<ChallengeManager>();
 
     public IReadOnlyDictionary<StatOptions, double> Totals => totals;
 

@@ -14,7 +14,12 @@ public sealed class PlatformDefines : Component
 {
     public static PlatformDefines? Instance { get; private set; }
 
-    public static Platform platform { get; set; } = Platform.ANDROID;
+    /// <summary>The platform of the running world (off any world, the channel platform).</summary>
+    public static Platform platform
+    {
+        get => World.Current?.State.Get<State>().platform ?? Platform.ANDROID;
+        set => WorldState.Of<State>().platform = value;
+    }
 
     protected override void Awake() => Instance = this;
 
@@ -28,5 +33,10 @@ public sealed class PlatformDefines : Component
     {
         if (Instance == this)
             Instance = null;
+    }
+
+    sealed class State
+    {
+        public Platform platform = Platform.ANDROID;
     }
 }

@@ -13,19 +13,15 @@ public static class TevraSDK
     public const string AdHandlerName = "AdVedioCallBack";
     public const string PayHandlerName = "PayCallback";
 
-    static World? boundWorld;
-
     /// <summary>The SDK of the running world, taken on the first call and kept while that world lives.</summary>
-    internal static IChannelSdk? mAdClass;
+    internal static IChannelSdk? mAdClass => World.Current?.State.Get<Binding>().mAdClass;
 
+    /// <summary>Starts the SDK of <paramref name="world"/>, the running one; its answers come back through that world's messages.</summary>
     public static void initSdk(World world)
     {
         Log.Error("initSdk()");
-        if (boundWorld != world)
-        {
-            boundWorld = world;
-            mAdClass = null;
-        }
+        if (world != World.Current)
+            Log.Warning("The channel SDK was started for a world that is not the running one.");
         if (!TryGetSdk(out var sdk))
             return;
         Log.Error("init ad");
@@ -63,13 +59,17 @@ public static class TevraSDK
 
     static bool TryGetSdk(out IChannelSdk sdk)
     {
-        if (boundWorld is null || PlatformDefines.platform != Platform.ANDROID)
-        {
-            sdk = null!;
+        sdk = null!;
+        if (World.Current is not { } world || PlatformDefines.platform != Platform.ANDROID)
             return false;
-        }
-        mAdClass ??= boundWorld.Services.ChannelSdk;
-        sdk = mAdClass!;
-        return mAdClass is not null;
+        var binding = world.State.Get<Binding>();
+        binding.mAdClass ??= world.Services.ChannelSdk;
+        sdk = binding.mAdClass!;
+        return binding.mAdClass is not null;
+    }
+
+    sealed class Binding
+    {
+        public IChannelSdk? mAdClass;
     }
 }

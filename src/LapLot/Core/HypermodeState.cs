@@ -1,10 +1,21 @@
+using LapLot.Engine;
+
 namespace LapLot.Core;
 
 /// <summary>
-/// Whether hypermode (the boost that doubles the racing pace) is running now. The rewarded-video
-/// controller that grants and times it sets this; racing cars read it every frame.
+/// Whether hypermode (the boost that doubles the racing pace) is running now in the running world. The
+/// rewarded-video controller that grants and times it sets this; racing cars read it every frame.
 /// </summary>
 public static class HypermodeState
 {
-    public static bool IsRunning { get; set; }
+    public static bool IsRunning
+    {
+        get => WorldState.Of<State>().isRunning;
+        set => WorldState.Of<State>().isRunning = value;
+    }
+
+    sealed class State
+    {
+        public bool isRunning;
+    }
 }

@@ -1,7 +1,21 @@
+using LapLot.Engine;
+
 namespace LapLot.Monetisation;
 
-/// <summary>The tuning panel for testers. Shipped builds have none; while one exists, analytics, saves and the tutorial stay off.</summary>
+/// <summary>
+/// The tuning panel for testers. Shipped builds have none; while one exists in the running world,
+/// analytics, saves and the tutorial stay off.
+/// </summary>
 public static class ZintraTest
 {
-    public static object? Instance { get; set; }
+    public static object? Instance
+    {
+        get => WorldState.Of<State>().instance;
+        set => WorldState.Of<State>().instance = value;
+    }
+
+    sealed class State
+    {
+        public object? instance;
+    }
 }

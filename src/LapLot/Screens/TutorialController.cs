@@ -1,3 +1,5 @@
+using LapLot.Engine;
+
 namespace LapLot.Screens;
 
 public enum TutorialStage
@@ -9,11 +11,28 @@ public enum TutorialStage
     Free,
 }
 
-/// <summary>The first-run tutorial's state as other screens read it; the tutorial itself comes later.</summary>
+/// <summary>
+/// The first-run tutorial's state as other screens read it; the tutorial itself comes later. Kept with
+/// the running world, so each new game starts with no tutorial showing.
+/// </summary>
 public static class TutorialController
 {
     /// <summary>Whether the tutorial overlay is showing.</summary>
-    public static bool IsActive { get; set; }
+    public static bool IsActive
+    {
+        get => WorldState.Of<State>().isActive;
+        set => WorldState.Of<State>().isActive = value;
+    }
 
-    public static TutorialStage Stage { get; set; } = TutorialStage.Free;
+    public static TutorialStage Stage
+    {
+        get => WorldState.Of<State>().stage;
+        set => WorldState.Of<State>().stage = value;
+    }
+
+    sealed class State
+    {
+        public bool isActive;
+        public TutorialStage stage = TutorialStage.Free;
+    }
 }

@@ -103,20 +103,14 @@ public sealed class BuyingTests
     [InlineData(TutorialStage.Buy, true)]
     public void During_the_tutorial_the_buy_button_works_only_at_its_buying_stage(TutorialStage stage, bool buys)
     {
-        TutorialController.IsActive = true;
-        TutorialController.Stage = stage;
-        try
+        using var level = new LevelFixture(prepare: () =>
         {
-            using var level = new LevelFixture();
-            level.Click("buyButton");
+            TutorialController.IsActive = true;
+            TutorialController.Stage = stage;
+        });
+        level.Click("buyButton");
 
-            Assert.Equal(buys ? 1 : 0, CarCount(level));
-            Assert.Equal(buys ? string.Empty : "Please complete the tutorial", level.TextOf("notificationText"));
-        }
-        finally
-        {
-            TutorialController.IsActive = false;
-            TutorialController.Stage = TutorialStage.Free;
-        }
+        Assert.Equal(buys ? 1 : 0, CarCount(level));
+        Assert.Equal(buys ? string.Empty : "Please complete the tutorial", level.TextOf("notificationText"));
     }
 }

@@ -112,7 +112,6 @@ public sealed class CatalogueTests
         using var level = new LevelFixture();
         level.Game.UnlockCar(5, false);
         var priceBefore = Amount(level.Game.GetShopCarPrice(1));
-        var boughtStat = ChallengeManager.Instance.Totals.GetValueOrDefault(StatOptions.CarBought);
 
         var car = level.Game.SpawnBuyNewCar(1, false, false, true);
         level.Step(120);
@@ -125,7 +124,7 @@ public sealed class CatalogueTests
         Assert.Equal("1,000", level.TextOf("currency"));
         Assert.True(Amount(level.Game.GetShopCarPrice(1)) > priceBefore);
         Assert.Contains(SoundNames.Purchase, level.Sounds.Played);
-        Assert.Equal(boughtStat + 1, ChallengeManager.Instance.Totals[StatOptions.CarBought]);
+        Assert.Equal(1, ChallengeManager.Instance.Totals[StatOptions.CarBought]);
     }
 
     [Fact]

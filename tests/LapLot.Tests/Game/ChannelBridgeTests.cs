@@ -171,18 +171,11 @@ public sealed class ChannelBridgeTests
         var calls = level.Sdk.Calls.Count;
         var ad = new Request(Ads).Register();
         PlatformDefines.platform = Platform.STANDALONE_WIN;
-        try
-        {
-            TevraSDK.newShowAd(4, -1);
-            TevraSDK.doCharge("JF0114");
-            TevraSDK.commonLog("car_shop", string.Empty);
-            TevraSDK.initSdk(level.World);
-            level.Step(10);
-        }
-        finally
-        {
-            PlatformDefines.platform = Platform.ANDROID;
-        }
+        TevraSDK.newShowAd(4, -1);
+        TevraSDK.doCharge("JF0114");
+        TevraSDK.commonLog("car_shop", string.Empty);
+        TevraSDK.initSdk(level.World);
+        level.Step(10);
 
         Assert.Equal(calls, level.Sdk.Calls.Count);
         Assert.Empty(ad.Results);

@@ -112,16 +112,8 @@ public sealed class FocusAndNotificationTests
     [Fact]
     public void With_the_tuning_panel_present_the_first_launch_is_left_for_later()
     {
-        ZintraTest.Instance = new object();
-        try
-        {
-            using var level = new LevelFixture();
-            Assert.Empty(((RecordingAnalytics)level.Services.Analytics).Events);
-            Assert.False(level.Services.Preferences.HasKey(GameController.FirstLaunchKey));
-        }
-        finally
-        {
-            ZintraTest.Instance = null;
-        }
+        using var level = new LevelFixture(prepare: () => ZintraTest.Instance = new object());
+        Assert.Empty(((RecordingAnalytics)level.Services.Analytics).Events);
+        Assert.False(level.Services.Preferences.HasKey(GameController.FirstLaunchKey));
     }
 }

@@ -13,11 +13,13 @@ internal sealed class LevelFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public LevelFixture(int seed = 7, WorldServices? services = null)
+    /// <summary><paramref name="prepare"/> runs in the new world before its level is built: game state the level must find at its start.</summary>
+    public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null)
     {
         Log = new MemoryLogSink();
         Services = services ?? WorldServices.ForTests();
         World = new World(Services, seed, Log);
+        prepare?.Invoke();
         GameScenes.Register(World);
         World.Scenes.Load(GameScenes.FirstScene);
         Step();

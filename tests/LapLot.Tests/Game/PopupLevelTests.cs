@@ -15,7 +15,7 @@ public sealed class PopupLevelTests
     public void Showing_opens_the_popup_over_the_lot_with_the_new_level()
     {
         using var level = new LevelFixture();
-        using var foldout = new RecordingFoldout();
+        var foldout = new RecordingFoldout();
         level.Game.CurrLevel = 4;
 
         Popup.ShowLevelPopup();

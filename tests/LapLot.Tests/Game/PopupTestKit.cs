@@ -21,8 +21,8 @@ internal static class PopupTestKit
     public static int Count(this LevelFixture level, string sound) => level.Sounds.Played.Count(s => s == sound);
 }
 
-/// <summary>A foldout menu that records what the popups ask of it; installed for one test and removed after.</summary>
-internal sealed class RecordingFoldout : IFoldout, IDisposable
+/// <summary>A foldout menu that records what the popups ask of it; installed in the running world, it goes with that world.</summary>
+internal sealed class RecordingFoldout : IFoldout
 {
     public RecordingFoldout() => FoldoutMenu.Instance = this;
 
@@ -33,10 +33,4 @@ internal sealed class RecordingFoldout : IFoldout, IDisposable
     public void DeactivateFoldout() => Deactivated++;
 
     public void ActivateFoldout() => Activated++;
-
-    public void Dispose()
-    {
-        if (FoldoutMenu.Instance == this)
-            FoldoutMenu.Instance = null;
-    }
 }

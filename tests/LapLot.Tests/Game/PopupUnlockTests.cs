@@ -16,7 +16,7 @@ public sealed class PopupUnlockTests
     public void A_new_car_level_shows_its_picture_and_its_display_in_the_catalogue_colour()
     {
         using var level = new LevelFixture();
-        using var foldout = new RecordingFoldout();
+        var foldout = new RecordingFoldout();
 
         level.Game.UnlockCar(3, true);
         level.Step(PopupTestKit.Settle);
@@ -94,7 +94,7 @@ public sealed class PopupUnlockTests
     public void Closing_hides_the_shown_displays_only_when_there_is_a_foldout_menu(bool withFoldout)
     {
         using var level = new LevelFixture();
-        using var foldout = withFoldout ? new RecordingFoldout() : null;
+        var foldout = withFoldout ? new RecordingFoldout() : null;
         level.Game.UnlockCar(3, true);
         level.Game.UnlockSpecialCar(1, true);
         level.Step(PopupTestKit.Settle);

@@ -28,7 +28,7 @@ public sealed class PopupUpgradeTests
     public void The_tenth_top_purchase_offers_the_bought_car_and_the_car_it_would_become()
     {
         using var level = new LevelFixture();
-        using var foldout = new RecordingFoldout();
+        var foldout = new RecordingFoldout();
 
         OfferUpgrade(level);
 
@@ -85,7 +85,7 @@ public sealed class PopupUpgradeTests
     public void A_watched_video_holds_the_car_raises_it_after_two_seconds_and_closes_the_popup_after_three()
     {
         using var level = new LevelFixture();
-        using var foldout = new RecordingFoldout();
+        var foldout = new RecordingFoldout();
         var car = OfferUpgrade(level);
         var spot = car.CurrParkingSpot!;
         var analytics = (RecordingAnalytics)level.Services.Analytics;

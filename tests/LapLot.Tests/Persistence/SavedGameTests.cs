@@ -369,19 +369,11 @@ public sealed class SavedGameTests
         save["currentCurrencyVal"] = 2468;
         game.WriteSave(save);
         var before = File.ReadAllText(game.SavePath);
-        Monetisation.ZintraTest.Instance = new object();
-        try
-        {
-            game.Open();
-            Assert.True(game.Data.DoneLoading);
-            Assert.Equal(1000, Amount(game.Game.CurrCurrency));
-            game.Game.CurrCurrency = 5;
-            game.Close();
-        }
-        finally
-        {
-            Monetisation.ZintraTest.Instance = null;
-        }
+        game.Open(afterBuild: _ => Monetisation.ZintraTest.Instance = new object());
+        Assert.True(game.Data.DoneLoading);
+        Assert.Equal(1000, Amount(game.Game.CurrCurrency));
+        game.Game.CurrCurrency = 5;
+        game.Close();
         Assert.Equal(before, File.ReadAllText(game.SavePath));
     }
 
