@@ -1,21 +1,18 @@
-using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Screens;
 
 namespace LapLot.Monetisation;
 
 /// <summary>
-/// Rewarded videos. A request is one call into the channel SDK plus one completion handler in the ad
-/// callback object's list; the handler takes the first result that arrives after it, and removes
-/// itself. For now this carries the upgrade-car video and the two request flags that follow every video.
+/// Rewarded videos. Each request is a <see cref="VideoRequest"/>: one completion handler in the ad callback
+/// object's list, then one call into the channel SDK; the handler takes the first result that arrives
+/// after it, and removes itself. For now this carries the upgrade-car video and the two request flags that
+/// follow every video.
 /// </summary>
 public sealed class RV_AdController : Component
 {
     /// <summary>The channel's placement for the upgrade-car video.</summary>
     public const int UpgradeCarVideoPosition = 2;
-
-    /// <summary>Every rewarded video is asked for with this level.</summary>
-    public const int VideoLevel = -1;
 
     public const string UpgradeCarCompleteEvent = "VideoReward:UpgradeCar:Complete";
 
@@ -30,6 +27,8 @@ public sealed class RV_AdController : Component
 
     /// <summary>The action of the latest request, run when its video has been watched.</summary>
     public Action? callbackFunction;
+
+    VideoRequest? upgradeCarVideo;
 
     public bool JustShownAd
     {
@@ -46,7 +45,7 @@ public sealed class RV_AdController : Component
         _ = adid;
         callbackFunction = callback;
         justShownAd = true;
-        RequestVideo(UpgradeCarVideoPosition, CompletedUpgradeCarVideo);
+        (upgradeCarVideo ??= new VideoRequest(this, UpgradeCarVideoPosition, CompletedUpgradeCarVideo)).Send();
     }
 
     public void CompletedUpgradeCarVideo(bool success)
@@ -103,29 +102,8 @@ public sealed class RV_AdController : Component
 
     protected override void OnDestroy()
     {
+        upgradeCarVideo?.Cancel();
         if (Instance == this)
             Instance = null;
-    }
-
-    /// <summary>
-    /// Without the ad callback object no result could ever arrive, so the request is not made and
-    /// counts as a video not watched.
-    /// </summary>
-    static void RequestVideo(int position, Action<bool> completed)
-    {
-        if (AdVedioCallBack.GetinstanceCallBack?.AdTrue is not { } handlers)
-        {
-            Log.Error($"No \"{TevraSDK.AdHandlerName}\" object to receive the video result; the video at position {position} was not requested.");
-            completed(false);
-            return;
-        }
-        Action<bool>? handler = null;
-        handler = watched =>
-        {
-            handlers.Remove(handler!);
-            completed(watched);
-        };
-        TevraSDK.newShowAd(position, VideoLevel);
-        handlers.Add(handler);
     }
 }

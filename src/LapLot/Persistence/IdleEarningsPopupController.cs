@@ -1,8 +1,7 @@
-using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Engine;
-using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Monetisation;
 using LapLot.Scenes;
 using LapLot.Screens;
 
@@ -11,10 +10,10 @@ namespace LapLot.Persistence;
 /// <summary>
 /// The welcome-back popup: what the level earned while the game was closed, with a "Collect" button and an
 /// offer to double the amount for a rewarded video. The amount is already in the balance when the popup
-/// opens; collecting only closes it. Modal while open (<see cref="GameController.UIIsOpen"/>); Escape collects.
-/// It sits on the popup's own object, which is hidden while the popup is closed.
+/// opens; collecting only closes it, and makes no sound of its own. Modal while open
+/// (<see cref="GameController.UIIsOpen"/>); Escape collects.
 /// </summary>
-public sealed class IdleEarningsPopupController : Component, IPopup
+public sealed class IdleEarningsPopupController() : ModalPopup<IdleEarningsPopupController>("IdleEarningsPopup", ShowHideId, SoundNames.OpenGift, closeSound: null)
 {
     /// <summary>The tween animations that open (forward) and close (backwards) the popup.</summary>
     public const string ShowHideId = "IdleEarnings";
@@ -32,13 +31,9 @@ public sealed class IdleEarningsPopupController : Component, IPopup
     public const float DoublerSoundPitchStep = 0.25f;
     public const float DoublerSoundSpacingSeconds = 0.1f;
 
-    public static IdleEarningsPopupController? Instance { get; private set; }
-
-    public TweenAnimation? bgAnim;
     public Text? earnings;
     public ParticleEffect? doublerParticles;
     public SceneObject? rewardedVideoBtn;
-    public FadingGroup? group;
 
     /// <summary>The amount shown.</summary>
     public Value lastIdleEarnings;
@@ -49,83 +44,50 @@ public sealed class IdleEarningsPopupController : Component, IPopup
     /// <summary>Read by video buttons that hide once the idle video was watched; cleared whenever the popup hides.</summary>
     public bool watchedIdleAd;
 
-    bool isOpen;
-    bool doublerRequested;
-    Action<bool>? doublerHandler;
+    VideoRequest? doublerVideo;
     Routine? afterDoubler;
-    Routine? hiding;
 
-    public string PopupName => "IdleEarningsPopup";
-
-    public bool IsOpen => isOpen;
-
-    public void CloseFromKeyboard() => HideEarningsPopup();
+    VideoRequest DoublerVideo => doublerVideo ??= new VideoRequest(this, DoublerVideoPosition, CompletedDoublerAd, DoublerLogEvent);
 
     /// <summary>Opens the popup on <paramref name="amount"/>; while it is open a new amount replaces the one shown.</summary>
     public void ShowEarningsPopup(Value amount)
     {
-        StopRoutine(hiding);
         StopRoutine(afterDoubler);
-        if (GameController.Instance is { } gc)
-            gc.UIIsOpen = true;
-        World.Services.Sound.Play(SoundNames.OpenGift);
-        FoldoutMenu.Instance?.DeactivateFoldout();
+        Open();
         rewardedVideoBtn?.SetActive(true);
         lastIdleEarnings = amount;
         Ads = false;
-        SceneObject.SetActive(true);
-        if (group is not null)
-            group.Interactable = true;
-        bgAnim?.PlayForward(ShowHideId);
         if (earnings is not null)
             earnings.Value = amount.ValueString;
         World.Services.Publisher.ShowCrossPromotion();
-        isOpen = true;
     }
 
     /// <summary>The collect button: closes the popup. The amount was paid when it opened.</summary>
-    public void HideEarningsPopup()
+    public void HideEarningsPopup() => Close();
+
+    protected override void OnClosed()
     {
-        if (!isOpen)
-            return;
-        isOpen = false;
         StopRoutine(afterDoubler);
-        if (GameController.Instance is { } gc)
-            gc.UIIsOpen = false;
-        FoldoutMenu.Instance?.ActivateFoldout();
+        watchedIdleAd = false;
         World.Services.Notifications.RegisterNotificationTypes();
-        if (group is not null)
-            group.Interactable = false;
-        bgAnim?.PlayBackwards(ShowHideId);
         World.Services.Publisher.HideCrossPromotion();
-        hiding = StartRoutine(HideWhenClosed());
     }
 
-    /// <summary>The video button: asks the channel SDK for the doubler video. One request at a time, once per amount.</summary>
+    /// <summary>
+    /// The video button: asks for the doubler video, once per amount. A video that is watched after the
+    /// popup has closed still doubles the amount it was asked for.
+    /// </summary>
     public void ShowDoublerVideo()
     {
-        if (!isOpen || Ads || doublerRequested)
+        if (!IsOpen || Ads)
             return;
-        if (AdVedioCallBack.GetinstanceCallBack is not { } callback)
-        {
-            Log.Warning("The doubler video was not requested: nothing in the scene receives video results.");
-            InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
-            return;
-        }
-        TevraSDK.commonLog(DoublerLogEvent, string.Empty);
-        doublerRequested = true;
-        // Registered before the request, so that an SDK answering at once still finds it.
-        callback.AdTrue.Add(doublerHandler ??= CompletedDoublerAd);
-        TevraSDK.newShowAd(DoublerVideoPosition, -1);
+        DoublerVideo.Send();
     }
 
     /// <summary>The doubler video's result; a video not watched to the end leaves the popup as it was.</summary>
     public void CompletedDoublerAd(bool success)
     {
-        if (doublerHandler is not null)
-            AdVedioCallBack.GetinstanceCallBack?.AdTrue.Remove(doublerHandler);
-        doublerRequested = false;
-        if (!success)
+        if (!success || Ads)
             return;
         Ads = true;
         rewardedVideoBtn?.SetActive(false);
@@ -134,6 +96,9 @@ public sealed class IdleEarningsPopupController : Component, IPopup
             gc.CurrencyToAdd = gc.CurrencyToAdd + lastIdleEarnings;
             gc.LifetimeEarnings = gc.LifetimeEarnings + lastIdleEarnings;
         }
+        // Watched after the popup closed: the amount is paid, with nothing left on the screen to celebrate it.
+        if (!IsOpen)
+            return;
         StopRoutine(afterDoubler);
         afterDoubler = StartRoutine(CelebrateThenClose());
     }
@@ -158,21 +123,10 @@ public sealed class IdleEarningsPopupController : Component, IPopup
         }
     }
 
-    protected override void Awake()
-    {
-        if (Instance is null or { IsDestroyed: true })
-            Instance = this;
-        SceneObject.SetActive(false);
-    }
-
-    protected override void OnDisable() => watchedIdleAd = false;
-
     protected override void OnDestroy()
     {
-        if (doublerHandler is not null)
-            AdVedioCallBack.GetinstanceCallBack?.AdTrue.Remove(doublerHandler);
-        if (Instance == this)
-            Instance = null;
+        doublerVideo?.Cancel();
+        base.OnDestroy();
     }
 
     IEnumerator<object?> CelebrateThenClose()
@@ -181,26 +135,5 @@ public sealed class IdleEarningsPopupController : Component, IPopup
         UpdateDoublerText();
         yield return Wait.Seconds(CloseAfterDoublerSeconds - DoublerTextDelaySeconds);
         HideEarningsPopup();
-    }
-
-    IEnumerator<object?> HideWhenClosed()
-    {
-        yield return Wait.Seconds(ShowHideSeconds());
-        if (!isOpen)
-            SceneObject.SetActive(false);
-    }
-
-    float ShowHideSeconds()
-    {
-        var longest = 0f;
-        if (bgAnim is not null)
-        {
-            foreach (var clip in bgAnim.Clips)
-            {
-                if (clip.Id == ShowHideId)
-                    longest = Math.Max(longest, clip.Duration + clip.Delay);
-            }
-        }
-        return longest;
     }
 }

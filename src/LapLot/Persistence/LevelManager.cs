@@ -132,11 +132,17 @@ public sealed class LevelManager : Component
         UpdateButtons();
     }
 
-    /// <summary>Handler of the level buttons, one level index per button.</summary>
+    /// <summary>Handler of the level buttons, one level index per button. Nothing switches while a popup covers the lot.</summary>
     public void LevelButtonPressed(int level)
     {
         if (!ExtraLevelsEnabled || isLoading)
             return;
+        if (GameController.Instance is { UIIsOpen: true })
+        {
+            // The buttons are folded away under a popup; a wide window can still pass a click to one.
+            Log.Info($"Level button {level} pressed while a popup is open; nothing was switched.");
+            return;
+        }
         if (level < 0 || level >= levelSettings.Count || !levelSettings[level].unlocked || !World.Scenes.Exists(levelSettings[level].sceneName))
         {
             Log.Warning($"Level button {level} names no unlocked level with a scene; nothing was switched.");

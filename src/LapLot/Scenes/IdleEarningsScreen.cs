@@ -8,27 +8,18 @@ using static LapLot.Scenes.SceneKit;
 namespace LapLot.Scenes;
 
 /// <summary>
-/// The welcome-back popup: a backdrop that stops touches to the lot, a panel with the title, the amount
-/// earned while away, the "Collect" button and the "x2" video button.
+/// The welcome-back popup, in the frame every popup shares: the title, the amount earned while away, the
+/// "Collect" button and the "x2" video button.
 /// </summary>
 public static class IdleEarningsScreen
 {
-    static readonly Vector2 CanvasCentre = new(540, 960);
-    static readonly Vector2 CanvasSize = new(1080, 1920);
     static readonly Vector2 PanelSize = new(880, 820);
     static readonly Vector2 ButtonSize = new(340, 150);
 
     public static void Build(World world, SceneObject popupsRoot)
     {
-        var root = world.CreateScreenObject("IdleEarningsPopup", popupsRoot);
-        root.LocalPosition = new Vector3(CanvasCentre, 0);
-        root.Size = CanvasSize;
-        var group = root.AddComponent<FadingGroup>();
-
-        var backdrop = Panel(world, "backdrop", root, Vector2.Zero, CanvasSize, Art.None, Rgba.FromHex("#000000AA"));
-        backdrop.GetComponent<Image>()!.RaycastTarget = true;
-
-        var panel = Panel(world, "panel", root, new Vector2(0, -40), PanelSize, new Art(ArtKinds.Panel), Rgba.FromHex("#2B2D42F2"), 56);
+        var (controller, panel) = PopupScreens.Frame<IdleEarningsPopupController>(
+            world, popupsRoot, "IdleEarningsPopup", "idleEarnings", PanelSize, IdleEarningsPopupController.ShowHideId, Rgba.FromHex("#2B2D42F2"), 56);
         Label(world, "title", panel, new Vector2(0, -310), new Vector2(800, 110), "Welcome back!", 86, Gold);
         Label(world, "subtitle", panel, new Vector2(0, -210), new Vector2(800, 70), "Your cars kept racing while you were away", 40, Cream, bold: false);
         Panel(world, "coinIcon", panel, new Vector2(-270, -40), new Vector2(130, 130), new Art(ArtKinds.Coin));
@@ -44,14 +35,7 @@ public static class IdleEarningsScreen
         var video = Panel(world, "rewardedVideoBtn", panel, new Vector2(200, 250), ButtonSize, new Art(ArtKinds.VideoButton), Rgba.FromHex("#2BA3E0"), 44);
         Label(world, "videoLabel", video, new Vector2(30, 0), ButtonSize - new Vector2(90, 40), "x2", 72, Cream);
 
-        var anim = root.AddComponent<TweenAnimation>();
-        anim.Add(new TweenClip { Id = IdleEarningsPopupController.ShowHideId, Property = AnimatedProperty.Fade, From = Vector4.Zero, To = Vector4.One, Duration = 0.25f });
-        anim.Add(new TweenClip { Id = IdleEarningsPopupController.ShowHideId, Target = panel, Property = AnimatedProperty.Scale, From = new Vector4(0.7f, 0.7f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.3f, Ease = Ease.OutBack });
-        anim.Add(new TweenClip { Id = IdleEarningsPopupController.CompletedDoublerId, Target = earnings.SceneObject, Property = AnimatedProperty.Scale, From = new Vector4(1.4f, 1.4f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.35f, Ease = Ease.OutBack });
-
-        var controller = root.AddComponent<IdleEarningsPopupController>();
-        controller.bgAnim = anim;
-        controller.group = group;
+        controller.bgAnim!.Add(new TweenClip { Id = IdleEarningsPopupController.CompletedDoublerId, Target = earnings.SceneObject, Property = AnimatedProperty.Scale, From = new Vector4(1.4f, 1.4f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.35f, Ease = Ease.OutBack });
         controller.earnings = earnings;
         controller.doublerParticles = particles;
         controller.rewardedVideoBtn = video;

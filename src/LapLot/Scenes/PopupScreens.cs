@@ -40,11 +40,7 @@ public static class PopupScreens
 
     public static UnlockPopupController BuildUnlockPopup(World world, SceneObject parent)
     {
-        var (root, window, backdrop, panel) = Frame(world, parent, "unlockPopup", "unlock", new Vector2(900, 760));
-        var popup = root.AddComponent<UnlockPopupController>();
-        popup.window = window;
-        popup.backdrop = backdrop;
-        popup.bgAnim = ShowAnimation(panel, backdrop, UnlockPopupController.ShowId);
+        var (popup, panel) = Frame<UnlockPopupController>(world, parent, "unlockPopup", "unlock", new Vector2(900, 760), UnlockPopupController.ShowId);
         popup.title = Label(world, "unlockTitle", panel, new Vector2(0, -285), new Vector2(760, 90), UnlockPopupController.CarTitle, 66, Title);
 
         var showcase = Panel(world, "unlockShowcase", panel, new Vector2(0, 45), new Vector2(680, 460), Art.None, Showcase, 44);
@@ -53,19 +49,13 @@ public static class PopupScreens
         popup.dragonUnlockShow = Displays(world, showcase, "dragonUnlockShow", CarCatalogue.Default.Levels.Count, ArtKinds.Car);
         popup.specialCarUnlockShow = Displays(world, showcase, "specialCarUnlockShow", CarCatalogue.Default.SpecialCars.Count, ArtKinds.SpecialCar);
 
-        var close = CloseButton(world, panel, "unlockCloseButton", new Vector2(380, -310));
-        ButtonOn(close, popup.HideUnlockPopup);
+        CloseButton(world, panel, "unlockCloseButton", new Vector2(380, -310), popup.HideUnlockPopup);
         return popup;
     }
 
     public static UpgradeCarPopup BuildUpgradePopup(World world, SceneObject parent)
     {
-        var (root, window, backdrop, panel) = Frame(world, parent, "upgradeCarPopup", "upgrade", new Vector2(900, 1000));
-        var popup = root.AddComponent<UpgradeCarPopup>();
-        popup.window = window;
-        popup.backdrop = backdrop;
-        var anim = ShowAnimation(panel, backdrop, UpgradeCarPopup.ShowId);
-        popup.bgAnim = anim;
+        var (popup, panel) = Frame<UpgradeCarPopup>(world, parent, "upgradeCarPopup", "upgrade", new Vector2(900, 1000), UpgradeCarPopup.ShowId);
         Label(world, "upgradeTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Upgrade your car!", 66, Title);
 
         var offer = world.CreateScreenObject("upgrade", panel);
@@ -95,27 +85,21 @@ public static class PopupScreens
         particles.Color = SceneKit.Gold;
         particles.Duration = 1.2f;
         popup.upgradeCompleteParticles = particles;
-        anim.Add(new TweenClip { Id = UpgradeCarPopup.CompleteId, Target = done, Property = AnimatedProperty.Scale, From = new Vector4(0.6f, 0.6f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.45f, Ease = Ease.OutBack });
+        popup.bgAnim!.Add(new TweenClip { Id = UpgradeCarPopup.CompleteId, Target = done, Property = AnimatedProperty.Scale, From = new Vector4(0.6f, 0.6f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.45f, Ease = Ease.OutBack });
         done.SetActive(false);
 
-        var close = CloseButton(world, panel, "upgradeCloseButton", new Vector2(380, -430));
-        ButtonOn(close, popup.HideUpgradeCar);
+        CloseButton(world, panel, "upgradeCloseButton", new Vector2(380, -430), popup.HideUpgradeCar);
         return popup;
     }
 
     public static LevelPopupController BuildLevelPopup(World world, SceneObject parent)
     {
-        var (root, window, backdrop, panel) = Frame(world, parent, "levelPopup", "level", new Vector2(860, 1000));
-        var popup = root.AddComponent<LevelPopupController>();
-        popup.window = window;
-        popup.backdrop = backdrop;
-        var anim = ShowAnimation(panel, backdrop, LevelPopupController.ShowId);
-        popup.bgAnim = anim;
+        var (popup, panel) = Frame<LevelPopupController>(world, parent, "levelPopup", "level", new Vector2(860, 1000), LevelPopupController.ShowId);
         Label(world, "levelTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Level up!", 72, Title);
 
         var star = Panel(world, "levelStar", panel, new Vector2(0, -170), new Vector2(280, 280), new Art(ArtKinds.Star), SceneKit.Gold);
         popup.levelNumber = Label(world, "levelPopupNumber", star, new Vector2(0, 10), new Vector2(200, 120), "2", 96, SceneKit.Ink);
-        anim.Add(new TweenClip { Id = LevelPopupController.ShowId, Target = star, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, -40, 0), To = Vector4.Zero, Duration = 0.5f, Ease = Ease.OutBack });
+        popup.bgAnim!.Add(new TweenClip { Id = LevelPopupController.ShowId, Target = star, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, -40, 0), To = Vector4.Zero, Duration = 0.5f, Ease = Ease.OutBack });
 
         const float linesTop = 60;
         var race = Label(world, "unlockRaceSpot", panel, new Vector2(0, linesTop), new Vector2(760, 90), "+1 place on the track", 54, Title).SceneObject;
@@ -138,17 +122,29 @@ public static class PopupScreens
         return popup;
     }
 
-    /// <summary>The popup's object, its window (hidden), the dimmed backdrop and the panel in the middle of the canvas.</summary>
-    static (SceneObject Root, SceneObject Window, Image Backdrop, SceneObject Panel) Frame(World world, SceneObject parent, string name, string prefix, Vector2 panelSize)
+    /// <summary>
+    /// The popup's object with its controller, and its window (hidden): the dimmed backdrop and the panel in
+    /// the middle of the canvas, with the show clips (<paramref name="showId"/>) on the panel.
+    /// </summary>
+    internal static (T Popup, SceneObject Panel) Frame<T>(World world, SceneObject parent, string name, string prefix, Vector2 panelSize, string showId, Rgba? panelColour = null, float corner = 0)
+        where T : ModalPopup<T>, new()
     {
         var root = world.CreateScreenObject(name, parent);
         var window = world.CreateScreenObject(prefix + "Window", root);
         var backdrop = Panel(world, prefix + "Backdrop", window, Centre, CanvasSize, Art.None, Dim).GetComponent<Image>()!;
         backdrop.RaycastTarget = true;
-        var panel = Panel(world, prefix + "Panel", window, Centre, panelSize, new Art(ArtKinds.Panel));
+        var panel = Panel(world, prefix + "Panel", window, Centre, panelSize, new Art(ArtKinds.Panel), panelColour, corner);
         window.SetActive(false);
-        return (root, window, backdrop, panel);
+        var popup = root.AddComponent<T>();
+        popup.window = window;
+        popup.backdrop = backdrop;
+        popup.bgAnim = ShowAnimation(panel, backdrop, showId);
+        return (popup, panel);
     }
+
+    /// <summary>The popup's close control, at the panel's top right.</summary>
+    internal static void CloseButton(World world, SceneObject panel, string name, Vector2 at, Action close) =>
+        ButtonOn(Panel(world, name, panel, at, new Vector2(120, 120), new Art(ArtKinds.CloseButton), Rgba.FromHex("#E94B3C"), 60), close);
 
     /// <summary>The panel pops up while the backdrop darkens; played backwards on closing.</summary>
     static TweenAnimation ShowAnimation(SceneObject panel, Image backdrop, string id)
@@ -158,9 +154,6 @@ public static class PopupScreens
         anim.Add(new TweenClip { Id = id, Target = backdrop.SceneObject, Property = AnimatedProperty.Fade, From = Vector4.Zero, To = new Vector4(Dim.A, 0, 0, 0), Duration = ShowSeconds, Ease = Ease.Linear });
         return anim;
     }
-
-    static SceneObject CloseButton(World world, SceneObject panel, string name, Vector2 at) =>
-        Panel(world, name, panel, at, new Vector2(120, 120), new Art(ArtKinds.CloseButton), Rgba.FromHex("#E94B3C"), 60);
 
     /// <summary>
     /// One hidden display per level: a plate in the showcase's colour that covers whatever the showcase

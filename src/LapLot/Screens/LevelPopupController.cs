@@ -11,7 +11,7 @@ namespace LapLot.Screens;
 /// Announces a new player level and what it brought: a place on the track up to level 10, a parking
 /// spot up to level 12, and from level 13 on a money reward instead.
 /// </summary>
-public sealed class LevelPopupController : Component, IPopup
+public sealed class LevelPopupController() : ModalPopup<LevelPopupController>("LevelPopup", ShowId, SoundNames.Unlock)
 {
     public const string ShowId = "LevelUp";
     public const string SpotHighlightId = "HighlightAfterLevelup";
@@ -31,12 +31,7 @@ public sealed class LevelPopupController : Component, IPopup
     /// <summary>... of this many levels below the highest unlocked one, at the shop's price.</summary>
     public const int RewardLevelsBelowTop = 4;
 
-    public static LevelPopupController? Instance { get; private set; }
-
     // Scene references.
-    public SceneObject? window;
-    public Image? backdrop;
-    public TweenAnimation? bgAnim;
     public SceneObject? unlockRaceSpot;
     public SceneObject? unlockParkingSpot;
     public SceneObject? unlockCurrencyReward;
@@ -48,29 +43,13 @@ public sealed class LevelPopupController : Component, IPopup
     public float linesTop;
     public float lineSpacing = 110;
 
-    bool isActive;
-    PopupWindow? frame;
-
-    public bool IsActive
-    {
-        get => isActive;
-        set => isActive = value;
-    }
-
-    public string PopupName => "LevelPopup";
-
-    public bool IsOpen => isActive;
+    public bool IsActive => IsOpen;
 
     /// <summary>Called by the game controller when the player gains a level once loading is done.</summary>
     public void ShowLevelPopup()
     {
+        Open();
         var gc = GameController.Instance;
-        FoldoutMenu.Instance?.DeactivateFoldout();
-        isActive = true;
-        frame?.Open();
-        if (gc is not null)
-            gc.UIIsOpen = true;
-        World.Services.Sound.Play(SoundNames.Unlock);
         if (gc is null)
             return;
 
@@ -95,17 +74,12 @@ public sealed class LevelPopupController : Component, IPopup
     }
 
     /// <summary>The popup's button.</summary>
-    public void HideLevelPopup()
+    public void HideLevelPopup() => Close();
+
+    /// <summary>Up to <see cref="LastLevelWithSpotHighlight"/> the popup points at the spot just opened.</summary>
+    protected override void OnClosed()
     {
-        if (!isActive)
-            return;
         var gc = GameController.Instance;
-        if (gc is not null)
-            gc.UIIsOpen = false;
-        World.Services.Sound.Play(SoundNames.Button);
-        FoldoutMenu.Instance?.ActivateFoldout();
-        isActive = false;
-        frame?.Close();
         if (gc is null || gc.CurrLevel > LastLevelWithSpotHighlight)
             return;
         if (ParkingController.Instance?.LastUnlockedSpot is { } spot)
@@ -117,22 +91,6 @@ public sealed class LevelPopupController : Component, IPopup
                     sign.PlayForward(id);
             }
         }
-    }
-
-    public void CloseFromKeyboard() => HideLevelPopup();
-
-    protected override void Awake()
-    {
-        if (Instance is null or { IsDestroyed: true })
-            Instance = this;
-        frame = new PopupWindow(this, window, backdrop, bgAnim, ShowId);
-        frame.HideAtOnce();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>Restarts the clips of this id on the object and everything under it.</summary>

@@ -1,6 +1,5 @@
 using LapLot.Core;
 using LapLot.Engine;
-using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Monetisation;
@@ -13,7 +12,7 @@ namespace LapLot.Screens;
 /// level for a rewarded video. Offer → waiting for the video → granted (the car goes up 2 s later, the
 /// popup closes itself 3 s later) → hidden; a failed video closes it, and so does its close button.
 /// </summary>
-public sealed class UpgradeCarPopup : Component, IPopup
+public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarPopup", ShowId, SoundNames.OpenGift)
 {
     public const string ShowId = "Unlock";
     public const string CompleteId = "UpgradeComplete";
@@ -31,12 +30,7 @@ public sealed class UpgradeCarPopup : Component, IPopup
     /// <summary>The offer shows the car this many levels below the highest unlocked one as its display pair.</summary>
     const int DisplayLevelsBelowTop = 4;
 
-    public static UpgradeCarPopup? Instance { get; private set; }
-
     // Scene references.
-    public SceneObject? window;
-    public Image? backdrop;
-    public TweenAnimation? bgAnim;
     public Image? currentCar;
     public Image? currentUpgradeCar;
     public Image? upgradedCar;
@@ -60,12 +54,6 @@ public sealed class UpgradeCarPopup : Component, IPopup
     public int upgradeLevel;
 
     int upgradesShown;
-    bool isOpen;
-    PopupWindow? frame;
-
-    public string PopupName => "UpgradeCarPopup";
-
-    public bool IsOpen => isOpen;
 
     /// <summary>How many times the popup has been closed; saved with the game.</summary>
     public int UpgradesShown
@@ -79,21 +67,15 @@ public sealed class UpgradeCarPopup : Component, IPopup
 
     public void ShowUpgradeCar(Art objectToUnlock)
     {
-        var gc = GameController.Instance;
-        if (gc is not null)
-            gc.UIIsOpen = true;
-        World.Services.Sound.Play(SoundNames.OpenGift);
-        FoldoutMenu.Instance?.DeactivateFoldout();
-
+        Open();
         upgradeComplete?.SetActive(false);
         upgrade?.SetActive(true);
         rewardVidBtn?.SetActive(true);
-        isOpen = true;
         OffersShown++;
-        frame?.Open();
 
-        PopupWindow.ShowPicture(currentUpgradeCar, objectToUnlock);
-        PopupWindow.ShowPicture(currentCar, objectToUnlock);
+        ShowPicture(currentUpgradeCar, objectToUnlock);
+        ShowPicture(currentCar, objectToUnlock);
+        var gc = GameController.Instance;
         if (gc is null)
             return;
 
@@ -102,8 +84,8 @@ public sealed class UpgradeCarPopup : Component, IPopup
         gc.ShowUpgradeDragon(upgradeLevel);
 
         var next = gc.GetTopSprite(Math.Clamp(gc.LastCarLevelPurchased + 1, 0, Math.Max(gc.CarLevelCount - 1, 0)));
-        PopupWindow.ShowPicture(currentUpgradedCar, next);
-        PopupWindow.ShowPicture(upgradedCar, next);
+        ShowPicture(currentUpgradedCar, next);
+        ShowPicture(upgradedCar, next);
     }
 
     /// <summary>The video button.</summary>
@@ -174,38 +156,20 @@ public sealed class UpgradeCarPopup : Component, IPopup
     }
 
     /// <summary>The close button; also what a failed video does. Closing a closed popup does nothing.</summary>
-    public void HideUpgradeCar()
-    {
-        if (!isOpen)
-            return;
-        isOpen = false;
-        var gc = GameController.Instance;
-        if (gc is not null)
-            gc.UIIsOpen = false;
-        World.Services.Sound.Play(SoundNames.Button);
-        FoldoutMenu.Instance?.ActivateFoldout();
+    public void HideUpgradeCar() => Close();
 
+    protected override void OnClosed()
+    {
         if (upgradesShown % RateUsEvery == 0)
             requestRateUs?.Invoke();
         upgradesShown++;
-        frame?.Close();
-        gc?.CloseDragonShow(upgradeLevel);
+        GameController.Instance?.CloseDragonShow(upgradeLevel);
 
         if (!closed)
         {
             hideShop?.Invoke();
             closed = true;
         }
-    }
-
-    public void CloseFromKeyboard() => HideUpgradeCar();
-
-    protected override void Awake()
-    {
-        if (Instance is null or { IsDestroyed: true })
-            Instance = this;
-        frame = new PopupWindow(this, window, backdrop, bgAnim, ShowId);
-        frame.HideAtOnce();
     }
 
     protected override void Start()
@@ -215,16 +179,10 @@ public sealed class UpgradeCarPopup : Component, IPopup
             prevPurchased = gc.CarsPurchased;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
-
     /// <summary>A popup the player has closed already is not closed again; the grant is then over.</summary>
     void CloseAfterGrant()
     {
-        if (isOpen)
+        if (IsOpen)
             HideUpgradeCar();
         else
             closed = true;

@@ -67,7 +67,7 @@ public sealed class IdleEarningsTests
         AssertClose(balance + paid, Amount(gc.CurrCurrency + gc.CurrencyToAdd));
         AssertClose(lifetime + paid, Amount(gc.LifetimeEarnings));
         Assert.Equal(popup, game.Popup.IsOpen);
-        Assert.Equal(popup, game.Popup.SceneObject.ActiveSelf);
+        Assert.Equal(popup, game.Popup.window!.ActiveSelf);
         Assert.Equal(popup, gc.UIIsOpen);
         if (popup)
         {
@@ -194,7 +194,7 @@ public sealed class IdleEarningsTests
         Assert.False(game.Popup.IsOpen);
         Assert.False(game.Game.UIIsOpen);
         game.StepSeconds(0.5);
-        Assert.False(game.Popup.SceneObject.ActiveSelf);
+        Assert.False(game.Popup.window!.ActiveSelf);
     }
 
     [Fact]
@@ -261,7 +261,7 @@ public sealed class IdleEarningsTests
 
         Assert.False(game.Popup.IsOpen);
         Assert.False(game.Game.UIIsOpen);
-        Assert.False(game.Popup.SceneObject.ActiveSelf);
+        Assert.False(game.Popup.window!.ActiveSelf);
         Assert.True(total > balance);
         AssertClose(total, Amount(game.Game.CurrCurrency + game.Game.CurrencyToAdd));
         Assert.Equal("IdleEarningsPopup", game.Popup.PopupName);
@@ -275,7 +275,7 @@ public sealed class IdleEarningsTests
         game.Clock.Advance(TimeSpan.FromHours(1));
         game.Open();
 
-        var backdrop = game.World.Find("backdrop")!;
+        var backdrop = game.World.Find("idleEarningsBackdrop")!;
         Assert.True(backdrop.GetComponent<Image>()!.RaycastTarget);
         Assert.True(backdrop.ActiveInHierarchy);
         Assert.Equal(new System.Numerics.Vector2(1080, 1920), backdrop.Size);

@@ -1,0 +1,171 @@
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Persistence;
+using LapLot.Scenes;
+
+namespace LapLot.Screens;
+
+/// <summary>
+/// A popup that covers the lot until the player closes it. The base keeps what every such popup does
+/// alike, so a popup adds only its own behaviour:
+/// <list type="bullet">
+/// <item><see cref="Open"/>: marks the UI open (<see cref="GameController.UIIsOpen"/>, which also folds the
+/// level buttons away), plays the open sound, hides the foldout menu and shows the window: the
+/// backdrop takes every touch and the show clips play forward.</item>
+/// <item><see cref="Close"/> (its close control, and Escape): the reverse, with the close sound, then
+/// <see cref="OnClosed"/>. The window leaves the screen once the show clips have played back.</item>
+/// <item>Destroyed while open (its scene unloaded, say by a level switch): it undoes what opening did, with
+/// no sound, so nothing outside the scene stays folded away or marked open.</item>
+/// </list>
+/// The UI stays open, and the foldout menu hidden, while any popup of the world is open: closing one of two
+/// open popups gives nothing back yet.
+/// </summary>
+/// <typeparam name="TPopup">The popup itself; its single instance is <see cref="Instance"/>.</typeparam>
+public abstract class ModalPopup<TPopup> : Component, IPopup
+    where TPopup : ModalPopup<TPopup>
+{
+    // Scene references, set by the builder.
+    public SceneObject? window;
+    public Image? backdrop;
+    public TweenAnimation? bgAnim;
+
+    readonly string showClipId;
+    readonly string openSound;
+    readonly string? closeSound;
+    bool isOpen;
+    Routine? leaving;
+
+    /// <param name="popupName">The name the state dump lists while the popup is open.</param>
+    /// <param name="showClipId">The id of the clips of <see cref="bgAnim"/> that show the popup (played back to hide it).</param>
+    /// <param name="openSound">Played by <see cref="Open"/>.</param>
+    /// <param name="closeSound">Played by <see cref="Close"/>; none when null.</param>
+    protected ModalPopup(string popupName, string showClipId, string openSound, string? closeSound = SoundNames.Button)
+    {
+        PopupName = popupName;
+        this.showClipId = showClipId;
+        this.openSound = openSound;
+        this.closeSound = closeSound;
+    }
+
+    public static TPopup? Instance { get; private set; }
+
+    public string PopupName { get; }
+
+    public bool IsOpen => isOpen;
+
+    /// <summary>Does what the close control does; a closed popup is not closed again.</summary>
+    public void CloseFromKeyboard() => Close();
+
+    /// <summary>Shows a picture; car art gets the paint of its level from the catalogue.</summary>
+    public static void ShowPicture(Image? picture, Art art)
+    {
+        if (picture is null)
+            return;
+        picture.Art = art;
+        var gc = GameController.Instance;
+        picture.Color = art.Kind switch
+        {
+            ArtKinds.Car when gc is not null => gc.GetCarColor(art.Variant),
+            ArtKinds.SpecialCar when gc is not null => gc.GetCarColor(-1 - art.Variant),
+            _ => Rgba.White,
+        };
+    }
+
+    /// <summary>Opens the popup; opening an open popup plays its sound and animation again and counts once.</summary>
+    protected void Open()
+    {
+        if (!isOpen)
+        {
+            isOpen = true;
+            WorldState.Of<OpenPopups>().Count++;
+        }
+        if (GameController.Instance is { } gc)
+            gc.UIIsOpen = true;
+        World.Services.Sound.Play(openSound);
+        FoldoutMenu.Instance?.DeactivateFoldout();
+
+        StopRoutine(leaving);
+        leaving = null;
+        window?.SetActive(true);
+        if (backdrop is not null)
+            backdrop.RaycastTarget = true;
+        bgAnim?.PlayForward(showClipId);
+    }
+
+    /// <summary>Closes the popup, then runs <see cref="OnClosed"/>. Closing a closed popup does nothing.</summary>
+    public void Close()
+    {
+        if (!Release())
+            return;
+        if (closeSound is { } sound)
+            World.Services.Sound.Play(sound);
+        if (backdrop is not null)
+            backdrop.RaycastTarget = false;
+        bgAnim?.PlayBackwards(showClipId);
+        StopRoutine(leaving);
+        leaving = StartRoutine(Leave());
+        OnClosed();
+    }
+
+    /// <summary>What the popup does of its own once it is closed.</summary>
+    protected virtual void OnClosed()
+    {
+    }
+
+    /// <summary>Registers the instance and hides the window at once.</summary>
+    protected override void Awake()
+    {
+        if (Instance is null or { IsDestroyed: true })
+            Instance = (TPopup)this;
+        bgAnim?.Rewind(showClipId);
+        window?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isOpen)
+        {
+            Log.Info($"{PopupName} went with its scene while open; the lot's controls are given back.");
+            Release();
+        }
+        if (Instance == this)
+            Instance = null;
+    }
+
+    /// <summary>
+    /// Gives back what opening took once no popup stays open: the UI flag and the level buttons (told
+    /// directly when the game controller has gone first with the scene) and the foldout menu.
+    /// </summary>
+    bool Release()
+    {
+        if (!isOpen)
+            return false;
+        isOpen = false;
+        var open = WorldState.Of<OpenPopups>();
+        open.Count = Math.Max(0, open.Count - 1);
+        if (open.Count > 0)
+            return true;
+        if (GameController.Instance is { IsDestroyed: false } gc)
+            gc.UIIsOpen = false;
+        else
+            LevelManager.Instance?.UpdateButtons(false);
+        FoldoutMenu.Instance?.ActivateFoldout();
+        return true;
+    }
+
+    IEnumerator<object?> Leave()
+    {
+        // The show clips only advance while the window is on the screen.
+        while (bgAnim is not null && bgAnim.IsPlaying(showClipId) && bgAnim.SceneObject.ActiveInHierarchy)
+            yield return null;
+        window?.SetActive(false);
+    }
+}
+
+/// <summary>How many modal popups of the running world are open.</summary>
+internal sealed class OpenPopups
+{
+    public int Count;
+}
