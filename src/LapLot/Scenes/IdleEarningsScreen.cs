@@ -19,7 +19,7 @@ public static class IdleEarningsScreen
     public static void Build(World world, SceneObject popupsRoot)
     {
         var (controller, panel) = PopupScreens.Frame<IdleEarningsPopupController>(
-            world, popupsRoot, "IdleEarningsPopup", "idleEarnings", PanelSize, IdleEarningsPopupController.ShowHideId, Rgba.FromHex("#2B2D42F2"), 56);
+            world, popupsRoot, "IdleEarningsPopup", "idleEarnings", PanelSize, Rgba.FromHex("#2B2D42F2"), 56);
         Label(world, "title", panel, new Vector2(0, -310), new Vector2(800, 110), "Welcome back!", 86, Gold);
         Label(world, "subtitle", panel, new Vector2(0, -210), new Vector2(800, 70), "Your cars kept racing while you were away", 40, Cream, bold: false);
         Panel(world, "coinIcon", panel, new Vector2(-270, -40), new Vector2(130, 130), new Art(ArtKinds.Coin));

@@ -40,7 +40,7 @@ public static class PopupScreens
 
     public static UnlockPopupController BuildUnlockPopup(World world, SceneObject parent)
     {
-        var (popup, panel) = Frame<UnlockPopupController>(world, parent, "unlockPopup", "unlock", new Vector2(900, 760), UnlockPopupController.ShowId);
+        var (popup, panel) = Frame<UnlockPopupController>(world, parent, "unlockPopup", "unlock", new Vector2(900, 760));
         popup.title = Label(world, "unlockTitle", panel, new Vector2(0, -285), new Vector2(760, 90), UnlockPopupController.CarTitle, 66, Title);
 
         var showcase = Panel(world, "unlockShowcase", panel, new Vector2(0, 45), new Vector2(680, 460), Art.None, Showcase, 44);
@@ -55,7 +55,7 @@ public static class PopupScreens
 
     public static UpgradeCarPopup BuildUpgradePopup(World world, SceneObject parent)
     {
-        var (popup, panel) = Frame<UpgradeCarPopup>(world, parent, "upgradeCarPopup", "upgrade", new Vector2(900, 1000), UpgradeCarPopup.ShowId);
+        var (popup, panel) = Frame<UpgradeCarPopup>(world, parent, "upgradeCarPopup", "upgrade", new Vector2(900, 1000));
         Label(world, "upgradeTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Upgrade your car!", 66, Title);
 
         var offer = world.CreateScreenObject("upgrade", panel);
@@ -94,12 +94,12 @@ public static class PopupScreens
 
     public static LevelPopupController BuildLevelPopup(World world, SceneObject parent)
     {
-        var (popup, panel) = Frame<LevelPopupController>(world, parent, "levelPopup", "level", new Vector2(860, 1000), LevelPopupController.ShowId);
+        var (popup, panel) = Frame<LevelPopupController>(world, parent, "levelPopup", "level", new Vector2(860, 1000));
         Label(world, "levelTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Level up!", 72, Title);
 
         var star = Panel(world, "levelStar", panel, new Vector2(0, -170), new Vector2(280, 280), new Art(ArtKinds.Star), SceneKit.Gold);
         popup.levelNumber = Label(world, "levelPopupNumber", star, new Vector2(0, 10), new Vector2(200, 120), "2", 96, SceneKit.Ink);
-        popup.bgAnim!.Add(new TweenClip { Id = LevelPopupController.ShowId, Target = star, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, -40, 0), To = Vector4.Zero, Duration = 0.5f, Ease = Ease.OutBack });
+        popup.bgAnim!.Add(new TweenClip { Id = popup.ShowClipId, Target = star, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, -40, 0), To = Vector4.Zero, Duration = 0.5f, Ease = Ease.OutBack });
 
         const float linesTop = 60;
         var race = Label(world, "unlockRaceSpot", panel, new Vector2(0, linesTop), new Vector2(760, 90), "+1 place on the track", 54, Title).SceneObject;
@@ -124,9 +124,9 @@ public static class PopupScreens
 
     /// <summary>
     /// The popup's object with its controller, and its window (hidden): the dimmed backdrop and the panel in
-    /// the middle of the canvas, with the show clips (<paramref name="showId"/>) on the panel.
+    /// the middle of the canvas, with the popup's show clips on the panel.
     /// </summary>
-    internal static (T Popup, SceneObject Panel) Frame<T>(World world, SceneObject parent, string name, string prefix, Vector2 panelSize, string showId, Rgba? panelColour = null, float corner = 0)
+    internal static (T Popup, SceneObject Panel) Frame<T>(World world, SceneObject parent, string name, string prefix, Vector2 panelSize, Rgba? panelColour = null, float corner = 0)
         where T : ModalPopup<T>, new()
     {
         var root = world.CreateScreenObject(name, parent);
@@ -138,7 +138,7 @@ public static class PopupScreens
         var popup = root.AddComponent<T>();
         popup.window = window;
         popup.backdrop = backdrop;
-        popup.bgAnim = ShowAnimation(panel, backdrop, showId);
+        popup.bgAnim = ShowAnimation(panel, backdrop, popup.ShowClipId);
         return (popup, panel);
     }
 

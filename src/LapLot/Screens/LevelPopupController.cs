@@ -11,9 +11,8 @@ namespace LapLot.Screens;
 /// Announces a new player level and what it brought: a place on the track up to level 10, a parking
 /// spot up to level 12, and from level 13 on a money reward instead.
 /// </summary>
-public sealed class LevelPopupController() : ModalPopup<LevelPopupController>("LevelPopup", ShowId, SoundNames.Unlock)
+public sealed class LevelPopupController() : ModalPopup<LevelPopupController>("LevelPopup", "LevelUp", SoundNames.Unlock)
 {
-    public const string ShowId = "LevelUp";
     public const string SpotHighlightId = "HighlightAfterLevelup";
 
     /// <summary>Above this player level the track is full (10 places) and no longer grows.</summary>

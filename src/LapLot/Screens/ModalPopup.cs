@@ -31,20 +31,19 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
     public Image? backdrop;
     public TweenAnimation? bgAnim;
 
-    readonly string showClipId;
     readonly string openSound;
     readonly string? closeSound;
     bool isOpen;
     Routine? leaving;
 
     /// <param name="popupName">The name the state dump lists while the popup is open.</param>
-    /// <param name="showClipId">The id of the clips of <see cref="bgAnim"/> that show the popup (played back to hide it).</param>
+    /// <param name="showClipId">See <see cref="ShowClipId"/>.</param>
     /// <param name="openSound">Played by <see cref="Open"/>.</param>
     /// <param name="closeSound">Played by <see cref="Close"/>; none when null.</param>
     protected ModalPopup(string popupName, string showClipId, string openSound, string? closeSound = SoundNames.Button)
     {
         PopupName = popupName;
-        this.showClipId = showClipId;
+        ShowClipId = showClipId;
         this.openSound = openSound;
         this.closeSound = closeSound;
     }
@@ -52,6 +51,9 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
     public static TPopup? Instance { get; private set; }
 
     public string PopupName { get; }
+
+    /// <summary>The id of the clips of <see cref="bgAnim"/> that show the popup; played back, they hide it.</summary>
+    public string ShowClipId { get; }
 
     public bool IsOpen => isOpen;
 
@@ -91,7 +93,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         window?.SetActive(true);
         if (backdrop is not null)
             backdrop.RaycastTarget = true;
-        bgAnim?.PlayForward(showClipId);
+        bgAnim?.PlayForward(ShowClipId);
     }
 
     /// <summary>Closes the popup, then runs <see cref="OnClosed"/>. Closing a closed popup does nothing.</summary>
@@ -103,7 +105,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
             World.Services.Sound.Play(sound);
         if (backdrop is not null)
             backdrop.RaycastTarget = false;
-        bgAnim?.PlayBackwards(showClipId);
+        bgAnim?.PlayBackwards(ShowClipId);
         StopRoutine(leaving);
         leaving = StartRoutine(Leave());
         OnClosed();
@@ -119,7 +121,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
     {
         if (Instance is null or { IsDestroyed: true })
             Instance = (TPopup)this;
-        bgAnim?.Rewind(showClipId);
+        bgAnim?.Rewind(ShowClipId);
         window?.SetActive(false);
     }
 
@@ -158,7 +160,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
     IEnumerator<object?> Leave()
     {
         // The show clips only advance while the window is on the screen.
-        while (bgAnim is not null && bgAnim.IsPlaying(showClipId) && bgAnim.SceneObject.ActiveInHierarchy)
+        while (bgAnim is not null && bgAnim.IsPlaying(ShowClipId) && bgAnim.SceneObject.ActiveInHierarchy)
             yield return null;
         window?.SetActive(false);
     }

@@ -10,9 +10,8 @@ namespace LapLot.Screens;
 /// Celebrates a newly unlocked car level, a newly unlocked special car, or the new area that opens once
 /// the highest car level reaches the game controller's <c>unlockCarLevel</c>.
 /// </summary>
-public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>("UnlockPopup", ShowId, SoundNames.Unlock)
+public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>("UnlockPopup", "Unlock", SoundNames.Unlock)
 {
-    public const string ShowId = "Unlock";
     public const string CarTitle = "New car unlocked!";
     public const string SpecialCarTitle = "New special car unlocked!";
     public const string AreaTitle = "New area unlocked!";

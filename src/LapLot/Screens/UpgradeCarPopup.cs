@@ -12,9 +12,8 @@ namespace LapLot.Screens;
 /// level for a rewarded video. Offer → waiting for the video → granted (the car goes up 2 s later, the
 /// popup closes itself 3 s later) → hidden; a failed video closes it, and so does its close button.
 /// </summary>
-public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarPopup", ShowId, SoundNames.OpenGift)
+public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarPopup", "Unlock", SoundNames.OpenGift)
 {
-    public const string ShowId = "Unlock";
     public const string CompleteId = "UpgradeComplete";
     public const string CarHighlightId = "HighlightAfterUpgradeAd";
     public const float RaiseDelay = 2f;

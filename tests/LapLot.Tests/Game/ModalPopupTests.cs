@@ -1,9 +1,5 @@
-using LapLot.Core;
-using LapLot.Engine;
 using LapLot.Engine.Visuals;
-using LapLot.Persistence;
 using LapLot.Scenes;
-using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
 
@@ -20,25 +16,6 @@ public sealed class ModalPopupTests
         { "idle", "idleEarningsWindow", SoundNames.OpenGift, null },
     };
 
-    static IPopup Open(string kind)
-    {
-        switch (kind)
-        {
-            case "unlock":
-                UnlockPopupController.Instance!.ShowUnlockObject(new Art(ArtKinds.Car, 2), false, false, false);
-                return UnlockPopupController.Instance!;
-            case "upgrade":
-                UpgradeCarPopup.Instance!.ShowUpgradeCar(new Art(ArtKinds.Car, 0));
-                return UpgradeCarPopup.Instance!;
-            case "level":
-                LevelPopupController.Instance!.ShowLevelPopup();
-                return LevelPopupController.Instance!;
-            default:
-                IdleEarningsPopupController.Instance!.ShowEarningsPopup((Value)100);
-                return IdleEarningsPopupController.Instance!;
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Popups))]
     public void Every_popup_covers_the_lot_while_open_and_gives_it_back_when_closed(string kind, string window, string openSound, string? closeSound)
@@ -47,7 +24,7 @@ public sealed class ModalPopupTests
         var foldout = new RecordingFoldout();
         var backdrop = level.Object(window).GetChild(0).GetComponent<Image>()!;
 
-        var popup = Open(kind);
+        var popup = PopupTestKit.OpenPopup(kind);
         level.Step(PopupTestKit.Settle);
 
         Assert.True(level.Game.UIIsOpen);
@@ -79,8 +56,8 @@ public sealed class ModalPopupTests
     {
         using var level = new LevelFixture();
         var foldout = new RecordingFoldout();
-        var levelUp = Open("level");
-        var unlock = Open("unlock");
+        var levelUp = PopupTestKit.OpenPopup("level");
+        var unlock = PopupTestKit.OpenPopup("unlock");
         level.Step(PopupTestKit.Settle);
 
         unlock.CloseFromKeyboard();

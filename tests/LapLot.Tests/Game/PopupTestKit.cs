@@ -1,4 +1,8 @@
+using LapLot.Core;
 using LapLot.Engine;
+using LapLot.Engine.Visuals;
+using LapLot.Persistence;
+using LapLot.Scenes;
 using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
@@ -19,6 +23,26 @@ internal static class PopupTestKit
     public static string LastSound(this LevelFixture level) => level.Sounds.Played[^1];
 
     public static int Count(this LevelFixture level, string sound) => level.Sounds.Played.Count(s => s == sound);
+
+    /// <summary>Opens one of the popups over the lot ("unlock", "upgrade", "level" or "idle") as the game does.</summary>
+    public static IPopup OpenPopup(string kind)
+    {
+        switch (kind)
+        {
+            case "unlock":
+                UnlockPopupController.Instance!.ShowUnlockObject(new Art(ArtKinds.Car, 2), false, false, false);
+                return UnlockPopupController.Instance!;
+            case "upgrade":
+                UpgradeCarPopup.Instance!.ShowUpgradeCar(new Art(ArtKinds.Car, 0));
+                return UpgradeCarPopup.Instance!;
+            case "level":
+                LevelPopupController.Instance!.ShowLevelPopup();
+                return LevelPopupController.Instance!;
+            default:
+                IdleEarningsPopupController.Instance!.ShowEarningsPopup((Value)100);
+                return IdleEarningsPopupController.Instance!;
+        }
+    }
 }
 
 /// <summary>A foldout menu that records what the popups ask of it; installed in the running world, it goes with that world.</summary>

@@ -1,9 +1,5 @@
-using LapLot.Core;
-using LapLot.Engine;
-using LapLot.Engine.Visuals;
 using LapLot.Persistence;
 using LapLot.Scenes;
-using LapLot.Screens;
 using LapLot.Tests.Game;
 
 namespace LapLot.Tests.Levels;
@@ -14,32 +10,13 @@ public sealed class LevelSwitchPopupTests
 {
     public static TheoryData<string> Popups => ["unlock", "upgrade", "level", "idle"];
 
-    static IPopup Open(string kind)
-    {
-        switch (kind)
-        {
-            case "unlock":
-                UnlockPopupController.Instance!.ShowUnlockObject(new Art(ArtKinds.Car, 2), false, false, false);
-                return UnlockPopupController.Instance!;
-            case "upgrade":
-                UpgradeCarPopup.Instance!.ShowUpgradeCar(new Art(ArtKinds.Car, 0));
-                return UpgradeCarPopup.Instance!;
-            case "level":
-                LevelPopupController.Instance!.ShowLevelPopup();
-                return LevelPopupController.Instance!;
-            default:
-                IdleEarningsPopupController.Instance!.ShowEarningsPopup((Value)100);
-                return IdleEarningsPopupController.Instance!;
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Popups))]
     public void A_level_button_does_nothing_while_a_popup_is_open_and_switches_once_it_is_closed(string kind)
     {
         using var game = new LevelsGame().WithSecondLevelUnlocked();
         game.Open();
-        var popup = Open(kind);
+        var popup = PopupTestKit.OpenPopup(kind);
         game.Step(30);
         Assert.False(LevelButtons.Instance!.expanded);
 
@@ -69,7 +46,7 @@ public sealed class LevelSwitchPopupTests
 
         game.Manager.LevelButtonPressed(1);
         game.Step(5);
-        Open(kind);
+        PopupTestKit.OpenPopup(kind);
         Assert.True(game.Game.UIIsOpen);
         Assert.False(LevelButtons.Instance!.expanded);
         game.StepSeconds(LevelManager.SceneLoadDelay + game.Manager.fadeDelay + game.Manager.fadeTime + 0.2);
@@ -81,7 +58,7 @@ public sealed class LevelSwitchPopupTests
         Assert.True(game.Log.Contains("went with its scene while open"));
 
         // The new level's popups open and close as on a fresh start, and the way back is open.
-        var popup = Open(kind);
+        var popup = PopupTestKit.OpenPopup(kind);
         game.Step(30);
         popup.CloseFromKeyboard();
         game.Step();
