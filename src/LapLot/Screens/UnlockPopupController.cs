@@ -12,16 +12,17 @@ namespace LapLot.Screens;
 /// </summary>
 public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>("UnlockPopup", "Unlock", SoundNames.Unlock)
 {
-    public const string CarTitle = "New car unlocked!";
-    public const string SpecialCarTitle = "New special car unlocked!";
-    public const string AreaTitle = "New area unlocked!";
-
     // Scene references.
     public Text? title;
     public Image? unlockedObject;
     public Image? postCardObject;
     public SceneObject? dragonUnlockShow;
     public SceneObject? specialCarUnlockShow;
+
+    // What the title says for each kind of unlock.
+    public const string CarTitle = "New car unlocked!";
+    public const string SpecialCarTitle = "New special car unlocked!";
+    public const string AreaTitle = "New area unlocked!";
 
     public int currentUnlockLevel;
     public int currentUnlockSpecialLevel;
