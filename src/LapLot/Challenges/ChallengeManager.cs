@@ -1,5 +1,3 @@
-using LapLot.Engine;
-
 namespace LapLot.Challenges;
 
 /// <summary>Game events that daily challenges count.</summary>
@@ -23,7 +21,7 @@ public sealed class ChallengeManager
 {
     readonly Dictionary<StatOptions, double> totals = [];
 
-    public static ChallengeManager Instance => WorldState.Of<ChallengeManager>();
+    public static ChallengeManager Instance => GameState.Current.challenges;
 
     public IReadOnlyDictionary<StatOptions, double> Totals => totals;
 

@@ -15,11 +15,7 @@ public sealed class PlatformDefines : Component
     public static PlatformDefines? Instance { get; private set; }
 
     /// <summary>The platform of the running world (off any world, the channel platform).</summary>
-    public static Platform platform
-    {
-        get => World.Current?.State.Get<State>().platform ?? Platform.ANDROID;
-        set => WorldState.Of<State>().platform = value;
-    }
+    public static Platform platform { get => GameState.CurrentOrNone?.platform ?? Platform.ANDROID; set => GameState.Current.platform = value; }
 
     protected override void Awake() => Instance = this;
 
@@ -33,10 +29,5 @@ public sealed class PlatformDefines : Component
     {
         if (Instance == this)
             Instance = null;
-    }
-
-    sealed class State
-    {
-        public Platform platform = Platform.ANDROID;
     }
 }

@@ -14,7 +14,7 @@ public static class TevraSDK
     public const string PayHandlerName = "PayCallback";
 
     /// <summary>The SDK of the running world, taken on the first call and kept while that world lives.</summary>
-    internal static IChannelSdk? mAdClass => World.Current?.State.Get<Binding>().mAdClass;
+    internal static IChannelSdk? mAdClass => GameState.CurrentOrNone?.channelSdk;
 
     /// <summary>Starts the SDK of <paramref name="world"/>, the running one; its answers come back through that world's messages.</summary>
     public static void initSdk(World world)
@@ -62,14 +62,9 @@ public static class TevraSDK
         sdk = null!;
         if (World.Current is not { } world || PlatformDefines.platform != Platform.ANDROID)
             return false;
-        var binding = world.State.Get<Binding>();
-        binding.mAdClass ??= world.Services.ChannelSdk;
-        sdk = binding.mAdClass!;
-        return binding.mAdClass is not null;
-    }
-
-    sealed class Binding
-    {
-        public IChannelSdk? mAdClass;
+        var state = GameState.Current;
+        state.channelSdk ??= world.Services.ChannelSdk;
+        sdk = state.channelSdk!;
+        return state.channelSdk is not null;
     }
 }

@@ -1,5 +1,3 @@
-using LapLot.Engine;
-
 namespace LapLot.Core;
 
 /// <summary>
@@ -8,14 +6,5 @@ namespace LapLot.Core;
 /// </summary>
 public static class HypermodeState
 {
-    public static bool IsRunning
-    {
-        get => WorldState.Of<State>().isRunning;
-        set => WorldState.Of<State>().isRunning = value;
-    }
-
-    sealed class State
-    {
-        public bool isRunning;
-    }
+    public static bool IsRunning { get => GameState.Current.hypermodeRunning; set => GameState.Current.hypermodeRunning = value; }
 }

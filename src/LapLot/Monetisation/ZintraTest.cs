@@ -1,5 +1,3 @@
-using LapLot.Engine;
-
 namespace LapLot.Monetisation;
 
 /// <summary>
@@ -8,14 +6,5 @@ namespace LapLot.Monetisation;
 /// </summary>
 public static class ZintraTest
 {
-    public static object? Instance
-    {
-        get => WorldState.Of<State>().instance;
-        set => WorldState.Of<State>().instance = value;
-    }
-
-    sealed class State
-    {
-        public object? instance;
-    }
+    public static object? Instance { get => GameState.Current.tuningPanel; set => GameState.Current.tuningPanel = value; }
 }

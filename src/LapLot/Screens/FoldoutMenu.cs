@@ -1,5 +1,3 @@
-using LapLot.Engine;
-
 namespace LapLot.Screens;
 
 /// <summary>
@@ -8,24 +6,10 @@ namespace LapLot.Screens;
 /// </summary>
 public static class FoldoutMenu
 {
-    public static int laguaID
-    {
-        get => WorldState.Of<State>().laguaID;
-        set => WorldState.Of<State>().laguaID = value;
-    }
+    public static int laguaID { get => GameState.Current.laguaID; set => GameState.Current.laguaID = value; }
 
     /// <summary>The foldout menu object, once it exists in a scene; popups hide it while they are open.</summary>
-    public static IFoldout? Instance
-    {
-        get => WorldState.Of<State>().instance;
-        set => WorldState.Of<State>().instance = value;
-    }
-
-    sealed class State
-    {
-        public int laguaID;
-        public IFoldout? instance;
-    }
+    public static IFoldout? Instance { get => GameState.Current.foldout; set => GameState.Current.foldout = value; }
 }
 
 public interface IFoldout

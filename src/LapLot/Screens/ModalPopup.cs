@@ -81,7 +81,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         if (!isOpen)
         {
             isOpen = true;
-            WorldState.Of<OpenPopups>().Count++;
+            GameState.Current.openPopups++;
         }
         if (GameController.Instance is { } gc)
             gc.UIIsOpen = true;
@@ -145,9 +145,9 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         if (!isOpen)
             return false;
         isOpen = false;
-        var open = WorldState.Of<OpenPopups>();
-        open.Count = Math.Max(0, open.Count - 1);
-        if (open.Count > 0)
+        var state = GameState.Current;
+        state.openPopups = Math.Max(0, state.openPopups - 1);
+        if (state.openPopups > 0)
             return true;
         if (GameController.Instance is { IsDestroyed: false } gc)
             gc.UIIsOpen = false;
@@ -164,10 +164,4 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
             yield return null;
         window?.SetActive(false);
     }
-}
-
-/// <summary>How many modal popups of the running world are open.</summary>
-internal sealed class OpenPopups
-{
-    public int Count;
 }

@@ -1,5 +1,3 @@
-using LapLot.Engine;
-
 namespace LapLot.Screens;
 
 public enum TutorialStage
@@ -18,21 +16,7 @@ public enum TutorialStage
 public static class TutorialController
 {
     /// <summary>Whether the tutorial overlay is showing.</summary>
-    public static bool IsActive
-    {
-        get => WorldState.Of<State>().isActive;
-        set => WorldState.Of<State>().isActive = value;
-    }
+    public static bool IsActive { get => GameState.Current.tutorialActive; set => GameState.Current.tutorialActive = value; }
 
-    public static TutorialStage Stage
-    {
-        get => WorldState.Of<State>().stage;
-        set => WorldState.Of<State>().stage = value;
-    }
-
-    sealed class State
-    {
-        public bool isActive;
-        public TutorialStage stage = TutorialStage.Free;
-    }
+    public static TutorialStage Stage { get => GameState.Current.tutorialStage; set => GameState.Current.tutorialStage = value; }
 }
