@@ -116,6 +116,26 @@ public sealed class VideoRequestTests
         Assert.Equal(0, Waiting.Count);
     }
 
+    [Theory]
+    [MemberData(nameof(Features))]
+    public void Without_an_object_to_hear_the_answer_no_video_is_asked_the_player_is_told_and_it_counts_as_not_watched(string feature)
+    {
+        using var level = new LevelFixture();
+        level.World.Find(TevraSDK.AdHandlerName)!.Destroy();
+        level.Step();
+
+        var granted = AskFor(level, feature);
+
+        Assert.False(granted());
+        Assert.DoesNotContain(level.Sdk.Calls, c => c.StartsWith("newShowAd", StringComparison.Ordinal));
+        Assert.Equal(VideoRequest.NotAvailableMessage, level.TextOf("notificationText"));
+        // A video not watched: the upgrade offer closes, the doubler offer stays.
+        if (feature == "upgrade car")
+            Assert.False(UpgradeCarPopup.Instance!.IsOpen);
+        else
+            Assert.True(IdleEarningsPopupController.Instance!.IsOpen);
+    }
+
     [Fact]
     public void The_instant_channel_answers_between_frames_not_inside_the_call()
     {
