@@ -16,6 +16,7 @@ public sealed class ParkingSpot : Component
     public const string HighlightId = "Highlight";
     public const string HoverId = "Hover";
     public const float TakenAlpha = 0.4f;
+    public const float RecallFadeSeconds = 0.2f;
     static readonly System.Numerics.Vector2 CarSize = new(1.7f, 1.05f);
 
     public Sprite? occupiedSprite;
@@ -126,10 +127,7 @@ public sealed class ParkingSpot : Component
         copy.LocalEulerAngles = car.makerRota with { Z = 0 };
         currentTakenDrag = copy;
         if (recallCanvas is not null)
-        {
-            recallCanvas.SceneObject.SetActive(true);
-            World.Tweens.Fade(recallCanvas.SceneObject, 1f, 0.2f);
-        }
+            World.Tweens.FadeIn(recallCanvas.SceneObject, 1f, RecallFadeSeconds);
     }
 
     public void HideRecallCanvas()
@@ -141,7 +139,7 @@ public sealed class ParkingSpot : Component
             StartRoutine(DestroyLater(copy, 0.5f));
         }
         if (recallCanvas is not null)
-            World.Tweens.Fade(recallCanvas.SceneObject, 0f, 0.2f).OnComplete(() => recallCanvas.SceneObject.SetActive(false));
+            World.Tweens.FadeOutAndHide(recallCanvas.SceneObject, RecallFadeSeconds);
     }
 
     /// <summary>The recall button: takes the spot's car off the track; it drives back by itself.</summary>
