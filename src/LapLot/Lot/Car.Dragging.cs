@@ -348,7 +348,6 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             ActivateModel(carLevel);
             ChallengeManager.Instance.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
             gc.UnlockCar(carLevel, true);
-            gc.PlayerDragonAuduio(carLevel);
         }
         else
         {
@@ -356,6 +355,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             ActivateSpecialModel(specialCarLevel);
             gc.UnlockSpecialCar(specialCarLevel, true);
         }
+        gc.PlayerDragonAuduio(isSpecialCar ? specialCarLevel : carLevel);
         if (spot is not null)
             spot.IsTaken = true;
         StopRoutine(mergeGuard);
