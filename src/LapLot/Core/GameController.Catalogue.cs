@@ -178,12 +178,9 @@ public sealed partial class GameController
             car.CanDrag = false;
         }
 
-        car.targetPos = spot.SceneObject.Position;
-        spot.Claim(car);
+        spot.Place(car);
         if (car.IsGiftWrapped && spot.occupiedSprite is not null && car.giftWrapping is not null)
             spot.occupiedSprite.Art = car.giftWrapping.Art;
-        car.CurrParkingSpot = spot;
-        car.CurrParkingSpotId = spot.ParkingIndex;
 
         if (freeCar)
         {
@@ -255,12 +252,9 @@ public sealed partial class GameController
         UnlockSpecialCar(specialLevel, true);
         var car = CreateCar(WorldPointOf(buyButton));
         car.ActivateSpecialModel(specialLevel);
-        car.targetPos = spot.SceneObject.Position;
-        car.CurrParkingSpot = spot;
-        car.CurrParkingSpotId = spot.ParkingIndex;
         car.isSpecialCar = true;
         lastParkingSpotId = spot.ParkingIndex;
-        spot.Claim(car);
+        spot.Place(car);
         car.SpecialCarLevel = specialLevel;
         car.SceneObject.LocalEulerAngles = Car.RestRotation;
         car.makerRota = Car.RestRotation;
@@ -413,12 +407,9 @@ public sealed partial class GameController
     static void PlaceRestored(Car car, ParkingSpot spot, Vector3 rotation)
     {
         car.SceneObject.Position = spot.SceneObject.Position;
-        car.targetPos = spot.SceneObject.Position;
         car.SceneObject.LocalEulerAngles = rotation;
         car.makerRota = rotation;
-        spot.Claim(car);
-        car.CurrParkingSpot = spot;
-        car.CurrParkingSpotId = spot.ParkingIndex;
+        spot.Place(car);
         car.shopBought = true;
     }
 

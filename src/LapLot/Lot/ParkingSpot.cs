@@ -72,6 +72,21 @@ public sealed class ParkingSpot : Component
         }
     }
 
+    /// <summary>
+    /// The one way a car comes to stand on a spot (bought, restored, moved, swapped, merged into): it leaves the
+    /// spot it stood on, this spot claims it, and it heads for this spot's rest point. The save walks the spots,
+    /// so a car is saved exactly where this last put it.
+    /// </summary>
+    public void Place(Car car)
+    {
+        if (car.CurrParkingSpot is { } old && old != this)
+            old.Release(car);
+        Claim(car);
+        car.CurrParkingSpot = this;
+        car.CurrParkingSpotId = ParkingIndex;
+        car.targetPos = Car.RestPoint(this);
+    }
+
     public void Claim(Car car)
     {
         currCar = car;
@@ -79,14 +94,30 @@ public sealed class ParkingSpot : Component
         HideHoverSprite();
     }
 
+    /// <summary>The car leaves the spot. A spot that has already taken another car keeps it.</summary>
     public void Release(Car? car)
     {
         if (car is null)
             return;
-        currCar = null;
-        IsTaken = false;
-        car.CurrParkingSpot = null;
+        if (currCar is null || currCar == car)
+        {
+            currCar = null;
+            IsTaken = false;
+        }
+        if (car.CurrParkingSpot == this)
+            car.CurrParkingSpot = null;
         HideHoverSprite();
+    }
+
+    /// <summary>
+    /// The spot looks free while its car is still on its way out (merging into another car): the car keeps
+    /// the spot until it is gone, so that a save in between still finds it here.
+    /// </summary>
+    public void ShowAsLeaving()
+    {
+        SetArt(occupiedSprite, Art.None);
+        SetArt(currentLevelSprite, Art.None);
+        SetArt(currentShadowSprite, Art.None);
     }
 
     public void ShowHoverSprite()
@@ -167,6 +198,7 @@ public sealed class ParkingSpot : Component
         gc.CurrencyPerLap = gc.CurrencyPerLap - gc.GetIncomePerLap(car.CarLevel);
         car.StopRacing();
         RaceController.Instance?.RemoveRacer(car);
+        Place(car);
     }
 
     static IEnumerator<object?> DestroyLater(SceneObject o, float seconds)
