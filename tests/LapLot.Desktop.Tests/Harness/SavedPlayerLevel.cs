@@ -7,11 +7,23 @@ using LapLot.Scenes;
 
 namespace LapLot.Desktop.Tests.Harness;
 
-/// <summary>Prepares a data folder whose first level is saved at a given player level, written by the game's own save.</summary>
+/// <summary>Prepares a data folder whose first level holds a chosen game, written by the game's own save.</summary>
 public static class SavedPlayerLevel
 {
-    /// <summary>Writes the save into <paramref name="dataDir"/> and returns the badge's centre in canvas units.</summary>
-    public static Vector2 Write(string dataDir, int playerLevel)
+    /// <summary>Writes a save at this player level and returns the badge's centre in canvas units.</summary>
+    public static Vector2 Write(string dataDir, int playerLevel) =>
+        WriteGame(dataDir, (world, game) =>
+        {
+            game.CurrLevel = playerLevel;
+            var badge = world.Find("levelImage") ?? throw new InvalidOperationException("The level has no badge.");
+            return new Vector2(badge.Position.X, badge.Position.Y);
+        });
+
+    /// <summary>
+    /// Builds the first level headless, lets <paramref name="change"/> set it up, and saves it into
+    /// <paramref name="dataDir"/> as closing the game would. Answers what <paramref name="change"/> answered.
+    /// </summary>
+    public static T WriteGame<T>(string dataDir, Func<World, GameController, T> change)
     {
         Directory.CreateDirectory(dataDir);
         // The save is stamped now, so the window that reads it finds no time away worth a popup.
@@ -21,12 +33,11 @@ public static class SavedPlayerLevel
         world.Scenes.Load(GameScenes.FirstScene);
         world.Step(1f / 60f);
         var game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
-        game.CurrLevel = playerLevel;
+        var answer = change(world, game);
         var data = DataController.Instance ?? throw new InvalidOperationException("The level has no data controller.");
         data.Save();
         if (!File.Exists(data.SaveFilePath))
             throw new InvalidOperationException($"The game wrote no save at {data.SaveFilePath}.");
-        var badge = world.Find("levelImage") ?? throw new InvalidOperationException("The level has no badge.");
-        return new Vector2(badge.Position.X, badge.Position.Y);
+        return answer;
     }
 }
