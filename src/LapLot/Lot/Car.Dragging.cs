@@ -231,8 +231,6 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             return;
         if (ParkingController.Instance!.CheckIfMergeable(spot, this))
         {
-            // This car keeps its spot until the merge has made the new car: a save in between finds both cars.
-            CurrParkingSpot?.ShowAsLeaving();
             other.Merge(this);
         }
         else if (!isRacing && !other.giftWrapped)
@@ -262,6 +260,9 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         if (isRacing || isMerging || GameController.Instance is not { } gc)
             return;
         TevraSDK.commonLog("compose_num", "compose_num=" + gc.ComposeNum);
+        // The dragged car keeps its spot until the merge has made the new car, so that a save in between
+        // finds both cars; the spot already looks empty.
+        carToMerge.CurrParkingSpot?.ShowAsLeaving();
         shopBought = false;
         carToMerge.shopBought = false;
         isMerging = true;

@@ -73,6 +73,28 @@ public sealed class SaveInFlightTests
         Assert.Equal(merged ? 1 : 0, game.Game.CurrExp);
     }
 
+    [Fact]
+    public void The_dragged_cars_spot_looks_empty_during_the_merge_and_is_free_once_it_is_done()
+    {
+        using var game = new SavedGameRestart();
+        game.Open();
+        game.PlaceCar(0, 2);
+        var dragged = game.PlaceCar(1, 2);
+        game.Step(30);
+        Drag(game, SpotCentre(game, 1), SpotCentre(game, 0));
+
+        var origin = game.Lot.GetParkingSpotById(1);
+        Assert.Same(dragged, origin.CurrCar);
+        Assert.True(origin.currentLevelSprite!.Art.IsNone);
+        Assert.True(origin.occupiedSprite!.Art.IsNone);
+
+        game.Step(40);
+        Assert.False(origin.IsTaken);
+        Assert.Null(origin.CurrCar);
+        Assert.Equal(3, game.CarOn(0)?.CarLevel);
+        Assert.Same(origin, game.Lot.GetFirstAvailableSpot());
+    }
+
     public static TheoryData<int> FlightFrames => [1, 2, 5, 10, 20, 40];
 
     [Theory]
