@@ -116,8 +116,11 @@ public sealed class SceneObject
             PropagateActive(!wasActive);
     }
 
+    /// <summary>Activating also cancels a pending fade-out that would hide the object (<see cref="Tweening.TweenManager.FadeOutAndHide"/>).</summary>
     public void SetActive(bool value)
     {
+        if (value && !IsDestroyed)
+            World.Tweens.CancelHide(this);
         if (activeSelf == value || IsDestroyed)
             return;
         var wasActive = ActiveInHierarchy;

@@ -35,6 +35,8 @@ public sealed class Tween
     internal int LoopsDone;
     internal bool StartCaptured;
     internal bool FromGiven;
+    // A fade-out that deactivates its target when it ends; showing the target again cancels it.
+    internal bool HidesTarget;
 
     internal Tween()
     {
@@ -117,7 +119,10 @@ public sealed class Tween
         return this;
     }
 
-    /// <summary>Runs once when the tween reaches its end (never on an endless loop, never when killed).</summary>
+    /// <summary>
+    /// Runs once when the tween reaches its end (never on an endless loop, never when killed). A fade-out that
+    /// hides its object has hidden it by then, and is killed, completion and all, if the object is shown again.
+    /// </summary>
     public Tween OnComplete(Action action)
     {
         if (Loops == -1)
@@ -162,6 +167,7 @@ public sealed class Tween
         LoopsDone = 0;
         StartCaptured = false;
         FromGiven = false;
+        HidesTarget = false;
         From = To = Vector4.Zero;
         ShakeOrigin = Vector3.Zero;
     }

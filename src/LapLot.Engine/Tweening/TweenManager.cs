@@ -15,6 +15,7 @@ public sealed class TweenManager
     readonly World world;
     readonly List<Tween> active = [];
     readonly Stack<Tween> pool = new();
+    int hidingFades;
 
     internal TweenManager(World world) => this.world = world;
 
@@ -30,8 +31,47 @@ public sealed class TweenManager
 
     public Tween Rotate(SceneObject target, Vector3 toEuler, float duration) => Create(TweenKind.Rotate, target, duration, new Vector4(toEuler, 0));
 
-    /// <summary>Fades the target's fading group, or else its first fadable component (a sprite, an image or a text).</summary>
-    public Tween Fade(SceneObject target, float to, float duration) => Create(TweenKind.Fade, target, duration, new Vector4(to, 0, 0, 0));
+    /// <summary>
+    /// Fades the target's fading group, or else its first fadable component (a sprite, an image or a text).
+    /// A fade that would still hide the target is cancelled: the new fade is what the target does now.
+    /// </summary>
+    public Tween Fade(SceneObject target, float to, float duration)
+    {
+        CancelHide(target);
+        return Create(TweenKind.Fade, target, duration, new Vector4(to, 0, 0, 0));
+    }
+
+    /// <summary>
+    /// Fades the target out and deactivates it at the end. Until then the hide is only pending: showing the
+    /// target again (<see cref="SceneObject.SetActive"/>, <see cref="FadeIn"/>, any new fade) cancels it and
+    /// its completion action, so a show that comes during the fade-out is never undone by it.
+    /// </summary>
+    public Tween FadeOutAndHide(SceneObject target, float duration)
+    {
+        KillFades(target);
+        var t = Create(TweenKind.Fade, target, duration, Vector4.Zero);
+        t.HidesTarget = true;
+        hidingFades++;
+        return t;
+    }
+
+    /// <summary>Activates the target, cancelling a pending hide, and fades it to <paramref name="to"/>.</summary>
+    public Tween FadeIn(SceneObject target, float to, float duration)
+    {
+        target.SetActive(true);
+        KillFades(target);
+        return Create(TweenKind.Fade, target, duration, new Vector4(to, 0, 0, 0));
+    }
+
+    // Showing and hiding take the target's transparency over: a fade still running would fight them.
+    void KillFades(SceneObject target)
+    {
+        foreach (var t in active)
+        {
+            if (t.Alive && t.Kind == TweenKind.Fade && t.Target == target)
+                Retire(t);
+        }
+    }
 
     public Tween Colour(SceneObject target, Rgba to, float duration) => Create(TweenKind.Colour, target, duration, new Vector4(to.R, to.G, to.B, to.A));
 
@@ -70,8 +110,22 @@ public sealed class TweenManager
             }
             tween.Elapsed = tween.Duration;
             Apply(tween, 1f);
+            if (tween.HidesTarget)
+                tween.Target?.SetActive(false);
         }
         Retire(tween);
+    }
+
+    /// <summary>Kills, without their completion, the fades that would hide the target when they end.</summary>
+    internal void CancelHide(SceneObject target)
+    {
+        if (hidingFades == 0)
+            return;
+        foreach (var t in active)
+        {
+            if (t.Alive && t.HidesTarget && t.Target == target)
+                Retire(t);
+        }
     }
 
     /// <summary>Kills every tween on the target, optionally only those with the given id.</summary>
@@ -158,6 +212,8 @@ public sealed class TweenManager
 
     void Retire(Tween t)
     {
+        if (t.HidesTarget)
+            hidingFades--;
         if (t.Kind == TweenKind.Shake && t.StartCaptured && t.Target is { IsDestroyed: false } target)
             target.LocalPosition = t.ShakeOrigin;
         t.Alive = false;
@@ -200,7 +256,9 @@ public sealed class TweenManager
         if (finished)
         {
             var done = t.Completed;
+            var hidden = t.HidesTarget ? t.Target : null;
             Retire(t);
+            hidden?.SetActive(false);
             done?.Invoke();
         }
     }

@@ -19,6 +19,15 @@ public sealed partial class GameController
     /// <summary>The buy button sells this many levels below the highest unlocked one (level 0 until then).</summary>
     public const int BuyButtonLevelsBelowTop = 4;
 
+    /// <summary>Shown when the buy button is pressed without the money for its car.</summary>
+    public const string NotEnoughMoney = "Not enough money";
+
+    /// <summary>
+    /// The car shop that the SHOP button opens. The button appears with car level 5 only when there is a
+    /// shop to open: a button that does nothing would be worse than none.
+    /// </summary>
+    public SceneObject? carShop;
+
     /// <summary>Every price is this share of the catalogue price (the float constant, widened).</summary>
     static readonly Value PriceFactor = (double)0.6f;
 
@@ -101,6 +110,10 @@ public sealed partial class GameController
         if (currCurrency + currencyToAdd < GetShopCarPrice(level))
         {
             FreeCarPopup.Instance?.ShowFreeCar(level);
+            // The free-car offer opens as a popup over the lot. Where none opened, the player is still told
+            // why nothing was bought, rather than the button seeming dead.
+            if (!UIIsOpen)
+                Notify(NotEnoughMoney);
             return;
         }
         SpawnNewCar(level, false, false, true);
@@ -178,12 +191,9 @@ public sealed partial class GameController
             car.CanDrag = false;
         }
 
-        car.targetPos = spot.SceneObject.Position;
-        spot.Claim(car);
+        spot.Place(car);
         if (car.IsGiftWrapped && spot.occupiedSprite is not null && car.giftWrapping is not null)
             spot.occupiedSprite.Art = car.giftWrapping.Art;
-        car.CurrParkingSpot = spot;
-        car.CurrParkingSpotId = spot.ParkingIndex;
 
         if (freeCar)
         {
@@ -255,12 +265,9 @@ public sealed partial class GameController
         UnlockSpecialCar(specialLevel, true);
         var car = CreateCar(WorldPointOf(buyButton));
         car.ActivateSpecialModel(specialLevel);
-        car.targetPos = spot.SceneObject.Position;
-        car.CurrParkingSpot = spot;
-        car.CurrParkingSpotId = spot.ParkingIndex;
         car.isSpecialCar = true;
         lastParkingSpotId = spot.ParkingIndex;
-        spot.Claim(car);
+        spot.Place(car);
         car.SpecialCarLevel = specialLevel;
         car.SceneObject.LocalEulerAngles = Car.RestRotation;
         car.makerRota = Car.RestRotation;
@@ -286,7 +293,7 @@ public sealed partial class GameController
     {
         if (unlockedCars.Contains(carLevel))
             return;
-        if (carLevel > BuyButtonLevelsBelowTop)
+        if (carLevel > BuyButtonLevelsBelowTop && carShop is not null)
             shopButton?.SetActive(true);
         unlockedCars.Add(carLevel);
         if (showPopUp)
@@ -413,12 +420,9 @@ public sealed partial class GameController
     static void PlaceRestored(Car car, ParkingSpot spot, Vector3 rotation)
     {
         car.SceneObject.Position = spot.SceneObject.Position;
-        car.targetPos = spot.SceneObject.Position;
         car.SceneObject.LocalEulerAngles = rotation;
         car.makerRota = rotation;
-        spot.Claim(car);
-        car.CurrParkingSpot = spot;
-        car.CurrParkingSpotId = spot.ParkingIndex;
+        spot.Place(car);
         car.shopBought = true;
     }
 

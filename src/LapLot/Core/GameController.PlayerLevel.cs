@@ -58,21 +58,37 @@ public sealed partial class GameController
     /// <summary>Redraws the two-digit level badge.</summary>
     public void SetCurrentLevel()
     {
-        if (levelImage is null || levelImage.SceneObject.ChildCount < 2)
+        if (levelImage is null || !FindBadgeDigits(levelImage.SceneObject, out var tens, out var units))
             return;
-        var tens = levelImage.SceneObject.GetChild(0).GetComponent<Image>();
-        var units = levelImage.SceneObject.GetChild(1).GetComponent<Image>();
         var shown = Math.Clamp(currLevel, 0, 99);
-        if (units is not null)
-            units.Art = showlevelSprite[shown % 10];
-        if (tens is not null)
-        {
-            tens.Enabled = shown >= 10;
-            tens.Art = showlevelSprite[shown / 10];
-        }
+        units.Art = showlevelSprite[shown % 10];
+        tens.Enabled = shown >= 10;
+        tens.Art = showlevelSprite[shown / 10];
         // One digit sits in the middle of the badge; two share it.
-        if (units is not null)
-            units.SceneObject.LocalPosition = units.SceneObject.LocalPosition with { X = shown >= 10 ? 24 : 0 };
+        units.SceneObject.LocalPosition = units.SceneObject.LocalPosition with { X = shown >= 10 ? 24 : 0 };
+    }
+
+    /// <summary>
+    /// The badge's two digit pictures, tens first, found by what they draw: the badge also holds the
+    /// level text and may hold decoration, so a child's position says nothing about what it is.
+    /// </summary>
+    static bool FindBadgeDigits(SceneObject badge, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Image? tens, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Image? units)
+    {
+        tens = null;
+        units = null;
+        for (var i = 0; i < badge.ChildCount; i++)
+        {
+            if (badge.GetChild(i).GetComponent<Image>() is not { Art.Kind: ArtKinds.Digit } digit)
+                continue;
+            if (tens is null)
+                tens = digit;
+            else
+            {
+                units = digit;
+                return true;
+            }
+        }
+        return false;
     }
 
     void UpdateLevelBars()

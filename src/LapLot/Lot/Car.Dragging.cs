@@ -221,11 +221,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
             return;
         }
-        CurrParkingSpot?.Release(this);
-        spot.Claim(this);
-        CurrParkingSpot = spot;
-        CurrParkingSpotId = spot.ParkingIndex;
-        targetPos = RestPoint(spot);
+        spot.Place(this);
     }
 
     public void HandleTakenSpot(ParkingSpot spot)
@@ -235,7 +231,6 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             return;
         if (ParkingController.Instance!.CheckIfMergeable(spot, this))
         {
-            CurrParkingSpot?.Release(this);
             other.Merge(this);
         }
         else if (!isRacing && !other.giftWrapped)
@@ -251,22 +246,10 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         World.Services.Sound.Play(SoundNames.Button);
         var mine = CurrParkingSpot;
         var theirs = carToSwitch.CurrParkingSpot;
-        mine?.Release(this);
-        theirs?.Release(carToSwitch);
-        if (theirs is not null)
-        {
-            theirs.Claim(this);
-            CurrParkingSpot = theirs;
-            CurrParkingSpotId = theirs.ParkingIndex;
-            targetPos = RestPoint(theirs);
-        }
-        if (mine is not null)
-        {
-            mine.Claim(carToSwitch);
-            carToSwitch.CurrParkingSpot = mine;
-            carToSwitch.CurrParkingSpotId = mine.ParkingIndex;
-            carToSwitch.targetPos = RestPoint(mine);
-        }
+        if (mine is null)
+            theirs?.Release(carToSwitch);
+        theirs?.Place(this);
+        mine?.Place(carToSwitch);
         tweenAnimation?.Restart("SwitchSpot");
         carToSwitch.tweenAnimation?.Restart("SwitchSpot");
     }
@@ -277,6 +260,9 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         if (isRacing || isMerging || GameController.Instance is not { } gc)
             return;
         TevraSDK.commonLog("compose_num", "compose_num=" + gc.ComposeNum);
+        // The dragged car keeps its spot until the merge has made the new car, so that a save in between
+        // finds both cars; the spot already looks empty.
+        carToMerge.CurrParkingSpot?.ShowAsLeaving();
         shopBought = false;
         carToMerge.shopBought = false;
         isMerging = true;
@@ -334,6 +320,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             var marker = ObjectPoolManager.GetInstance(World).SpawnObject(expParticlesTemplate);
             marker.Position = SceneObject.Position;
         }
+        other.CurrParkingSpot?.Release(other);
         other.SceneObject.Destroy();
         spot?.HideHoverSprite();
         SceneObject.LocalEulerAngles = RestRotation;
@@ -348,7 +335,6 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             ActivateModel(carLevel);
             ChallengeManager.Instance.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
             gc.UnlockCar(carLevel, true);
-            gc.PlayerDragonAuduio(carLevel);
         }
         else
         {
@@ -356,6 +342,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             ActivateSpecialModel(specialCarLevel);
             gc.UnlockSpecialCar(specialCarLevel, true);
         }
+        gc.PlayerDragonAuduio(isSpecialCar ? specialCarLevel : carLevel);
         if (spot is not null)
             spot.IsTaken = true;
         StopRoutine(mergeGuard);
@@ -417,13 +404,10 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         gc.sellButton?.GetComponentInChildren<ParticleEffect>()?.Play();
         World.Services.Sound.Play(SoundNames.Button);
         World.Services.Sound.Play(SoundNames.Finish, 0.75f, 1f, 0.25f);
-        var payout = isSpecialCar ? new Value() : gc.GetShopCarPrice(carLevel) / (Value)2;
-        World.Tweens.Scale(SceneObject, 0f, 0.05f).OnComplete(() =>
-        {
-            if (!payout.Equals(new Value()))
-                gc.CurrencyToAdd = gc.currencyToAdd + payout;
-            SceneObject.Destroy();
-        });
+        // Paid as the car leaves the lot, not when its shrink ends: a save in between has no car to keep.
+        if (!isSpecialCar)
+            gc.CurrencyToAdd = gc.currencyToAdd + (gc.GetShopCarPrice(carLevel) / (Value)2);
+        World.Tweens.Scale(SceneObject, 0f, 0.05f).OnComplete(SceneObject.Destroy);
     }
 
     void RefuseSale()

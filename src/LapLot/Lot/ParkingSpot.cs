@@ -16,6 +16,7 @@ public sealed class ParkingSpot : Component
     public const string HighlightId = "Highlight";
     public const string HoverId = "Hover";
     public const float TakenAlpha = 0.4f;
+    public const float RecallFadeSeconds = 0.2f;
     static readonly System.Numerics.Vector2 CarSize = new(1.7f, 1.05f);
 
     public Sprite? occupiedSprite;
@@ -71,6 +72,21 @@ public sealed class ParkingSpot : Component
         }
     }
 
+    /// <summary>
+    /// The one way a car comes to stand on a spot (bought, restored, moved, swapped, merged into): it leaves the
+    /// spot it stood on, this spot claims it, and it heads for this spot's rest point. The save walks the spots,
+    /// so a car is saved exactly where this last put it.
+    /// </summary>
+    public void Place(Car car)
+    {
+        if (car.CurrParkingSpot is { } old && old != this)
+            old.Release(car);
+        Claim(car);
+        car.CurrParkingSpot = this;
+        car.CurrParkingSpotId = ParkingIndex;
+        car.targetPos = Car.RestPoint(this);
+    }
+
     public void Claim(Car car)
     {
         currCar = car;
@@ -78,14 +94,30 @@ public sealed class ParkingSpot : Component
         HideHoverSprite();
     }
 
+    /// <summary>The car leaves the spot. A spot that has already taken another car keeps it.</summary>
     public void Release(Car? car)
     {
         if (car is null)
             return;
-        currCar = null;
-        IsTaken = false;
-        car.CurrParkingSpot = null;
+        if (currCar is null || currCar == car)
+        {
+            currCar = null;
+            IsTaken = false;
+        }
+        if (car.CurrParkingSpot == this)
+            car.CurrParkingSpot = null;
         HideHoverSprite();
+    }
+
+    /// <summary>
+    /// The spot looks free while its car is still on its way out (merging into another car): the car keeps
+    /// the spot until it is gone, so that a save in between still finds it here.
+    /// </summary>
+    public void ShowAsLeaving()
+    {
+        SetArt(occupiedSprite, Art.None);
+        SetArt(currentLevelSprite, Art.None);
+        SetArt(currentShadowSprite, Art.None);
     }
 
     public void ShowHoverSprite()
@@ -126,10 +158,7 @@ public sealed class ParkingSpot : Component
         copy.LocalEulerAngles = car.makerRota with { Z = 0 };
         currentTakenDrag = copy;
         if (recallCanvas is not null)
-        {
-            recallCanvas.SceneObject.SetActive(true);
-            World.Tweens.Fade(recallCanvas.SceneObject, 1f, 0.2f);
-        }
+            World.Tweens.FadeIn(recallCanvas.SceneObject, 1f, RecallFadeSeconds);
     }
 
     public void HideRecallCanvas()
@@ -141,7 +170,7 @@ public sealed class ParkingSpot : Component
             StartRoutine(DestroyLater(copy, 0.5f));
         }
         if (recallCanvas is not null)
-            World.Tweens.Fade(recallCanvas.SceneObject, 0f, 0.2f).OnComplete(() => recallCanvas.SceneObject.SetActive(false));
+            World.Tweens.FadeOutAndHide(recallCanvas.SceneObject, RecallFadeSeconds);
     }
 
     /// <summary>The recall button: takes the spot's car off the track; it drives back by itself.</summary>
@@ -169,6 +198,7 @@ public sealed class ParkingSpot : Component
         gc.CurrencyPerLap = gc.CurrencyPerLap - gc.GetIncomePerLap(car.CarLevel);
         car.StopRacing();
         RaceController.Instance?.RemoveRacer(car);
+        Place(car);
     }
 
     static IEnumerator<object?> DestroyLater(SceneObject o, float seconds)

@@ -67,7 +67,7 @@ public sealed class BuyingTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(5, 1)]
-    public void Without_the_money_the_buy_button_offers_the_car_for_a_video_instead(int highest, int offered)
+    public void Without_the_money_the_buy_button_offers_the_car_for_a_video_and_says_why_nothing_was_bought(int highest, int offered)
     {
         using var level = new LevelFixture();
         level.Game.UnlockCar(highest, false);
@@ -75,12 +75,17 @@ public sealed class BuyingTests
         level.Step();
 
         level.Click("buyButton");
-        level.Step(60);
 
         Assert.Equal(offered, FreeCarPopup.Instance!.LastOfferedLevel);
+        // No offer screen opened over the lot, so the information popup tells the player.
+        Assert.False(level.Game.UIIsOpen);
+        Assert.True(InformationPopupController.Instance!.IsActive);
+        Assert.Equal("Not enough money", level.TextOf("notificationText"));
+        Assert.Equal(SoundNames.Cancel, level.Sounds.Played[^1]);
+
+        level.Step(60);
+        Assert.False(InformationPopupController.Instance.IsActive);
         Assert.Equal(0, CarCount(level));
-        Assert.False(InformationPopupController.Instance!.IsActive);
-        Assert.DoesNotContain(SoundNames.Cancel, level.Sounds.Played);
         Assert.Equal("59", level.TextOf("currency"));
     }
 

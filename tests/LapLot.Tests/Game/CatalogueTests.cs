@@ -177,18 +177,24 @@ public sealed class CatalogueTests
     }
 
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    [InlineData(9, true)]
-    public void The_car_shop_opens_with_the_first_level_above_five(int unlocked, bool shown)
+    [InlineData(3, true, false)]
+    [InlineData(4, true, false)]
+    [InlineData(5, true, true)]
+    [InlineData(9, true, true)]
+    // Without a shop to open, the SHOP button would be a dead button: it stays hidden.
+    [InlineData(5, false, false)]
+    [InlineData(9, false, false)]
+    public void The_shop_button_appears_with_the_first_level_above_five_when_there_is_a_shop(int unlocked, bool shopExists, bool shown)
     {
         using var level = new LevelFixture();
-        Assert.False(level.World.Find("shopButton")!.ActiveSelf);
+        var button = level.World.Find("shopButton")!;
+        Assert.False(button.ActiveSelf);
+        if (shopExists)
+            level.Game.carShop = level.World.CreateScreenObject("carShop");
 
         level.Game.UnlockCar(unlocked, false);
 
-        Assert.Equal(shown, level.World.Find("shopButton")!.ActiveSelf);
+        Assert.Equal(shown, button.ActiveSelf);
     }
 
     [Theory]

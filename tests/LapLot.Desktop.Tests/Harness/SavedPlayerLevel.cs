@@ -1,0 +1,43 @@
+using System.Numerics;
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Services;
+using LapLot.Persistence;
+using LapLot.Scenes;
+
+namespace LapLot.Desktop.Tests.Harness;
+
+/// <summary>Prepares a data folder whose first level holds a chosen game, written by the game's own save.</summary>
+public static class SavedPlayerLevel
+{
+    /// <summary>Writes a save at this player level and returns the badge's centre in canvas units.</summary>
+    public static Vector2 Write(string dataDir, int playerLevel) =>
+        WriteGame(dataDir, (world, game) =>
+        {
+            game.CurrLevel = playerLevel;
+            var badge = world.Find("levelImage") ?? throw new InvalidOperationException("The level has no badge.");
+            return new Vector2(badge.Position.X, badge.Position.Y);
+        });
+
+    /// <summary>
+    /// Builds the first level headless, lets <paramref name="change"/> set it up, and saves it into
+    /// <paramref name="dataDir"/> as closing the game would. Answers what <paramref name="change"/> answered.
+    /// </summary>
+    public static T WriteGame<T>(string dataDir, Func<World, GameController, T> change)
+    {
+        Directory.CreateDirectory(dataDir);
+        // The save is stamped now, so the window that reads it finds no time away worth a popup.
+        var services = WorldServices.ForTests(dataDir, new FakeClock(DateTime.UtcNow));
+        using var world = new World(services, 1, new MemoryLogSink());
+        GameScenes.Register(world);
+        world.Scenes.Load(GameScenes.FirstScene);
+        world.Step(1f / 60f);
+        var game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
+        var answer = change(world, game);
+        var data = DataController.Instance ?? throw new InvalidOperationException("The level has no data controller.");
+        data.Save();
+        if (!File.Exists(data.SaveFilePath))
+            throw new InvalidOperationException($"The game wrote no save at {data.SaveFilePath}.");
+        return answer;
+    }
+}
