@@ -58,7 +58,10 @@ public sealed class DataController : Component
     /// <summary>Values of the saved game that no component of this level owns yet.</summary>
     public CarriedState Carried { get; } = new();
 
-    public string GetSavePath() => "/data" + filenameSuffix + ".txt";
+    public string GetSavePath() => SavePathOf(filenameSuffix);
+
+    /// <summary>The game file of the level whose scene sets <paramref name="suffix"/>, within the data folder.</summary>
+    public static string SavePathOf(string suffix) => "/data" + suffix + ".txt";
 
     /// <summary>The full path of the level's game file.</summary>
     public string SaveFilePath => World.Services.DataFolder + GetSavePath();

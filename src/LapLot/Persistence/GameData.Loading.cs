@@ -137,7 +137,7 @@ public sealed partial class GameData
         var saved = time;
         if (!string.IsNullOrEmpty(timeString))
         {
-            Log.Info("DateTime from timestring:" + timeString);
+            Log.Info("DateTime from timestring:" + SaveFile.Excerpt(timeString));
             saved = JsonDateTime.Parse(timeString);
         }
         if (saved > time)

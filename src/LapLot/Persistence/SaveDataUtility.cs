@@ -14,7 +14,7 @@ public static class SaveDataUtility
     {
         ArgumentNullException.ThrowIfNull(data);
         string json = JsonSerializer.Serialize(data, data.GetType(), SaveJson.Options);
-        Log.Info("Save data:" + json);
+        Log.Info("Save data:" + SaveFile.Excerpt(json));
         SaveFile.Write(dataFolder + savePath, Encypt(StringCompressor.CompressString(json)));
     }
 
@@ -27,7 +27,7 @@ public static class SaveDataUtility
         SaveFile.Read<T>(dataFolder + savePath, text =>
         {
             string json = StringCompressor.DecompressString(Decrypt(text));
-            Log.Info("Loaded data:" + json);
+            Log.Info("Loaded data:" + SaveFile.Excerpt(json));
             return json;
         });
 

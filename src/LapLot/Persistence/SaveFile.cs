@@ -18,6 +18,24 @@ public static class SaveFile
     public const string EmptyFileError = "Loaded save file is empty.";
 
     /// <summary>
+    /// Characters of a file's content that reach the log at most: enough to recognise it, never a flood from a
+    /// damaged or hostile file.
+    /// </summary>
+    public const int LoggedPrefixLength = 300;
+
+    /// <summary>
+    /// The largest save file read, in bytes. The game's files are kilobytes; a larger one is not the game's, and
+    /// reading it whole would only cost memory before it is refused anyway.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The start of <paramref name="text"/> for the log, saying how much was left out.</summary>
+    public static string Excerpt(string text) =>
+        text.Length <= LoggedPrefixLength
+            ? text
+            : string.Concat(text.AsSpan(0, LoggedPrefixLength), $"… ({text.Length - LoggedPrefixLength} more characters)");
+
+    /// <summary>
     /// The record in the file at <paramref name="path"/>, or null when there is no file or it cannot be read.
     /// <paramref name="toJson"/> turns the file's text into JSON (deciphering, decompressing); whatever it or
     /// the parser throws counts as a damaged file.
@@ -27,6 +45,8 @@ public static class SaveFile
     {
         try
         {
+            if (AtomicFile.Exists(path) && SizeOf(path) is > MaxFileBytes and var size)
+                throw new InvalidDataException($"The file is {size} bytes long, more than the {MaxFileBytes} a save can be.");
             string? text = AtomicFile.ReadText(path);
             if (text is null)
                 return null;
@@ -60,6 +80,8 @@ public static class SaveFile
             return false;
         }
     }
+
+    static long SizeOf(string path) => new FileInfo(File.Exists(path) ? path : path + AtomicFile.TempSuffix).Length;
 
     static void KeepAside(string path, Exception failure)
     {
