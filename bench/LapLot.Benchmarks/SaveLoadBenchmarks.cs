@@ -76,7 +76,7 @@ public class SaveLoadBenchmarks
     public GameData? ReadRecord()
     {
         var record = SaveFile.Read<GameData>(path, EncryptionHelper.Decrypt);
-        return record?.FindMisfit(shape) is null ? record : null;
+        return record?.Repair(shape) is { Count: 0 } ? record : null;
     }
 
     [Benchmark]

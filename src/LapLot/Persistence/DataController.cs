@@ -43,6 +43,15 @@ public sealed class DataController : Component
     // A file that could not be read and could not be moved aside either: saving would destroy it.
     bool unreadableFileInPlace;
 
+    // A file read only after repairs, not yet copied aside: the next save must copy it first.
+    bool repairedOriginalInPlace;
+
+    // This run already keeps a copy of the repaired file; reading it again copies nothing more.
+    bool originalKeptAside;
+
+    // The last save did not reach the disk; the player has been told and the next save point tries again.
+    bool lastSaveFailed;
+
     // The level is neither its defaults nor the saved game; saving it would write a mixture.
     bool halfLoaded;
 
@@ -84,20 +93,40 @@ public sealed class DataController : Component
             return;
         }
         unreadableFileInPlace = false;
+        if (!KeepRepairedOriginal(path, "it was repaired when the level loaded"))
+        {
+            Log.Error(SaveFile.WriteErrorPrefix + $"{path} was repaired on loading and no copy of it could be kept, so it was not overwritten.");
+            Reported(false);
+            return;
+        }
 
         data.SetAllData(this);
         lastSaveMoment = data.time;
-        var text = Encypt(JsonSerializer.Serialize(data, SaveJson.Options));
+        foreach (var repair in data.MakeWritable())
+            Log.Error(SaveFile.WriteErrorPrefix + "a value of the level could not be written: " + repair);
+        string json;
         try
         {
-            Directory.CreateDirectory(World.Services.DataFolder);
+            json = JsonSerializer.Serialize(data, SaveJson.Options);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A value the writer refuses must not stop every later save; this one is lost and the next one tries again.
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            Log.Error(SaveFile.WriteErrorPrefix + e.Message);
+            Log.Error(SaveFile.WriteErrorPrefix + "the level could not be written as JSON: " + e.Message);
+            Reported(false);
             return;
         }
-        SaveFile.Write(path, text);
+        Reported(SaveFile.WriteInFolder(World.Services.DataFolder, path, Encypt(json)));
+    }
+
+    /// <summary>Whether saving works now; a save that failed tells the player, and one that works again says nothing.</summary>
+    public bool LastSaveFailed => lastSaveFailed;
+
+    void Reported(bool saved)
+    {
+        lastSaveFailed = !saved;
+        if (!saved)
+            SaveFile.TellPlayerProgressIsNotSaved();
     }
 
     /// <summary>Reads the game file and applies it to the level. Runs once, when the level scene has been built.</summary>
@@ -218,7 +247,10 @@ public sealed class DataController : Component
         prefs.SetInt(FirstLaunchKey, 0);
     }
 
-    /// <summary>The record in the game file, checked against the level; null when there is none or it cannot be used.</summary>
+    /// <summary>
+    /// The record in the game file, repaired to fit the level; null when there is none or it cannot be deciphered
+    /// or parsed. A file that needed repairs is copied aside as it was before anything can replace it.
+    /// </summary>
     GameData? Read(LevelShape shape)
     {
         var path = SaveFilePath;
@@ -229,13 +261,38 @@ public sealed class DataController : Component
             unreadableFileInPlace = File.Exists(path);
             return null;
         }
-        if (record.FindMisfit(shape) is { } misfit)
-        {
-            Log.Error(SaveFile.LoadErrorPrefix + misfit);
-            unreadableFileInPlace = !TrySetAside(path, misfit);
-            return null;
-        }
+        var repairs = record.Repair(shape);
+        if (repairs.Count == 0)
+            return record;
+        foreach (var repair in repairs)
+            Log.Error(SaveFile.RepairPrefix + GetSavePath() + ": " + repair);
+        // Re-reading the same file (on coming back to the foreground) finds the same repairs: one copy is enough.
+        if (!originalKeptAside)
+            repairedOriginalInPlace = true;
+        KeepRepairedOriginal(path, $"{repairs.Count} repairs, the first: {repairs[0]}");
         return record;
+    }
+
+    /// <summary>
+    /// Copies the file as it was read aside before a save replaces it; until that has worked, saving would
+    /// destroy the only copy of what was repaired, so it waits.
+    /// </summary>
+    bool KeepRepairedOriginal(string path, string reason)
+    {
+        if (!repairedOriginalInPlace || !File.Exists(path))
+            return true;
+        try
+        {
+            AtomicFile.CopyAside(path, reason);
+            repairedOriginalInPlace = false;
+            originalKeptAside = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep a copy of the repaired file {path}: {e.Message}");
+            return false;
+        }
     }
 
     void ApplyAll(GameData record)

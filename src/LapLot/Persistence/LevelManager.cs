@@ -220,22 +220,15 @@ public sealed class LevelManager : Component
         if (focus)
             return;
         if (levelSaveData.levelData.TryGetValue(World.Scenes.ActiveSceneName, out var active))
-            active.hyperModeLeft = Math.Max(HypermodeSecondsLeft(), 0f);
+            active.hyperModeLeft = float.IsFinite(HypermodeSecondsLeft()) ? Math.Max(HypermodeSecondsLeft(), 0f) : 0f;
         SaveLevelData();
     }
 
+    /// <summary>Writes the timeline; a failure is logged, shown to the player, and the next focus change tries again.</summary>
     public void SaveLevelData()
     {
-        try
-        {
-            Directory.CreateDirectory(World.Services.DataFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(SaveFile.WriteErrorPrefix + e.Message);
-            return;
-        }
-        SaveDataUtility.Save(World.Services.DataFolder, savePath, levelSaveData);
+        if (!SaveDataUtility.Save(World.Services.DataFolder, savePath, levelSaveData))
+            SaveFile.TellPlayerProgressIsNotSaved();
     }
 
     /// <summary>A timeline that cannot be read has been set aside by the reader; the levels start a fresh one.</summary>

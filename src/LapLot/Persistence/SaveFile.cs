@@ -17,6 +17,12 @@ public static class SaveFile
 
     public const string EmptyFileError = "Loaded save file is empty.";
 
+    /// <summary>Starts the log line of each change made to a saved game that did not fit the game.</summary>
+    public const string RepairPrefix = "Repaired save file ";
+
+    /// <summary>What the player sees when a save did not reach the disk.</summary>
+    public const string NotSavedNotice = "Progress cannot be saved";
+
     /// <summary>
     /// Characters of a file's content that reach the log at most: enough to recognise it, never a flood from a
     /// damaged or hostile file.
@@ -80,6 +86,31 @@ public static class SaveFile
             return false;
         }
     }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> inside <paramref name="folder"/>, creating the folder when it
+    /// is missing; false (and logged) when either failed.
+    /// </summary>
+    public static bool WriteInFolder(string folder, string path, string text)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(WriteErrorPrefix + e.Message);
+            return false;
+        }
+        return Write(path, text);
+    }
+
+    /// <summary>
+    /// Tells the player that the last save did not reach the disk. Every save point tries again, and each that
+    /// fails says so again, so a lasting fault (a full disk, a read-only folder) keeps being seen.
+    /// </summary>
+    public static void TellPlayerProgressIsNotSaved() =>
+        Screens.InformationPopupController.Instance?.ShowNotification(NotSavedNotice);
 
     static long SizeOf(string path) => new FileInfo(File.Exists(path) ? path : path + AtomicFile.TempSuffix).Length;
 
