@@ -22,10 +22,19 @@ public sealed class DataController : Component
     /// <summary>Its absence marks the first read of a game file on this device.</summary>
     public const string FirstLaunchKey = "FirstLaunchDataControllerKey";
 
+    /// <summary>
+    /// Seconds of play between saves, so that a crash or a power cut loses at most this much. Counted on the
+    /// world's own clock, which stands still while the game is away: nothing is saved then, and nothing needs to be.
+    /// </summary>
+    public const float AutosaveSeconds = 30;
+
     public static DataController? Instance { get; private set; }
 
     /// <summary>Set per level scene, so that every level reads and writes its own game file.</summary>
     public string filenameSuffix = string.Empty;
+
+    /// <summary>Seconds of play between autosaves; zero turns them off (to measure frames without their save points).</summary>
+    public float autosaveSeconds = AutosaveSeconds;
 
     /// <summary>The record read last, refilled from the live level at every save.</summary>
     public GameData data = new();
@@ -219,6 +228,20 @@ public sealed class DataController : Component
         // A controller added outside a scene load still reads its file, before its first frame.
         if (!loadAttempted && ZintraTest.Instance is null)
             Load();
+        StartRoutine(Autosave());
+    }
+
+    /// <summary>Saves the level, and the unlocked areas with it, after every <see cref="AutosaveSeconds"/> of play.</summary>
+    IEnumerator<object?> Autosave()
+    {
+        while (autosaveSeconds > 0)
+        {
+            yield return Wait.RealSeconds(autosaveSeconds);
+            if (!(autosaveSeconds > 0))
+                yield break;
+            Save();
+            LevelManager.Instance?.SaveUnlocks();
+        }
     }
 
     protected override void OnDestroy()

@@ -59,8 +59,11 @@ public sealed partial class GameData
     public List<string> MakeWritable()
     {
         var repairs = new List<string>();
-        currentCurrencyVal = Finite(currentCurrencyVal, 0, nameof(currentCurrencyVal), repairs);
-        lifetimeEarningsVal = Finite(lifetimeEarningsVal, 0, nameof(lifetimeEarningsVal), repairs);
+        // An amount that overflowed is kept as the largest a save holds, one that lost its meaning (NaN) as none.
+        if (!double.IsFinite(currentCurrencyVal))
+            (currentCurrencyVal, currentCurrencyExp) = Amount(currentCurrencyVal, currentCurrencyExp, "balance", repairs);
+        if (!double.IsFinite(lifetimeEarningsVal))
+            (lifetimeEarningsVal, lifetimeEarningsExp) = Amount(lifetimeEarningsVal, lifetimeEarningsExp, "lifetime earnings", repairs);
         hypermodeDurationLeft = Finite(hypermodeDurationLeft, nameof(hypermodeDurationLeft), repairs);
         freeCarAdCooldown = Finite(freeCarAdCooldown, nameof(freeCarAdCooldown), repairs);
         freeSpinCooldown = Finite(freeSpinCooldown, nameof(freeSpinCooldown), repairs);
@@ -264,14 +267,6 @@ public sealed partial class GameData
             repairs.Add($"The saved {field}[{i}] is {list[i]}; it is 0.");
             list[i] = 0;
         }
-    }
-
-    static double Finite(double value, double fallback, string field, List<string> repairs)
-    {
-        if (double.IsFinite(value))
-            return value;
-        repairs.Add($"{field} was {value.ToString(CultureInfo.InvariantCulture)}; written as {fallback.ToString(CultureInfo.InvariantCulture)}.");
-        return fallback;
     }
 
     static float Finite(float value, string field, List<string> repairs)

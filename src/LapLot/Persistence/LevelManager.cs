@@ -159,6 +159,13 @@ public sealed class LevelManager : Component
         ShowLoadingScreen(setting);
     }
 
+    /// <summary>Keeps the unlocked levels in the preferences, as <see cref="Save"/> does, while levels are on at all.</summary>
+    public void SaveUnlocks()
+    {
+        if (ExtraLevelsEnabled)
+            Save();
+    }
+
     /// <summary>Keeps the unlocked levels in the preferences. Unlocks are never revoked.</summary>
     public void Save()
     {
