@@ -12,10 +12,13 @@ namespace LapLot.Persistence;
 /// or quits.
 /// </summary>
 /// <remarks>
-/// A file that cannot be read (damaged, not the game's, or naming spots and cars the level does not have)
-/// never stops the game: it is logged and moved aside for the player to keep, and the level starts from
-/// its defaults. Until it has been moved aside nothing is written over it, and a level whose load failed
-/// part-way is never saved.
+/// A file that cannot be deciphered or parsed never stops the game: it is logged and moved aside for the
+/// player to keep, and the level starts from its defaults. A file that parses but holds what the level cannot
+/// use (spots and cars it does not have, values play never produces) is repaired record by record, every
+/// change logged, and a copy of it as it was is kept before the first save replaces it. Until a file has been
+/// moved or copied aside nothing is written over it, and a level whose load failed part-way is never saved.
+/// The level also saves itself every <see cref="AutosaveSeconds"/> of play; a save that fails tells the player
+/// and the next save point tries again.
 /// </remarks>
 public sealed class DataController : Component
 {
