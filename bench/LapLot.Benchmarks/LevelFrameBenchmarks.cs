@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Lot;
+using LapLot.Persistence;
 using LapLot.Scenes;
 
 namespace LapLot.Benchmarks;
@@ -128,6 +129,8 @@ public class LevelFrameBenchmarks
         world.Scenes.Load(GameScenes.FirstScene);
         world.Step(Frame);
         game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
+        // Frames are measured between save points; what a save costs is measured by the save benchmarks.
+        (DataController.Instance ?? throw new InvalidOperationException("The level has no data controller.")).autosaveSeconds = 0;
     }
 
     void Warm(int frames)

@@ -38,6 +38,8 @@ public class SaveLoadBenchmarks
             lot.UnlockParkingSpot();
         for (var level = 1; level < CarLevels; level++)
             game.UnlockCar(level, false);
+        // Ten places on the track come with the tenth player level; a save with fewer levels would be repaired.
+        game.CurrLevel = Racers;
         track.MaxCarsOnTrack = Racers;
         foreach (var spot in lot.parkingSpots)
         {
@@ -53,6 +55,8 @@ public class SaveLoadBenchmarks
         controller.Save();
         if (!File.Exists(path))
             throw new InvalidOperationException("The level was not saved.");
+        if (SaveFile.Read<GameData>(path, EncryptionHelper.Decrypt)?.Repair(shape) is not { Count: 0 })
+            throw new InvalidOperationException("The saved level needs repairs; the benchmark would measure them.");
     }
 
     [GlobalSetup(Target = nameof(OpenEmptyLevel))]
@@ -76,7 +80,7 @@ public class SaveLoadBenchmarks
     public GameData? ReadRecord()
     {
         var record = SaveFile.Read<GameData>(path, EncryptionHelper.Decrypt);
-        return record?.FindMisfit(shape) is null ? record : null;
+        return record?.Repair(shape) is { Count: 0 } ? record : null;
     }
 
     [Benchmark]

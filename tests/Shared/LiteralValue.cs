@@ -56,7 +56,7 @@ public struct LiteralValue
     {
         coreValue = x;
         safety = 0;
-        while (coreValue > 1_000_000 && safety < 100)
+        while (coreValue > 1_000_000 && safety < 100 && coreExponent <= long.MaxValue - 3)
         {
             coreValue /= 1_000;
             coreExponent += 3;
@@ -77,7 +77,7 @@ public struct LiteralValue
             }
         }
 
-        while (coreExponent % 3 != 0 && safety < 100)
+        while (coreExponent % 3 != 0 && safety < 100 && coreExponent != long.MinValue)
         {
             coreExponent--;
             coreValue *= 10;
@@ -95,7 +95,7 @@ public struct LiteralValue
     public void Regenerate()
     {
         safety = 0;
-        while (coreExponent % 3 != 0)
+        while (coreExponent % 3 != 0 && coreExponent != long.MinValue)
         {
             coreExponent--;
             coreValue *= 10;
@@ -144,7 +144,7 @@ public struct LiteralValue
 
         SetMantissa(sum);
         safety = 0;
-        while (coreExponent % 3 != 0 && safety < 100)
+        while (coreExponent % 3 != 0 && safety < 100 && coreExponent != long.MinValue)
         {
             coreExponent--;
             coreValue *= 10;
@@ -186,7 +186,7 @@ public struct LiteralValue
     public void MultiplyValue(LiteralValue v)
     {
         coreValue = v.coreValue * coreValue;
-        coreExponent = v.coreExponent + coreExponent;
+        coreExponent = Saturated((Int128)v.coreExponent + coreExponent);
         Regenerate();
         SetMantissa(coreValue);
     }
@@ -196,7 +196,7 @@ public struct LiteralValue
         if (v.coreValue != 0)
         {
             coreValue /= v.coreValue;
-            coreExponent -= v.coreExponent;
+            coreExponent = Saturated((Int128)coreExponent - v.coreExponent);
         }
 
         Regenerate();
@@ -275,4 +275,7 @@ public struct LiteralValue
     public readonly int ToInt() => unchecked((int)Math.Truncate(coreValue) * (int)Math.Pow(10, coreExponent));
 
     public readonly long ToLong() => (long)(coreValue * Math.Pow(10, coreExponent));
+
+    // The exponent never passes the ends of its range: its sums stop there, and so do the loops that move it.
+    static long Saturated(Int128 exponent) => (long)Int128.Clamp(exponent, long.MinValue, long.MaxValue);
 }

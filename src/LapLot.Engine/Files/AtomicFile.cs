@@ -17,6 +17,26 @@ public static class AtomicFile
 
     static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    static IFileOperations operations = DiskFileOperations.Instance;
+
+    /// <summary>
+    /// The file-system steps the safe write goes through; the real disk unless a test replaced them. Give back the
+    /// old ones by disposing what this returns.
+    /// </summary>
+    public static IDisposable UseOperations(IFileOperations replacement)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        var previous = operations;
+        operations = replacement;
+        return new Restore(previous);
+    }
+
+    /// <summary>
+    /// Whether <see cref="ReadText"/> would find something at <paramref name="path"/>: the file, or the temporary
+    /// file that a write stopped between its delete and its rename left in its place.
+    /// </summary>
+    public static bool Exists(string path) => File.Exists(path) || File.Exists(path + TempSuffix);
+
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="text"/> (UTF-8, no byte-order mark).
     /// A failure while the temporary file is written leaves the old file as it was; a crash after the old file
@@ -25,16 +45,15 @@ public static class AtomicFile
     public static void Write(string path, string text)
     {
         string temp = path + TempSuffix;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var steps = operations;
+        using (var stream = steps.Create(temp))
         {
-            stream.Write(utf8.GetBytes(text));
-            // Without this the rename below can reach the disk before the data, and a power cut would leave
-            // an empty file where the save was.
-            stream.Flush(flushToDisk: true);
+            steps.Write(stream, utf8.GetBytes(text));
+            steps.Flush(stream);
         }
 
-        File.Delete(path);
-        File.Move(temp, path);
+        steps.Delete(path);
+        steps.Move(temp, path);
     }
 
     /// <summary>
@@ -66,12 +85,35 @@ public static class AtomicFile
     /// </summary>
     public static string SetAside(string path, string reason)
     {
-        string target = path + SetAsideSuffix;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = path + SetAsideSuffix + n.ToString(CultureInfo.InvariantCulture);
-
+        string target = FreeSetAsideName(path);
         File.Move(path, target, overwrite: false);
         Log.Warning($"Moved unreadable file {path} aside to {target} so that no save overwrites it ({reason}).");
         return target;
+    }
+
+    /// <summary>
+    /// Copies a file that was read only after repairs to a free name beside it, as <see cref="SetAside"/> names
+    /// them, and leaves the file in place: the player keeps the original, and until the repaired game is saved the
+    /// next start still finds it. Returns the copy's path.
+    /// </summary>
+    public static string CopyAside(string path, string reason)
+    {
+        string target = FreeSetAsideName(path);
+        File.Copy(path, target, overwrite: false);
+        Log.Warning($"Kept a copy of {path} as {target} before anything overwrites it ({reason}).");
+        return target;
+    }
+
+    static string FreeSetAsideName(string path)
+    {
+        string target = path + SetAsideSuffix;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = path + SetAsideSuffix + n.ToString(CultureInfo.InvariantCulture);
+        return target;
+    }
+
+    sealed class Restore(IFileOperations previous) : IDisposable
+    {
+        public void Dispose() => operations = previous;
     }
 }

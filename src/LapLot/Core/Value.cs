@@ -48,7 +48,7 @@ public partial struct Value : IEquatable<Value>
     public void Regenerate()
     {
         int steps = 0;
-        while (coreExponent % GroupDigits != 0)
+        while (coreExponent % GroupDigits != 0 && coreExponent != long.MinValue)
         {
             coreExponent--;
             coreValue *= Ten;
@@ -137,7 +137,7 @@ public partial struct Value : IEquatable<Value>
     public void MultiplyValue(Value v)
     {
         coreValue = v.coreValue * coreValue;
-        coreExponent = v.coreExponent + coreExponent;
+        coreExponent = SaturatingSum(v.coreExponent, coreExponent);
         RegenerateThenNormalise();
     }
 
@@ -147,7 +147,7 @@ public partial struct Value : IEquatable<Value>
         if (v.coreValue != 0)
         {
             coreValue /= v.coreValue;
-            coreExponent -= v.coreExponent;
+            coreExponent = SaturatingDifference(coreExponent, v.coreExponent);
         }
 
         RegenerateThenNormalise();
@@ -227,7 +227,7 @@ public partial struct Value : IEquatable<Value>
     {
         // One counter for all four loops: once it reaches the limit, none of them runs again.
         int steps = 0;
-        while (mantissa > MantissaCeiling && steps < StepLimit)
+        while (mantissa > MantissaCeiling && steps < StepLimit && exponent <= long.MaxValue - GroupDigits)
         {
             mantissa /= Thousand;
             exponent += GroupDigits;
@@ -241,7 +241,7 @@ public partial struct Value : IEquatable<Value>
             steps++;
         }
 
-        while (exponent % GroupDigits != 0 && steps < StepLimit)
+        while (exponent % GroupDigits != 0 && steps < StepLimit && exponent != long.MinValue)
         {
             exponent--;
             mantissa *= Ten;
@@ -264,7 +264,7 @@ public partial struct Value : IEquatable<Value>
     void RegenerateThenNormalise()
     {
         // The counter that Regenerate leaves (two steps at most, so it never trips) is reset by the normalisation.
-        while (coreExponent % GroupDigits != 0)
+        while (coreExponent % GroupDigits != 0 && coreExponent != long.MinValue)
         {
             coreExponent--;
             coreValue *= Ten;
@@ -277,7 +277,7 @@ public partial struct Value : IEquatable<Value>
     int LowerToWholeGroup()
     {
         int steps = 0;
-        while (coreExponent % GroupDigits != 0 && steps < StepLimit)
+        while (coreExponent % GroupDigits != 0 && steps < StepLimit && coreExponent != long.MinValue)
         {
             coreExponent--;
             coreValue *= Ten;
@@ -285,6 +285,23 @@ public partial struct Value : IEquatable<Value>
         }
 
         return steps;
+    }
+
+    /// <summary>
+    /// The exponent's arithmetic stops at the ends of its range instead of wrapping around, so a value with an
+    /// absurd exponent stays absurdly large or small and never turns into its opposite. The loops that move the
+    /// exponent stop at those ends as well. Within the range, which is all that play comes near, nothing changes.
+    /// </summary>
+    static long SaturatingSum(long a, long b)
+    {
+        long sum = unchecked(a + b);
+        return ((a ^ sum) & (b ^ sum)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : sum;
+    }
+
+    static long SaturatingDifference(long a, long b)
+    {
+        long difference = unchecked(a - b);
+        return ((a ^ b) & (a ^ difference)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : difference;
     }
 
     static readonly double[] powersOfTen = BuildPowersOfTen();

@@ -12,20 +12,32 @@ namespace LapLot.Persistence;
 /// or quits.
 /// </summary>
 /// <remarks>
-/// A file that cannot be read (damaged, not the game's, or naming spots and cars the level does not have)
-/// never stops the game: it is logged and moved aside for the player to keep, and the level starts from
-/// its defaults. Until it has been moved aside nothing is written over it, and a level whose load failed
-/// part-way is never saved.
+/// A file that cannot be deciphered or parsed never stops the game: it is logged and moved aside for the
+/// player to keep, and the level starts from its defaults. A file that parses but holds what the level cannot
+/// use (spots and cars it does not have, values play never produces) is repaired record by record, every
+/// change logged, and a copy of it as it was is kept before the first save replaces it. Until a file has been
+/// moved or copied aside nothing is written over it, and a level whose load failed part-way is never saved.
+/// The level also saves itself every <see cref="AutosaveSeconds"/> of play; a save that fails tells the player
+/// and the next save point tries again.
 /// </remarks>
 public sealed class DataController : Component
 {
     /// <summary>Its absence marks the first read of a game file on this device.</summary>
     public const string FirstLaunchKey = "FirstLaunchDataControllerKey";
 
+    /// <summary>
+    /// Seconds of play between saves, so that a crash or a power cut loses at most this much. Counted on the
+    /// world's own clock, which stands still while the game is away: nothing is saved then, and nothing needs to be.
+    /// </summary>
+    public const float AutosaveSeconds = 30;
+
     public static DataController? Instance { get; private set; }
 
     /// <summary>Set per level scene, so that every level reads and writes its own game file.</summary>
     public string filenameSuffix = string.Empty;
+
+    /// <summary>Seconds of play between autosaves; zero turns them off (to measure frames without their save points).</summary>
+    public float autosaveSeconds = AutosaveSeconds;
 
     /// <summary>The record read last, refilled from the live level at every save.</summary>
     public GameData data = new();
@@ -43,6 +55,15 @@ public sealed class DataController : Component
     // A file that could not be read and could not be moved aside either: saving would destroy it.
     bool unreadableFileInPlace;
 
+    // A file read only after repairs, not yet copied aside: the next save must copy it first.
+    bool repairedOriginalInPlace;
+
+    // This run already keeps a copy of the repaired file; reading it again copies nothing more.
+    bool originalKeptAside;
+
+    // The last save did not reach the disk; the player has been told and the next save point tries again.
+    bool lastSaveFailed;
+
     // The level is neither its defaults nor the saved game; saving it would write a mixture.
     bool halfLoaded;
 
@@ -58,7 +79,10 @@ public sealed class DataController : Component
     /// <summary>Values of the saved game that no component of this level owns yet.</summary>
     public CarriedState Carried { get; } = new();
 
-    public string GetSavePath() => "/data" + filenameSuffix + ".txt";
+    public string GetSavePath() => SavePathOf(filenameSuffix);
+
+    /// <summary>The game file of the level whose scene sets <paramref name="suffix"/>, within the data folder.</summary>
+    public static string SavePathOf(string suffix) => "/data" + suffix + ".txt";
 
     /// <summary>The full path of the level's game file.</summary>
     public string SaveFilePath => World.Services.DataFolder + GetSavePath();
@@ -81,20 +105,40 @@ public sealed class DataController : Component
             return;
         }
         unreadableFileInPlace = false;
+        if (!KeepRepairedOriginal(path, "it was repaired when the level loaded"))
+        {
+            Log.Error(SaveFile.WriteErrorPrefix + $"{path} was repaired on loading and no copy of it could be kept, so it was not overwritten.");
+            Reported(false);
+            return;
+        }
 
         data.SetAllData(this);
         lastSaveMoment = data.time;
-        var text = Encypt(JsonSerializer.Serialize(data, SaveJson.Options));
+        foreach (var repair in data.MakeWritable())
+            Log.Error(SaveFile.WriteErrorPrefix + "a value of the level could not be written: " + repair);
+        string json;
         try
         {
-            Directory.CreateDirectory(World.Services.DataFolder);
+            json = JsonSerializer.Serialize(data, SaveJson.Options);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A value the writer refuses must not stop every later save; this one is lost and the next one tries again.
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            Log.Error(SaveFile.WriteErrorPrefix + e.Message);
+            Log.Error(SaveFile.WriteErrorPrefix + "the level could not be written as JSON: " + e.Message);
+            Reported(false);
             return;
         }
-        SaveFile.Write(path, text);
+        Reported(SaveFile.WriteInFolder(World.Services.DataFolder, path, Encypt(json)));
+    }
+
+    /// <summary>Whether saving works now; a save that failed tells the player, and one that works again says nothing.</summary>
+    public bool LastSaveFailed => lastSaveFailed;
+
+    void Reported(bool saved)
+    {
+        lastSaveFailed = !saved;
+        if (!saved)
+            SaveFile.TellPlayerProgressIsNotSaved();
     }
 
     /// <summary>Reads the game file and applies it to the level. Runs once, when the level scene has been built.</summary>
@@ -187,6 +231,20 @@ public sealed class DataController : Component
         // A controller added outside a scene load still reads its file, before its first frame.
         if (!loadAttempted && ZintraTest.Instance is null)
             Load();
+        StartRoutine(Autosave());
+    }
+
+    /// <summary>Saves the level, and the unlocked areas with it, after every <see cref="AutosaveSeconds"/> of play.</summary>
+    IEnumerator<object?> Autosave()
+    {
+        while (autosaveSeconds > 0)
+        {
+            yield return Wait.RealSeconds(autosaveSeconds);
+            if (!(autosaveSeconds > 0))
+                yield break;
+            Save();
+            LevelManager.Instance?.SaveUnlocks();
+        }
     }
 
     protected override void OnDestroy()
@@ -215,7 +273,10 @@ public sealed class DataController : Component
         prefs.SetInt(FirstLaunchKey, 0);
     }
 
-    /// <summary>The record in the game file, checked against the level; null when there is none or it cannot be used.</summary>
+    /// <summary>
+    /// The record in the game file, repaired to fit the level; null when there is none or it cannot be deciphered
+    /// or parsed. A file that needed repairs is copied aside as it was before anything can replace it.
+    /// </summary>
     GameData? Read(LevelShape shape)
     {
         var path = SaveFilePath;
@@ -226,13 +287,38 @@ public sealed class DataController : Component
             unreadableFileInPlace = File.Exists(path);
             return null;
         }
-        if (record.FindMisfit(shape) is { } misfit)
-        {
-            Log.Error(SaveFile.LoadErrorPrefix + misfit);
-            unreadableFileInPlace = !TrySetAside(path, misfit);
-            return null;
-        }
+        var repairs = record.Repair(shape);
+        if (repairs.Count == 0)
+            return record;
+        foreach (var repair in repairs)
+            Log.Error(SaveFile.RepairPrefix + GetSavePath() + ": " + repair);
+        // Re-reading the same file (on coming back to the foreground) finds the same repairs: one copy is enough.
+        if (!originalKeptAside)
+            repairedOriginalInPlace = true;
+        KeepRepairedOriginal(path, $"{repairs.Count} repairs, the first: {repairs[0]}");
         return record;
+    }
+
+    /// <summary>
+    /// Copies the file as it was read aside before a save replaces it; until that has worked, saving would
+    /// destroy the only copy of what was repaired, so it waits.
+    /// </summary>
+    bool KeepRepairedOriginal(string path, string reason)
+    {
+        if (!repairedOriginalInPlace || !File.Exists(path))
+            return true;
+        try
+        {
+            AtomicFile.CopyAside(path, reason);
+            repairedOriginalInPlace = false;
+            originalKeptAside = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep a copy of the repaired file {path}: {e.Message}");
+            return false;
+        }
     }
 
     void ApplyAll(GameData record)

@@ -29,7 +29,7 @@ public sealed partial class GameData
     /// <summary>
     /// Applies the record to a freshly built level: spots and cars first, so that the cars exist when the
     /// track's gauge is laid out, then money, levels and counters. Runs before loading counts as done, so
-    /// restoring the player level shows no level-up. Call only with a record that <see cref="FindMisfit"/>
+    /// restoring the player level shows no level-up. Call only with a record that <see cref="Repair"/>
     /// passed.
     /// </summary>
     public void LoadAllData(DataController owner)
@@ -137,7 +137,7 @@ public sealed partial class GameData
         var saved = time;
         if (!string.IsNullOrEmpty(timeString))
         {
-            Log.Info("DateTime from timestring:" + timeString);
+            Log.Info("DateTime from timestring:" + SaveFile.Excerpt(timeString));
             saved = JsonDateTime.Parse(timeString);
         }
         if (saved > time)

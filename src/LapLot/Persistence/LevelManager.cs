@@ -1,6 +1,7 @@
 using System.Globalization;
 using LapLot.Core;
 using LapLot.Engine;
+using LapLot.Engine.Files;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
@@ -159,10 +160,16 @@ public sealed class LevelManager : Component
         SetIndicatorTimers(level);
         AnimateButtons(currentLevel, level);
         StartRoutine(DelayedSceneLoad(level, SceneLoadDelay));
-        HandleFocus(false);
         isLoading = true;
         currentLevel = level;
         ShowLoadingScreen(setting);
+    }
+
+    /// <summary>Keeps the unlocked levels in the preferences, as <see cref="Save"/> does, while levels are on at all.</summary>
+    public void SaveUnlocks()
+    {
+        if (ExtraLevelsEnabled)
+            Save();
     }
 
     /// <summary>Keeps the unlocked levels in the preferences. Unlocks are never revoked.</summary>
@@ -178,11 +185,29 @@ public sealed class LevelManager : Component
         prefs.Save();
     }
 
+    /// <summary>
+    /// A level is unlocked when the preferences say so (once the manager has saved them at all), or when it has a
+    /// game file: only a visit writes one.
+    /// </summary>
     public void Load()
     {
         var prefs = World.Services.Preferences;
+        var saved = prefs.HasKey(SaveExistsKey);
         for (var i = 0; i < levelSettings.Count; i++)
-            levelSettings[i].unlocked |= prefs.HasKey(LevelUnlockedPrefix + i.ToString(CultureInfo.InvariantCulture));
+        {
+            var setting = levelSettings[i];
+            if (setting.unlocked)
+                continue;
+            if (saved && prefs.HasKey(LevelUnlockedPrefix + i.ToString(CultureInfo.InvariantCulture)))
+            {
+                setting.unlocked = true;
+            }
+            else if (AtomicFile.Exists(World.Services.DataFolder + DataController.SavePathOf(setting.filenameSuffix)))
+            {
+                setting.unlocked = true;
+                Log.Warning($"Level {i + 1} ({setting.sceneName}) has a game file but the preferences do not say it is unlocked; it is unlocked.");
+            }
+        }
     }
 
     /// <summary>
@@ -208,22 +233,15 @@ public sealed class LevelManager : Component
         if (focus)
             return;
         if (levelSaveData.levelData.TryGetValue(World.Scenes.ActiveSceneName, out var active))
-            active.hyperModeLeft = Math.Max(HypermodeSecondsLeft(), 0f);
+            active.hyperModeLeft = float.IsFinite(HypermodeSecondsLeft()) ? Math.Max(HypermodeSecondsLeft(), 0f) : 0f;
         SaveLevelData();
     }
 
+    /// <summary>Writes the timeline; a failure is logged, shown to the player, and the next focus change tries again.</summary>
     public void SaveLevelData()
     {
-        try
-        {
-            Directory.CreateDirectory(World.Services.DataFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(SaveFile.WriteErrorPrefix + e.Message);
-            return;
-        }
-        SaveDataUtility.Save(World.Services.DataFolder, savePath, levelSaveData);
+        if (!SaveDataUtility.Save(World.Services.DataFolder, savePath, levelSaveData))
+            SaveFile.TellPlayerProgressIsNotSaved();
     }
 
     /// <summary>A timeline that cannot be read has been set aside by the reader; the levels start a fresh one.</summary>
@@ -344,6 +362,9 @@ public sealed class LevelManager : Component
     public IEnumerator<object?> DelayedSceneLoad(int level, float delay)
     {
         yield return Wait.Seconds(delay);
+        // The level left records its loss only now: it kept running, and earning, behind the loading screen until
+        // here, and a loss recorded at the press would pay it for those seconds again when the player comes back.
+        HandleFocus(false);
         World.Scenes.SceneLoaded += SceneLoaded;
         DataController.Instance?.Save();
         World.Scenes.Load(levelSettings[level].sceneName);
@@ -437,20 +458,18 @@ public sealed class LevelManager : Component
     {
         ExtraLevelsEnabled = true;
         var prefs = World.Services.Preferences;
-        if (prefs.HasKey(SaveExistsKey))
-            Load();
+        // Damaged or lost preferences must not take the areas the player reached: their game files say so too.
+        Load();
         UpdateButtons();
         AnimateButtons(-1, currentLevel);
         World.Scenes.SceneLoaded += FirstSceneLoad;
-        if (prefs.HasKey(LevelDataExistsKey) && File.Exists(TimelinePath))
-        {
+        // The file decides, not the key: preferences that lost the key must not start a timeline over one that
+        // still holds unpaid time. The check sees the ".temp" file a crash can leave in the file's place.
+        if (AtomicFile.Exists(TimelinePath))
             LoadLevelData();
-        }
         else
-        {
             InitializeLevelSaveData();
-            prefs.SetInt(LevelDataExistsKey, 1);
-        }
+        prefs.SetInt(LevelDataExistsKey, 1);
     }
 
     /// <summary>The first level scene to load opens the timeline; the launch scenes before it do not count.</summary>

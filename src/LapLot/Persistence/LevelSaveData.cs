@@ -40,8 +40,12 @@ public sealed class LevelDataCollection : IJsonOnDeserialized
     {
         if (list is null || list.Contains(null!))
             throw new InvalidDataException("A level's focus changes are missing.");
-        if (!float.IsFinite(hyperModeLeft))
-            throw new InvalidDataException($"{hyperModeLeft} seconds of hypermode is not an amount of time.");
+        // A number no timer can hold would also stop every later write of the timeline: the level had no boost left.
+        if (!float.IsFinite(hyperModeLeft) || hyperModeLeft < 0)
+        {
+            LapLot.Engine.Log.Error($"{SaveFile.RepairPrefix}/LevelData: {hyperModeLeft.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds of hypermode is not an amount of time; it is 0.");
+            hyperModeLeft = 0;
+        }
     }
 }
 

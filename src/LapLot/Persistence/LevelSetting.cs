@@ -20,6 +20,9 @@ public sealed class LevelSetting
 
     public bool unlocked;
 
+    /// <summary>The level scene's <see cref="DataController.filenameSuffix"/>: names the level's game file.</summary>
+    public string filenameSuffix = string.Empty;
+
     /// <summary>The level's button; its tween plays when the level is entered or left.</summary>
     public SceneObject? button;
 

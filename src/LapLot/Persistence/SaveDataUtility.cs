@@ -9,13 +9,25 @@ namespace LapLot.Persistence;
 /// </summary>
 public static class SaveDataUtility
 {
-    /// <summary>Write failures are logged and the save abandoned; the game goes on.</summary>
-    public static void Save(string dataFolder, string savePath, object data)
+    /// <summary>
+    /// Write failures, and records the JSON writer refuses, are logged and the save abandoned (false); the game
+    /// goes on and the next save tries again.
+    /// </summary>
+    public static bool Save(string dataFolder, string savePath, object data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        string json = JsonSerializer.Serialize(data, data.GetType(), SaveJson.Options);
-        Log.Info("Save data:" + json);
-        SaveFile.Write(dataFolder + savePath, Encypt(StringCompressor.CompressString(json)));
+        string json;
+        try
+        {
+            json = JsonSerializer.Serialize(data, data.GetType(), SaveJson.Options);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Error(SaveFile.WriteErrorPrefix + $"{savePath} could not be written as JSON: " + e.Message);
+            return false;
+        }
+        Log.Info("Save data:" + SaveFile.Excerpt(json));
+        return SaveFile.WriteInFolder(dataFolder, dataFolder + savePath, Encypt(StringCompressor.CompressString(json)));
     }
 
     /// <summary>
@@ -27,7 +39,7 @@ public static class SaveDataUtility
         SaveFile.Read<T>(dataFolder + savePath, text =>
         {
             string json = StringCompressor.DecompressString(Decrypt(text));
-            Log.Info("Loaded data:" + json);
+            Log.Info("Loaded data:" + SaveFile.Excerpt(json));
             return json;
         });
 

@@ -17,6 +17,30 @@ public static class SaveFile
 
     public const string EmptyFileError = "Loaded save file is empty.";
 
+    /// <summary>Starts the log line of each change made to a saved game that did not fit the game.</summary>
+    public const string RepairPrefix = "Repaired save file ";
+
+    /// <summary>What the player sees when a save did not reach the disk.</summary>
+    public const string NotSavedNotice = "Progress cannot be saved";
+
+    /// <summary>
+    /// Characters of a file's content that reach the log at most: enough to recognise it, never a flood from a
+    /// damaged or hostile file.
+    /// </summary>
+    public const int LoggedPrefixLength = 300;
+
+    /// <summary>
+    /// The largest save file read, in bytes. The game's files are kilobytes; a larger one is not the game's, and
+    /// reading it whole would only cost memory before it is refused anyway.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The start of <paramref name="text"/> for the log, saying how much was left out.</summary>
+    public static string Excerpt(string text) =>
+        text.Length <= LoggedPrefixLength
+            ? text
+            : string.Concat(text.AsSpan(0, LoggedPrefixLength), $"… ({text.Length - LoggedPrefixLength} more characters)");
+
     /// <summary>
     /// The record in the file at <paramref name="path"/>, or null when there is no file or it cannot be read.
     /// <paramref name="toJson"/> turns the file's text into JSON (deciphering, decompressing); whatever it or
@@ -27,6 +51,8 @@ public static class SaveFile
     {
         try
         {
+            if (AtomicFile.Exists(path) && SizeOf(path) is > MaxFileBytes and var size)
+                throw new InvalidDataException($"The file is {size} bytes long, more than the {MaxFileBytes} a save can be.");
             string? text = AtomicFile.ReadText(path);
             if (text is null)
                 return null;
@@ -60,6 +86,33 @@ public static class SaveFile
             return false;
         }
     }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> inside <paramref name="folder"/>, creating the folder when it
+    /// is missing; false (and logged) when either failed.
+    /// </summary>
+    public static bool WriteInFolder(string folder, string path, string text)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(WriteErrorPrefix + e.Message);
+            return false;
+        }
+        return Write(path, text);
+    }
+
+    /// <summary>
+    /// Tells the player that the last save did not reach the disk. Every save point tries again, and each that
+    /// fails says so again, so a lasting fault (a full disk, a read-only folder) keeps being seen.
+    /// </summary>
+    public static void TellPlayerProgressIsNotSaved() =>
+        Screens.InformationPopupController.Instance?.ShowNotification(NotSavedNotice);
+
+    static long SizeOf(string path) => new FileInfo(File.Exists(path) ? path : path + AtomicFile.TempSuffix).Length;
 
     static void KeepAside(string path, Exception failure)
     {

@@ -11,10 +11,11 @@ namespace LapLot.Persistence;
 public static class StringCompressor
 {
     /// <summary>
-    /// The largest text <see cref="DecompressString"/> accepts. Saves are a few kilobytes; the bound stops a
-    /// damaged length prefix from making the game allocate gigabytes before anything is checked.
+    /// The largest text <see cref="DecompressString"/> accepts, in bytes. The timeline is a few kilobytes even
+    /// after years of play; the bound stops a damaged length prefix from making the game allocate and parse
+    /// (and log) tens of megabytes before anything is checked.
     /// </summary>
-    public const int MaxDecompressedLength = 64 * 1024 * 1024;
+    public const int MaxDecompressedLength = 4 * 1024 * 1024;
 
     const int PrefixSize = sizeof(int);
 

@@ -65,6 +65,7 @@ public static class LevelThemes
         {
             sceneName = theme.SceneName,
             unlocked = index == 0,
+            filenameSuffix = theme.FilenameSuffix,
             loadingScreenColor = theme.LoadingScreenColor,
             loadingScreenIcon = theme.LoadingScreenIcon,
             analyticsName = theme.AnalyticsName,

@@ -201,6 +201,40 @@ public class ValueTests
     public void ToInt_outside_the_32_bit_range_wraps_instead_of_throwing(double mantissa, long exponent, int expected) =>
         Assert.Equal(expected, V(mantissa, exponent).ToInt());
 
+    public static TheoryData<string, Value, bool> ExponentsAtTheEnds() => new()
+    {
+        // Lowering an exponent of long.MinValue to a multiple of 3 used to wrap to the largest amount there is.
+        { "set at the lowest exponent", Normalised(V(5, long.MinValue)), false },
+        { "set just above it", Normalised(V(5, long.MinValue + 1)), false },
+        { "regenerated at the lowest", Regenerated(V(5, long.MinValue)), false },
+        { "a tiny amount times a tiny one", V(5, long.MinValue + 5) * V(5, -100), false },
+        { "an amount over a tiny one", V(5_000, 3) / V(2, long.MinValue), true },
+        { "a vast amount times a vast one", V(5_000, long.MaxValue - 1) * V(5_000, 3000), true },
+        { "a vast amount over a tiny one", V(5_000, long.MaxValue - 1) / V(2, -3000), true },
+        { "a vast mantissa at the highest exponent", Normalised(V(1e300, long.MaxValue - 1)), true },
+        { "a tiny amount plus a tiny one", V(5, long.MinValue + 1) + V(7, long.MinValue), false },
+    };
+
+    static Value Normalised(Value v)
+    {
+        v.value = v.coreValue;
+        return v;
+    }
+
+    static Value Regenerated(Value v)
+    {
+        v.Regenerate();
+        return v;
+    }
+
+    [Theory]
+    [MemberData(nameof(ExponentsAtTheEnds))]
+    public void An_exponent_at_either_end_of_its_range_stays_at_that_end(string because, Value result, bool vast)
+    {
+        Assert.True(vast ? result.coreExponent > long.MaxValue / 2 : result.coreExponent < long.MinValue / 2, $"{because}: exponent {result.coreExponent}");
+        Assert.False(double.IsNaN(result.coreValue), because);
+    }
+
     [Theory]
     [InlineData(1_000, 30, long.MaxValue)]
     [InlineData(-1e30, 0, long.MinValue)]

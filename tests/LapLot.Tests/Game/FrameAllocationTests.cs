@@ -35,6 +35,9 @@ public sealed class FrameAllocationTests
     {
         // The recording sound double keeps every name it is asked to play; that is the test's memory, not the game's.
         using var level = new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer()));
+        // The run crosses the thirty seconds of an autosave, which writes the file like any save does; saves are
+        // measured by the save benchmarks, steady frames here.
+        LapLot.Persistence.DataController.Instance!.autosaveSeconds = 0;
         FillTheLot(level);
         var track = Lot.RaceController.Instance!;
         track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;

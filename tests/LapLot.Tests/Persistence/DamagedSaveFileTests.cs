@@ -78,6 +78,29 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Contains(error, log.Errors.First(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(StringCompressor.MaxDecompressedLength + 1, false)]
+    [InlineData(64 * 1024 * 1024, false)]
+    // Just within the bound: it inflates and is read, yet only the start of it reaches the log.
+    [InlineData(StringCompressor.MaxDecompressedLength - 64, true)]
+    public void A_file_that_inflates_past_the_bound_is_refused_and_no_file_floods_the_log(int inflatedBytes, bool within)
+    {
+        // A real record padded with spaces, so its gzip is small and its length prefix true.
+        var json = LapRecord.Sample().ToJson();
+        json = json[..^1] + new string(' ', inflatedBytes - Encoding.UTF8.GetByteCount(json)) + "}";
+        File.WriteAllText(folder.Path + SavePath, Envelope(json));
+
+        var loaded = SaveDataUtility.Load<LapRecord>(folder.Path, SavePath);
+
+        Assert.Equal(within, loaded is not null);
+        if (!within)
+        {
+            AssertLoggedAndSetAside(Bytes(Envelope(json)), folder.Path + SavePath);
+            Assert.Contains("claims", log.Errors.First(), StringComparison.Ordinal);
+        }
+        Assert.All(log.Sink.Lines, l => Assert.True(l.Message.Length < 1000, $"a log line of {l.Message.Length} characters"));
+    }
+
     [Fact]
     public void The_next_save_does_not_touch_a_file_set_aside()
     {

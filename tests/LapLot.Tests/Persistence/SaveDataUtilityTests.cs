@@ -33,7 +33,7 @@ public sealed class SaveDataUtilityTests : IDisposable
 
         Assert.NotNull(loaded);
         Assert.Equal(record.ToJson(), loaded.ToJson());
-        Assert.Equal(["Save data:" + record.ToJson(), "Loaded data:" + record.ToJson()], log.Sink.Lines.Select(l => l.Message));
+        Assert.Equal(["Save data:" + SaveFile.Excerpt(record.ToJson()), "Loaded data:" + SaveFile.Excerpt(record.ToJson())], log.Sink.Lines.Select(l => l.Message));
     }
 
     [Fact]

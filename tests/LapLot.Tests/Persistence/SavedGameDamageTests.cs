@@ -7,7 +7,7 @@ using static LapLot.Tests.Persistence.SavedGameRestart;
 namespace LapLot.Tests.Persistence;
 
 /// <summary>
-/// A game file that cannot be used never ends the game and is never lost: the level starts from its
+/// A game file that cannot be deciphered or parsed never ends the game and is never lost: the level starts from its
 /// defaults, the file is kept beside the save byte for byte, and the next save writes a good file.
 /// </summary>
 [Collection("World")]
@@ -16,7 +16,7 @@ public sealed class SavedGameDamageTests
     const int VariantsPerKind = 6;
 
     /// <summary>A played level's game file as the game wrote it, and its JSON.</summary>
-    static (string File, JsonObject Json) GoodSave()
+    internal static (string File, JsonObject Json) GoodSave()
     {
         using var game = new SavedGameRestart();
         game.Open();
@@ -64,23 +64,6 @@ public sealed class SavedGameDamageTests
         data.Add("enciphered JSON cut short", Bytes(EncryptionHelper.Encrypt(json.ToJsonString()[..^3])));
         data.Add("enciphered with another secret", Bytes(EncryptionHelper.Encrypt(json.ToJsonString(), new CipherSettings { Passphrase = "another" })));
 
-        // Well-formed records that name what the level does not have.
-        data.Add("a spot beyond the lot", Enciphered(ReplaceAt(json, "parkingSpotsData[3].spotId", 99)));
-        data.Add("a negative spot", Enciphered(ReplaceAt(json, "parkingSpotsData[0].spotId", -1)));
-        data.Add("a spot saved twice", Enciphered(ReplaceAt(json, "parkingSpotsData[1].spotId", 0)));
-        data.Add("a car level beyond the catalogue", Enciphered(ReplaceAt(json, "parkingSpotsData[0].carData.carLevel", 400)));
-        data.Add("a special car level that does not exist", Enciphered(ReplaceAt(ReplaceAt(json, "parkingSpotsData[0].carData.isSpecialCar", true), "parkingSpotsData[0].carData.specialCarLevel", 40)));
-        data.Add("a highest car level beyond the catalogue", Enciphered(ReplaceAt(json, "highestCarLevel", int.MaxValue)));
-        // Spot 12 opens the seventh spot, which is spot 6: spot 12 itself stays locked.
-        data.Add("a car on a spot that stays locked", Enciphered(ReplaceAt(ReplaceAt(json, "parkingSpotsData[12].isActive", true), "parkingSpotsData[12].hasCar", true)));
-        data.Add("a null spot", Enciphered(ReplaceAt(json, "parkingSpotsData[2]", null)));
-        data.Add("no list of spots", Enciphered(ReplaceAt(json, "parkingSpotsData", null)));
-        data.Add("a car that is null", Enciphered(ReplaceAt(json, "parkingSpotsData[0].carData", null)));
-        data.Add("a saved moment that is not JSON", Enciphered(ReplaceAt(json, "timeString", "yesterday")));
-        data.Add("a saved moment before any file time", Enciphered(ReplaceAt(json, "timeString", "{\"value\":-5}")));
-        data.Add("a saved moment past the last date", Enciphered(ReplaceAt(json, "timeString", "{\"value\":" + long.MaxValue + "}")));
-        var huge = ReplaceAt(json, "currentCurrencyVal", "HUGE").ToJsonString().Replace("\"HUGE\"", "1e999", StringComparison.Ordinal);
-        data.Add("a balance too large for a double", Bytes(EncryptionHelper.Encrypt(huge)));
         return data;
     }
 
@@ -167,7 +150,7 @@ public sealed class SavedGameDamageTests
         return (path, candidates[random.Next(candidates.Length)]);
     }
 
-    static void Collect(JsonNode node, string path, List<(string, JsonNode)> leaves)
+    internal static void Collect(JsonNode node, string path, List<(string, JsonNode)> leaves)
     {
         switch (node)
         {
@@ -192,7 +175,7 @@ public sealed class SavedGameDamageTests
     }
 
     /// <summary>A copy of the record with the node at a path such as "parkingSpotsData[3].carData.carLevel" replaced.</summary>
-    static JsonObject ReplaceAt(JsonObject json, string path, JsonNode? value)
+    internal static JsonObject ReplaceAt(JsonObject json, string path, JsonNode? value)
     {
         var copy = json.DeepClone().AsObject();
         JsonNode parent = copy;

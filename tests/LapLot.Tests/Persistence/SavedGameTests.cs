@@ -382,6 +382,8 @@ public sealed class SavedGameTests
     {
         ["timeString"] = new GameData.JsonDateTime { value = Start.ToFileTimeUtc() }.ToJson(),
         ["currentCurrencyVal"] = 1000,
+        // The track gains a place per player level: a save with this capacity is at least at this level.
+        ["currentLevel"] = maxCarsOnTrack,
         ["maxCarsOnTrack"] = maxCarsOnTrack,
         ["highestCarLevel"] = 1,
         ["highestSpecialCarLevel"] = -1,
