@@ -46,15 +46,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData("", "", false)]
-    public void A_window_needs_a_display(string? x11, string? wayland, bool fine)
+    [InlineData(null, null, true, false)]
+    [InlineData(":0", null, true, true)]
+    [InlineData(":999", null, false, false)]
+    [InlineData(":0", null, null, true)]
+    [InlineData(":999", "wayland-0", false, true)]
+    [InlineData(null, "wayland-0", true, true)]
+    [InlineData("", "", true, false)]
+    public void A_window_needs_a_display_that_answers(string? x11, string? wayland, bool? answers, bool fine)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
 
-        Assert.Equal(fine, DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k)) is null);
+        Assert.Equal(fine, DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k), _ => answers) is null);
     }
 
     [Theory]
