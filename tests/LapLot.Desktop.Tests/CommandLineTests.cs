@@ -9,9 +9,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene"]);
+        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step"]);
 
-        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true }, o);
+        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true }, o);
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public sealed record DesktopRunOptions
 
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Every frame 1/60 s with no waiting (<c>--fixed-step</c>): the same run every time, as fast as it draws.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>A display of the test's choosing (one with a window manager); the shared one when null.</summary>
     public string? Display { get; init; }
 }
@@ -113,6 +116,8 @@ public static class DesktopRun
             File.WriteAllLines(scriptPath, script);
             args.AddRange(["--script", scriptPath]);
         }
+        if (options.FixedStep)
+            args.Add("--fixed-step");
         args.AddRange(options.Args);
 
         var start = new ProcessStartInfo(DotnetHost(), args)
