@@ -40,6 +40,32 @@ public sealed class LifeCycleWindowTests
         Assert.Equal(Balance(stayed) + 1_100, Balance(away));
     }
 
+    [SkippableFact]
+    public void A_window_behind_another_one_is_still_played_and_told_nothing()
+    {
+        var display = ManagedDisplay.Require();
+        DesktopRunOptions Game() => new() { Display = display, Frames = 100_000, Screenshot = false, DumpState = false };
+        using var behind = DesktopRun.Launch(Game());
+        Assert.True(behind.WaitForStderr("First frame shown", TimeSpan.FromSeconds(30)), behind.Stderr);
+        Assert.True(behind.WaitForStderr("Earnings:Apllication Focus: True", TimeSpan.FromSeconds(10)), behind.Stderr);
+
+        // A second window opens over it and the window manager gives that one the focus.
+        using (var front = DesktopRun.Launch(Game()))
+        {
+            Assert.True(front.WaitForStderr("First frame shown", TimeSpan.FromSeconds(30)), front.Stderr);
+            Thread.Sleep(1000);
+            Assert.DoesNotContain("Apllication Focus: False", behind.Stderr, StringComparison.Ordinal);
+            Assert.DoesNotContain("minimised", behind.Stderr, StringComparison.Ordinal);
+            front.Signal(15);
+            Assert.Equal(0, front.Wait().ExitCode);
+        }
+        behind.Signal(15);
+        var run = behind.Wait();
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // Told only when it closed.
+        Assert.Contains("Apllication Focus: False", run.Stderr, StringComparison.Ordinal);
+    }
+
     [SkippableTheory]
     [InlineData(15)]
     [InlineData(2)]
