@@ -24,6 +24,9 @@ public sealed record Options
     /// <summary>A scene of every car and control, for looking at the art and measuring a full lot without the game.</summary>
     public bool DemoScene { get; init; }
 
+    /// <summary>Every frame is 1/60 s of game time and the clocks, with no waiting between frames: a script plays the same way each time, as fast as the machine draws.</summary>
+    public bool FixedStep { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -40,6 +43,7 @@ public static class CommandLine
           --screenshot FILE    save the last frame as a PNG
           --dump-state FILE    on quitting, write what the player sees as JSON
           --script FILE        play scripted input (one action a line, see the README)
+          --fixed-step         every frame is 1/60 s of game time, with no waiting (for scripts)
           --help               show this text
         Keys: F5 full screen, Escape closes the topmost popup.
         """;
@@ -73,6 +77,7 @@ public static class CommandLine
                 "--dump-state" => o with { DumpState = Value() },
                 "--script" => o with { Script = Value() },
                 "--demo-scene" => o with { DemoScene = true },
+                "--fixed-step" => o with { FixedStep = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new CommandLineException($"Unknown option \"{a}\"."),
             };

@@ -20,16 +20,27 @@ public static class DesktopApp
     public const string Title = "LapLot";
 
     /// <summary>Why no window can be opened here, in words for the player; null when a display is there.</summary>
-    public static string? DisplayProblem(Func<string, string?> environment)
+    /// <param name="environment">Reads an environment variable.</param>
+    /// <param name="canOpen">Whether an X display takes a connection (null: cannot tell); the real question by default.</param>
+    public static string? DisplayProblem(Func<string, string?> environment, Func<string, bool?>? canOpen = null)
     {
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+        var x11 = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
+        {
+            return "LapLot needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set. "
+                + "Start it from a desktop session, or on a machine without a screen under a virtual one: "
+                + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
+        }
+        // A Wayland session may still open the window without the X display it also names.
+        if (string.IsNullOrEmpty(x11) || !string.IsNullOrEmpty(wayland) || (canOpen ?? DisplayProbe.CanOpen)(x11) != false)
             return null;
-        return "LapLot needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set. "
-            + "Start it from a desktop session, or on a machine without a screen under a virtual one: "
+        return $"LapLot cannot open the display DISPLAY={x11}: no X server there accepts a connection. "
+            + "Check that the desktop session is running and DISPLAY names it, or run under a virtual display: "
             + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
     }
 
-    public static int Run(Options options, string dataFolder, FileLogSink log, StartupTimeline timeline)
+    public static int Run(Options options, string dataFolder, ILogSink log, StartupTimeline timeline, StopSignals signals)
     {
         Log.Info($"LapLot desktop starting; data folder {dataFolder}.");
         var preferences = new JsonFilePreferences(dataFolder);
@@ -45,7 +56,9 @@ public static class DesktopApp
             return points;
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: minimised, the window library would otherwise wait for events inside its poll, and neither a
+        // stop signal nor the away rule below could act until the window came back.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -67,10 +80,11 @@ public static class DesktopApp
         });
         var screens = new SdkScreens();
         var sound = new DesktopSoundPlayer(bank);
+        var stepped = options.FixedStep ? new SteppedClock(DateTime.UtcNow) : null;
         var services = new WorldServices
         {
-            Clock = new SystemClock(),
-            UnbiasedClock = new SystemClock(),
+            Clock = stepped is null ? new SystemClock() : stepped,
+            UnbiasedClock = stepped is null ? new SystemClock() : stepped,
             Preferences = preferences,
             DataFolder = dataFolder,
             Sound = sound,
@@ -85,7 +99,7 @@ public static class DesktopApp
 
         var exitCode = 0;
         using (var world = new World(services, options.Seed, log))
-        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline))
+        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline, signals, stepped))
         {
             try
             {

@@ -21,6 +21,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.DumpState is { } dumpPath && Directory.Exists(dumpPath))
+{
+    Console.Error.WriteLine($"--dump-state needs a file to write, but {dumpPath} is a folder.");
+    return 64;
+}
 if (DesktopApp.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
 {
     Console.Error.WriteLine(problem);
@@ -37,6 +42,22 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"The data folder {dataFolder} cannot be created: {e.Message}");
     return 1;
 }
-using var log = new FileLogSink(dataFolder);
+// Before anything in the folder is read or written, the log included: a second copy must leave it as it is.
+using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem);
+if (folderLock is null)
+{
+    Console.Error.WriteLine(lockProblem);
+    return 3;
+}
+using var signals = new StopSignals();
+using var file = new FileLogSink(dataFolder);
+var log = new RateLimitedLogSink(file);
 Log.Sink = log;
-return DesktopApp.Run(options, dataFolder, log, timeline);
+try
+{
+    return DesktopApp.Run(options, dataFolder, log, timeline, signals);
+}
+finally
+{
+    log.Flush();
+}

@@ -53,3 +53,93 @@ public sealed class MemoryLogSink : ILogSink
 
     public void Clear() => lines.Clear();
 }
+
+/// <summary>
+/// Writes a line the first time it comes, then only counts its repeats and writes how many there were once
+/// a minute: a fault that logs every frame then costs a line a minute instead of megabytes an hour. A repeat
+/// is the same text at the same level, not only the line just before it. Counting a repeat allocates
+/// nothing, so a frame that logs the same line again stays free of garbage.
+/// </summary>
+public sealed class RateLimitedLogSink : ILogSink
+{
+    /// <summary>How often the repeats of a line are summed up, in the time source's seconds.</summary>
+    public const double WindowSeconds = 60;
+
+    /// <summary>Distinct lines followed at once; past that, new lines are written as they come until the minute ends.</summary>
+    public const int MaxTrackedLines = 512;
+
+    readonly ILogSink inner;
+    readonly Func<double> seconds;
+    readonly Dictionary<(LogLevel, string), int> repeats = [];
+    readonly List<(LogLevel, string)> scratch = [];
+    readonly object gate = new();
+    double windowStart;
+
+    /// <param name="inner">Where the lines that pass go.</param>
+    /// <param name="seconds">A monotonic time source in seconds (tests pass a fake one).</param>
+    public RateLimitedLogSink(ILogSink inner, Func<double>? seconds = null)
+    {
+        this.inner = inner;
+        this.seconds = seconds ?? MonotonicSeconds;
+        windowStart = this.seconds();
+    }
+
+    static double MonotonicSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    public void Write(LogLevel level, string message)
+    {
+        bool write;
+        lock (gate)
+        {
+            SumUpIfDue();
+            var key = (level, message);
+            if (repeats.TryGetValue(key, out var count))
+            {
+                repeats[key] = count + 1;
+                write = false;
+            }
+            else
+            {
+                if (repeats.Count < MaxTrackedLines)
+                    repeats[key] = 0;
+                write = true;
+            }
+        }
+        if (write)
+            inner.Write(level, message);
+    }
+
+    /// <summary>Writes the counts still open, for the end of the program.</summary>
+    public void Flush()
+    {
+        lock (gate)
+            SumUp();
+    }
+
+    void SumUpIfDue()
+    {
+        if (seconds() - windowStart >= WindowSeconds)
+            SumUp();
+    }
+
+    void SumUp()
+    {
+        windowStart = seconds();
+        if (repeats.Count == 0)
+            return;
+        scratch.Clear();
+        scratch.AddRange(repeats.Keys);
+        foreach (var key in scratch)
+        {
+            var count = repeats[key];
+            if (count == 0)
+            {
+                // Not repeated in the last minute: the next time it comes it is written again.
+                repeats.Remove(key);
+                continue;
+            }
+            repeats[key] = 0;
+            inner.Write(key.Item1, $"\"{key.Item2}\" repeated {count} {(count == 1 ? "time" : "times")} in the last minute");
+        }
+    }
+}

@@ -9,9 +9,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene"]);
+        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step"]);
 
-        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true }, o);
+        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true }, o);
     }
 
     [Fact]
@@ -46,15 +46,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData("", "", false)]
-    public void A_window_needs_a_display(string? x11, string? wayland, bool fine)
+    [InlineData(null, null, true, false)]
+    [InlineData(":0", null, true, true)]
+    [InlineData(":999", null, false, false)]
+    [InlineData(":0", null, null, true)]
+    [InlineData(":999", "wayland-0", false, true)]
+    [InlineData(null, "wayland-0", true, true)]
+    [InlineData("", "", true, false)]
+    public void A_window_needs_a_display_that_answers(string? x11, string? wayland, bool? answers, bool fine)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
 
-        Assert.Equal(fine, DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k)) is null);
+        Assert.Equal(fine, DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k), _ => answers) is null);
     }
 
     [Theory]

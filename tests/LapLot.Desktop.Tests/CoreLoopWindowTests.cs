@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using LapLot.Desktop.Tests.Harness;
 
@@ -20,7 +19,7 @@ public sealed class CoreLoopWindowTests
     [SkippableFact]
     public void Merging_two_cars_leaves_one_of_the_next_level_and_opens_the_unlock_popup()
     {
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 200, Script = MergeThenRace });
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 200, FixedStep = true, Script = MergeThenRace });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var dump = run.Dump!;
@@ -35,6 +34,7 @@ public sealed class CoreLoopWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 1500,
+            FixedStep = true,
             Script = [.. MergeThenRace, "200 key escape", "230 drag ParkingSpot0 raceStartObject 20", "400 screenshot racing.png"],
         });
 
@@ -45,10 +45,8 @@ public sealed class CoreLoopWindowTests
         Assert.Empty(run.Popups);
         Assert.Contains(dump.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("name").GetString() == "RecallButton0");
 
-        // 1,000 less two cars (60 and 64.2), plus 110 for each lap driven; a lap takes under six seconds.
-        // The last lap's money may still be rolling into the balance when the run ends.
-        var balance = double.Parse(run.TextOf("currency")!, NumberStyles.Number, CultureInfo.InvariantCulture);
-        Assert.True(balance >= 875.8 + (2 * 110) - 1, $"balance {balance}");
+        // 1,000 less two cars (60 and 64.2), plus 110 for each lap: four laps in the 1,250 frames since the start.
+        Assert.Equal("1,316", run.TextOf("currency"));
         foreach (var t in dump.RootElement.GetProperty("texts").EnumerateArray())
         {
             if (t.GetProperty("name").GetString()!.StartsWith("RewardText", StringComparison.Ordinal))

@@ -42,6 +42,7 @@ public sealed class LotWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 200,
+            FixedStep = true,
             Script = ["10 click buyButton", "20 click buyButton", "30 click buyButton"],
         });
 
@@ -58,6 +59,7 @@ public sealed class LotWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 70,
+            FixedStep = true,
             Script = ["10 click buyButton", "15 click buyButton", "20 click buyButton", "25 click buyButton", "60 click buyButton"],
         });
 

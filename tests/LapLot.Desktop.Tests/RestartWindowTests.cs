@@ -17,6 +17,7 @@ public sealed class RestartWindowTests
         var first = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 300,
+            FixedStep = true,
             Script =
             [
                 "10 click buyButton",
@@ -29,7 +30,7 @@ public sealed class RestartWindowTests
         });
         Assert.True(first.ExitCode == 0, first.ToString());
 
-        var second = DesktopRun.Start(new DesktopRunOptions { Frames = 40, DataDir = first.DataDir });
+        var second = DesktopRun.Start(new DesktopRunOptions { Frames = 40, FixedStep = true, DataDir = first.DataDir });
         Assert.True(second.ExitCode == 0, second.ToString());
 
         using var before = first.Dump!;
@@ -46,7 +47,7 @@ public sealed class RestartWindowTests
             Assert.Equal(was.GetProperty("racing").GetBoolean(), now.GetProperty("racing").GetBoolean());
         }
         Assert.True(after.RootElement.GetProperty("spots")[2].GetProperty("car").GetProperty("racing").GetBoolean());
-        // The balance saved includes money still rolling in; a few seconds between runs pay a little more.
+        // The balance saved includes money still rolling in; the real seconds between the runs pay a little more.
         Assert.InRange(Balance(second), Balance(first) - 1, Balance(first) + 200);
         Assert.Equal(first.TextOf("carPriceText"), second.TextOf("carPriceText"));
     }

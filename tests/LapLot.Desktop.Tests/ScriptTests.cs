@@ -18,6 +18,9 @@ public sealed class ScriptTests
         { "9 drag 10,20 ParkingSpot3 4", new ScriptAction.Drag(9, 1, new ScriptTarget.At(new Vector2(10, 20)), new ScriptTarget.Named("ParkingSpot3"), 4) },
         { "2 key Escape", new ScriptAction.Key(2, 1, "escape") },
         { "4 screenshot /tmp/a b.png", new ScriptAction.Screenshot(4, 1, "/tmp/a b.png") },
+        { "6 minimise 120", new ScriptAction.Minimise(6, 1, 120) },
+        { "6 minimize 0.5", new ScriptAction.Minimise(6, 1, 0.5) },
+        { "2147483647 drag -1000,-1000 2080,2920 3600", new ScriptAction.Drag(2147483647, 1, new ScriptTarget.At(new Vector2(-1000, -1000)), new ScriptTarget.At(new Vector2(2080, 2920)), 3600) },
     };
 
     [Theory]
@@ -38,7 +41,16 @@ public sealed class ScriptTests
     [InlineData("5 tap buyButton", "not an action")]
     [InlineData("5 drag a", "a start, an end")]
     [InlineData("5 drag a b c d", "a start, an end")]
-    [InlineData("5 drag a b 0", "at least 1")]
+    [InlineData("5 drag a b 0", "from 1 to 3600")]
+    [InlineData("5 drag a b 50000000", "from 1 to 3600")]
+    [InlineData("2147483648 click buyButton", "past the last frame")]
+    [InlineData("99999999999999999999 click buyButton", "frame number")]
+    [InlineData("5 click 1e9 10", "within 10000 canvas units")]
+    [InlineData("5 click -20000,10", "within 10000 canvas units")]
+    [InlineData("5 drag 0,0 5,1e30", "within 10000 canvas units")]
+    [InlineData("5 minimise 0", "seconds to stay away")]
+    [InlineData("5 minimise NaN", "seconds to stay away")]
+    [InlineData("5 minimise 1e9", "seconds to stay away")]
     public void A_bad_line_is_reported_with_its_number_and_skipped(string line, string reason)
     {
         var problems = new List<string>();
@@ -48,6 +60,16 @@ public sealed class ScriptTests
         Assert.StartsWith("Script line 2 ", problem, StringComparison.Ordinal);
         Assert.Contains(reason, problem, StringComparison.Ordinal);
         Assert.Equal(8, Assert.Single(actions).Frame);
+    }
+
+    [Fact]
+    public void A_script_past_its_largest_size_is_cut_there_with_one_message()
+    {
+        var problems = new List<string>();
+        var actions = ScriptParser.Parse(Enumerable.Range(0, ScriptParser.MaxActions + 50).Select(i => $"{i} key escape"), problems.Add);
+
+        Assert.Equal(ScriptParser.MaxActions, actions.Count);
+        Assert.Contains("at most 100000 actions", Assert.Single(problems), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -80,6 +102,8 @@ public sealed class ScriptTests
             Events.Add($"{Frame} key {name}");
             return name == "escape";
         }
+
+        public void Minimise(double seconds) => Events.Add(FormattableString.Invariant($"{Frame} minimise {seconds}"));
     }
 
     static RecordingHost Play(IReadOnlyList<ScriptAction> actions, int frames, Action<RecordingHost>? setup = null)

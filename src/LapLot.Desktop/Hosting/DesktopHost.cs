@@ -4,6 +4,7 @@ using LapLot.Desktop.Audio;
 using LapLot.Desktop.Channel;
 using LapLot.Desktop.Rendering;
 using LapLot.Desktop.Scripting;
+using LapLot.Desktop.Services;
 using LapLot.Engine;
 using LapLot.Engine.Input;
 using Raylib_cs;
@@ -12,15 +13,25 @@ namespace LapLot.Desktop.Hosting;
 
 /// <summary>
 /// The window loop. Each frame: keys and mouse (or the script) become the game's touches, the host's own
-/// screens and the delayed sounds move on, the world steps once with the measured frame time (clamped),
-/// then the canvas is drawn into a render texture of the letterboxed size and shown. The loop ends when
-/// the window closes, the game quits or the frame count is reached; the game then leaves as a phone app
-/// does (focus, pause, quit) before the state dump, the screenshot and the window go.
+/// screens and the delayed sounds move on, the world steps once with the measured frame time (clamped; with
+/// a fixed step, exactly 1/60 s and no waiting), then the canvas is drawn into a render texture of the
+/// letterboxed size and shown. The loop ends when the window closes, a stop signal comes, the game quits or
+/// the frame count is reached; the game then leaves as a phone app does (focus, pause, quit) before the
+/// state dump, the screenshot and the window go.
+/// <para>
+/// A window that is on screen is being played, focused or not: the player may be watching the races. A
+/// minimised window is away, as a phone app in the background is: the game is told it lost focus and was
+/// paused, and the world is not stepped until the window comes back (then: unpaused, focus regained), so
+/// the time away is paid once, by the game's own reckoning of absences, and not also by laps run meanwhile.
+/// </para>
 /// </summary>
 public sealed class DesktopHost : IScriptHost, IDisposable
 {
     /// <summary>The longest frame the game is told about: after a stall it resumes instead of jumping.</summary>
     public const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>The frame time of a fixed-step run.</summary>
+    public const float FixedStepSeconds = 1f / 60f;
 
     static readonly Color BarColour = new(18, 20, 34, 255);
 
@@ -49,18 +60,23 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     readonly List<SceneObject> scratch = [];
     readonly FrameStats stats = new();
     readonly StartupTimeline timeline;
+    readonly StopSignals signals;
+    readonly SteppedClock? steppedClock;
     RenderTexture2D canvas;
     Shader present;
     Letterbox letterbox;
     Vector2 lastMouse = new(float.NaN);
     bool worldPressed;
-    bool focused;
-    bool minimised;
+    bool away;
     bool fullScreen;
     double realTime;
+    long? restoreAtStep;
+    long hostSteps;
 
-    public DesktopHost(Options options, World world, Renderer renderer, SdkScreens screens, DesktopSoundPlayer sound, ScriptRunner? script, StartupTimeline timeline)
+    public DesktopHost(Options options, World world, Renderer renderer, SdkScreens screens, DesktopSoundPlayer sound, ScriptRunner? script, StartupTimeline timeline, StopSignals signals, SteppedClock? steppedClock)
     {
+        this.signals = signals;
+        this.steppedClock = steppedClock;
         this.options = options;
         this.world = world;
         this.renderer = renderer;
@@ -69,7 +85,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         this.script = script;
         screenView = new SdkScreenView(renderer);
         this.timeline = timeline;
-        focused = Raylib.IsWindowFocused();
         present = Raylib.LoadShaderFromMemory(null, PresentShader);
         if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
         {
@@ -89,15 +104,40 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         while (true)
         {
             var start = Stopwatch.GetTimestamp();
-            var dt = first ? 1f / 60f : (float)Math.Min(Stopwatch.GetElapsedTime(last, start).TotalSeconds, MaxFrameSeconds);
+            var dt = first || options.FixedStep ? FixedStepSeconds : (float)Math.Min(Stopwatch.GetElapsedTime(last, start).TotalSeconds, MaxFrameSeconds);
             last = start;
             if (Raylib.WindowShouldClose())
                 break;
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"{signal} received: the game leaves as on closing the window.");
+                break;
+            }
             realTime += dt;
+            hostSteps++;
+            steppedClock?.Step();
+            if (restoreAtStep is { } due && hostSteps >= due)
+            {
+                restoreAtStep = null;
+                Raylib.RestoreWindow();
+                WaitForWindowState(minimised: false);
+            }
             WatchWindow();
+            if (away)
+            {
+                // Nothing is drawn or stepped; the window's events still come in, so its return is seen.
+                Raylib.PollInputEvents();
+                if (!options.FixedStep)
+                    Pace(start);
+                continue;
+            }
             ReadKeys();
             ReadMouse();
             script?.BeforeFrame(world.Time.FrameCount, this);
+            // A script that minimised the window has its frame end there: the world is away from now on.
+            WatchWindow();
+            if (away)
+                continue;
             if (screens.IsShowing && worldPressed)
                 ReleaseWorldPointer();
             screens.Update(dt);
@@ -123,7 +163,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             }
             if (world.QuitRequested || (options.Frames is { } n && frames >= n))
                 break;
-            Pace(start);
+            if (!options.FixedStep)
+                Pace(start);
         }
         world.Leave();
         if (options.Screenshot is { } shot)
@@ -135,17 +176,25 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     void WatchWindow()
     {
-        var nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
+        // Focus alone is not reported: a window beside another one is still on screen and still played.
+        var nowAway = Raylib.IsWindowMinimized();
+        if (nowAway != away)
         {
-            focused = nowFocused;
-            world.ApplicationFocus(focused);
-        }
-        var nowMinimised = Raylib.IsWindowMinimized();
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            world.ApplicationPause(minimised);
+            away = nowAway;
+            if (away)
+            {
+                Log.Info("The window was minimised: the game is away until it comes back.");
+                if (worldPressed)
+                    ReleaseWorldPointer();
+                world.ApplicationFocus(false);
+                world.ApplicationPause(true);
+            }
+            else
+            {
+                Log.Info("The window is back: the game goes on.");
+                world.ApplicationPause(false);
+                world.ApplicationFocus(true);
+            }
         }
         // The game may ask for full screen through its screen settings; F5 changes them too.
         if (world.Services.Screen.FullScreen != fullScreen)
@@ -186,6 +235,32 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             default:
                 return false;
         }
+    }
+
+    public void Minimise(double seconds)
+    {
+        Log.Info(FormattableString.Invariant($"The script minimises the window for {seconds} s."));
+        Raylib.MinimizeWindow();
+        WaitForWindowState(minimised: true);
+        // Counted in frames of the host, so a fixed-step run is away for exactly as long each time.
+        var frameSeconds = options.FixedStep ? FixedStepSeconds : 1.0 / 60;
+        restoreAtStep = hostSteps + Math.Max(1, (long)Math.Round(seconds / frameSeconds));
+    }
+
+    /// <summary>
+    /// The window manager minimises and restores a window in its own time; a script waits for it (briefly),
+    /// so the frame the game goes away on is the same in every run.
+    /// </summary>
+    void WaitForWindowState(bool minimised)
+    {
+        var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
+        while (Raylib.IsWindowMinimized() != minimised && Stopwatch.GetTimestamp() < until)
+        {
+            Thread.Sleep(5);
+            Raylib.PollInputEvents();
+        }
+        if (Raylib.IsWindowMinimized() != minimised)
+            Log.Warning(minimised ? "The window was not minimised (is a window manager running?)." : "The window did not come back from being minimised.");
     }
 
     void ToggleFullScreen()
@@ -335,6 +410,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     void WriteDump(string path)
     {
+        // The safe write would leave its ".temp" beside a folder it cannot replace.
+        if (Directory.Exists(path))
+        {
+            Log.Error($"The state cannot be written to {path}: it is a folder.");
+            return;
+        }
         try
         {
             var popups = screens.PopupName is { } p ? new[] { p } : [];

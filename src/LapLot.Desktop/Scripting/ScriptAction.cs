@@ -26,4 +26,7 @@ public abstract record ScriptAction(long Frame, int Line)
     public sealed record Key(long Frame, int Line, string Name) : ScriptAction(Frame, Line);
 
     public sealed record Screenshot(long Frame, int Line, string Path) : ScriptAction(Frame, Line);
+
+    /// <summary>Minimises the window, as a player putting the game away does, and restores it after that many seconds.</summary>
+    public sealed record Minimise(long Frame, int Line, double Seconds) : ScriptAction(Frame, Line);
 }

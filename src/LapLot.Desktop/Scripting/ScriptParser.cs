@@ -6,11 +6,27 @@ namespace LapLot.Desktop.Scripting;
 /// <summary>
 /// Reads a script: one action a line, <c>#</c> starts a comment, each line begins with its frame:
 /// <c>F click NAME</c>, <c>F click X Y</c>, <c>F drag NAME|X,Y NAME|X,Y [FRAMES]</c>, <c>F key KEYNAME</c>,
-/// <c>F screenshot FILE</c>. X and Y are canvas units. A line that cannot be read is reported and skipped.
+/// <c>F screenshot FILE</c>, <c>F minimise SECONDS</c>. X and Y are canvas units. A line that cannot be read,
+/// or asks for more than a run can do, is reported and skipped.
 /// </summary>
 public static class ScriptParser
 {
     public const int DefaultDragFrames = 15;
+
+    /// <summary>The longest drag: a minute of frames. Each of its frames is planned when it starts.</summary>
+    public const int MaxDragFrames = 3_600;
+
+    /// <summary>The last frame a script may name: about a year of frames, far more than any run is given.</summary>
+    public const long MaxFrame = int.MaxValue;
+
+    /// <summary>How far outside the canvas (1080 x 1920) a point may lie, in canvas units: well past the bars of any window.</summary>
+    public const float MaxCoordinate = 10_000;
+
+    /// <summary>The longest time away a script may ask for: a day.</summary>
+    public const double MaxMinimiseSeconds = 86_400;
+
+    /// <summary>Actions in one script; every one is held in memory for the run.</summary>
+    public const int MaxActions = 100_000;
 
     public static List<ScriptAction> Parse(IEnumerable<string> lines, Action<string> report)
     {
@@ -24,6 +40,11 @@ public static class ScriptParser
             if (line.Length == 0)
                 continue;
             var (action, problem) = ParseLine(line, number);
+            if (action is not null && actions.Count >= MaxActions)
+            {
+                report($"Script line {number} and the rest are skipped: a script holds at most {MaxActions} actions.");
+                break;
+            }
             if (action is not null)
                 actions.Add(action);
             else
@@ -38,6 +59,8 @@ public static class ScriptParser
         var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!long.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
             return (null, $"it must start with a frame number, not \"{words[0]}\".");
+        if (frame > MaxFrame)
+            return (null, $"the frame number {frame} is past the last frame a run can reach ({MaxFrame}).");
         if (words.Length < 3)
             return (null, "an action and what it acts on must follow the frame number.");
         var verb = words[1].ToLowerInvariant();
@@ -46,23 +69,41 @@ public static class ScriptParser
         {
             case "click":
                 if (words.Length == 4 && TryNumber(words[2], out var x) && TryNumber(words[3], out var y))
+                {
+                    if (!WithinReach(x) || !WithinReach(y))
+                        return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
                     return (new ScriptAction.Click(frame, number, new ScriptTarget.At(new Vector2(x, y))), string.Empty);
+                }
                 if (words.Length == 3 && TryPoint(words[2], out var p))
+                {
+                    if (!WithinReach(p.X) || !WithinReach(p.Y))
+                        return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
                     return (new ScriptAction.Click(frame, number, new ScriptTarget.At(p)), string.Empty);
+                }
                 return (new ScriptAction.Click(frame, number, new ScriptTarget.Named(rest)), string.Empty);
             case "drag":
                 if (words.Length is not (4 or 5))
                     return (null, "a drag needs a start, an end and optionally a number of frames.");
                 var steps = DefaultDragFrames;
-                if (words.Length == 5 && (!int.TryParse(words[4], NumberStyles.None, CultureInfo.InvariantCulture, out steps) || steps < 1))
-                    return (null, $"the number of frames of a drag must be a whole number of at least 1, not \"{words[4]}\".");
-                return (new ScriptAction.Drag(frame, number, Target(words[2]), Target(words[3]), steps), string.Empty);
+                if (words.Length == 5 && (!int.TryParse(words[4], NumberStyles.None, CultureInfo.InvariantCulture, out steps) || steps < 1 || steps > MaxDragFrames))
+                    return (null, $"the number of frames of a drag must be a whole number from 1 to {MaxDragFrames}, not \"{words[4]}\".");
+                var from = Target(words[2]);
+                var to = Target(words[3]);
+                if ((from is ScriptTarget.At a && !(WithinReach(a.Point.X) && WithinReach(a.Point.Y)))
+                    || (to is ScriptTarget.At b && !(WithinReach(b.Point.X) && WithinReach(b.Point.Y))))
+                    return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
+                return (new ScriptAction.Drag(frame, number, from, to, steps), string.Empty);
             case "key":
                 return (new ScriptAction.Key(frame, number, rest.ToLowerInvariant()), string.Empty);
             case "screenshot":
                 return (new ScriptAction.Screenshot(frame, number, rest), string.Empty);
+            case "minimise" or "minimize":
+                if (words.Length != 3 || !double.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+                    || !(seconds > 0 && seconds <= MaxMinimiseSeconds))
+                    return (null, $"a minimise needs the seconds to stay away, more than 0 and at most {MaxMinimiseSeconds}.");
+                return (new ScriptAction.Minimise(frame, number, seconds), string.Empty);
             default:
-                return (null, $"\"{words[1]}\" is not an action (click, drag, key or screenshot).");
+                return (null, $"\"{words[1]}\" is not an action (click, drag, key, screenshot or minimise).");
         }
     }
 
@@ -77,6 +118,8 @@ public static class ScriptParser
         point = new Vector2(x, y);
         return true;
     }
+
+    static bool WithinReach(float v) => v >= -MaxCoordinate && v <= 1920 + MaxCoordinate;
 
     static bool TryNumber(string word, out float value) =>
         float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);

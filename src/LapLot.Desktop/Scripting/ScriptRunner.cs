@@ -14,6 +14,9 @@ public interface IScriptHost
 
     /// <summary>Presses a key by name; false when the name is not a key the host knows.</summary>
     bool Key(string name);
+
+    /// <summary>Minimises the window and restores it after <paramref name="seconds"/> of the host's time.</summary>
+    void Minimise(double seconds);
 }
 
 /// <summary>
@@ -80,6 +83,9 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptAction> actions)
             case ScriptAction.Key key:
                 if (!host.Key(key.Name))
                     Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f5); skipped.");
+                break;
+            case ScriptAction.Minimise minimise:
+                host.Minimise(minimise.Seconds);
                 break;
             case ScriptAction.Screenshot:
                 break;

@@ -12,6 +12,24 @@ public sealed class SystemClock : IClock, IUnbiasedClock
     public DateTime UtcNow => DateTime.UtcNow;
 }
 
+/// <summary>
+/// The clock of a fixed-step run: it starts at the machine's time and then moves only with the host, by
+/// exactly one step a frame and by the time spent away, so a scripted run reads the same times whenever it
+/// runs, and the game's clock agrees with its frame time as a designer watching the script would expect.
+/// </summary>
+public sealed class SteppedClock(DateTime startUtc, int stepsPerSecond = 60) : IClock, IUnbiasedClock
+{
+    readonly DateTime start = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
+    long steps;
+
+    public DateTime Now => UtcNow.ToLocalTime();
+
+    // From the count of steps, not a running sum, so a minute of steps is a minute to the tick.
+    public DateTime UtcNow => start.AddTicks(steps * TimeSpan.TicksPerSecond / stepsPerSecond);
+
+    public void Step() => steps++;
+}
+
 public sealed class LogAnalytics : IAnalytics
 {
     public void DesignEvent(string eventName) => Log.Info($"analytics: {eventName}");

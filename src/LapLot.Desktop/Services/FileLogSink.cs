@@ -1,45 +1,149 @@
 using System.Globalization;
+using System.Text;
 using LapLot.Engine;
 
 namespace LapLot.Desktop.Services;
 
-/// <summary>The desktop log: every line to the console (standard error) and to the log file in the data folder.</summary>
+/// <summary>
+/// The desktop log: every line to the console (standard error) and to the log file in the data folder.
+/// The file keeps one previous log beside it: past <see cref="MaxBytes"/> (at start, or while running) the
+/// log becomes "laplot.log.1" and a new one begins. Logging never stops the game: a line the file cannot
+/// take (a full disk, a removed folder) is dropped, and standard error says so once until writing works again.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "laplot.log";
 
-    readonly StreamWriter? file;
+    public const string PreviousSuffix = ".1";
+
+    public const long MaxBytes = 1024 * 1024;
+
     readonly object gate = new();
+    readonly Func<string, Stream> open;
+    readonly TextWriter console;
+    readonly long maxBytes;
+    Stream? file;
+    long length;
+    bool failing;
 
     public FileLogSink(string folder)
+        : this(System.IO.Path.Combine(folder, FileName), OpenForAppending, Console.Error, MaxBytes)
     {
-        Path = System.IO.Path.Combine(folder, FileName);
+    }
+
+    /// <param name="path">The log file.</param>
+    /// <param name="open">Opens the log file for appending (tests hand in streams that fail).</param>
+    /// <param name="console">Where every line is echoed, and where a failure of the file is told.</param>
+    /// <param name="maxBytes">The size past which the log starts again.</param>
+    public FileLogSink(string path, Func<string, Stream> open, TextWriter console, long maxBytes)
+    {
+        Path = path;
+        this.open = open;
+        this.console = console;
+        this.maxBytes = maxBytes;
         try
         {
-            Directory.CreateDirectory(folder);
-            file = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            if (File.Exists(path) && new FileInfo(path).Length > maxBytes)
+                File.Move(path, path + PreviousSuffix, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[Warning] The log file {Path} cannot be written ({e.Message}); logging to the console only.");
+            Tell($"[Warning] The log file {path} could not be kept as {path + PreviousSuffix} ({e.Message}); it grows on.");
         }
+        Open();
     }
 
     public string Path { get; }
+
+    /// <summary>Unbuffered, so a line the disk refused is not retried with every later one.</summary>
+    public static Stream OpenForAppending(string path) =>
+        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
 
     public void Write(LogLevel level, string message)
     {
         var line = level == LogLevel.Info ? message : $"[{level}] {message}";
         lock (gate)
         {
-            Console.Error.WriteLine(line);
-            file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"));
+            Tell(line);
+            if (file is null)
+                return;
+            var bytes = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));
+            try
+            {
+                file.Write(bytes);
+                file.Flush();
+                length += bytes.Length;
+                failing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                if (!failing)
+                    Tell($"[Warning] The log file {Path} cannot be written ({e.Message}); log lines are dropped from it until it can.");
+                failing = true;
+                return;
+            }
+            if (length > maxBytes)
+                StartAgain();
+        }
+    }
+
+    void Open()
+    {
+        try
+        {
+            file = open(Path);
+            length = file.CanSeek ? file.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            file = null;
+            Tell($"[Warning] The log file {Path} cannot be written ({e.Message}); logging to the console only.");
+        }
+    }
+
+    void StartAgain()
+    {
+        Close();
+        try
+        {
+            File.Move(Path, Path + PreviousSuffix, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Tell($"[Warning] The log file {Path} could not be kept as {Path + PreviousSuffix} ({e.Message}); it grows on.");
+        }
+        Open();
+    }
+
+    void Close()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Tell($"[Warning] The log file {Path} did not close cleanly ({e.Message}).");
+        }
+        file = null;
+    }
+
+    /// <summary>The console may be gone too (a closed terminal); then there is nobody left to tell.</summary>
+    void Tell(string line)
+    {
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            _ = e;
         }
     }
 
     public void Dispose()
     {
         lock (gate)
-            file?.Dispose();
+            Close();
     }
 }

@@ -31,6 +31,12 @@ public sealed record DesktopRunOptions
     public bool NeedsDisplay { get; init; } = true;
 
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Every frame 1/60 s with no waiting (<c>--fixed-step</c>): the same run every time, as fast as it draws.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>A display of the test's choosing (one with a window manager); the shared one when null.</summary>
+    public string? Display { get; init; }
 }
 
 /// <summary>What one run left behind.</summary>
@@ -81,7 +87,14 @@ public static class DesktopRun
 
     public static DesktopRunResult Start(DesktopRunOptions options)
     {
-        var display = options.NeedsDisplay ? DisplayServer.Require() : null;
+        using var running = Launch(options);
+        return running.Wait();
+    }
+
+    /// <summary>Starts the program and returns at once, for a test that acts on it while it runs (a signal, a second copy).</summary>
+    public static RunningDesktop Launch(DesktopRunOptions options)
+    {
+        var display = options.Display ?? (options.NeedsDisplay ? DisplayServer.Require() : null);
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         var args = new List<string> { ProgramPath, "--data-dir", dataDir, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture) };
@@ -103,6 +116,8 @@ public static class DesktopRun
             File.WriteAllLines(scriptPath, script);
             args.AddRange(["--script", scriptPath]);
         }
+        if (options.FixedStep)
+            args.Add("--fixed-step");
         args.AddRange(options.Args);
 
         var start = new ProcessStartInfo(DotnetHost(), args)
@@ -121,21 +136,8 @@ public static class DesktopRun
                 start.Environment[key] = value;
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The desktop program could not be started.");
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(options.Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"The desktop program did not finish {options.Frames} frames within {options.Timeout.TotalSeconds} s.\n{stderr}");
-        }
-        process.WaitForExit();
-        return new DesktopRunResult(process.ExitCode, stdout.ToString(), stderr.ToString(), dataDir, screenshot, dump);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The desktop program could not be started.");
+        return new RunningDesktop(process, options, dataDir, screenshot, dump);
     }
 
     static string DotnetHost()
@@ -143,4 +145,94 @@ public static class DesktopRun
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
+}
+
+/// <summary>A started run of the program: the test may signal it, watch its output, then wait for its end.</summary>
+public sealed class RunningDesktop : IDisposable
+{
+    readonly Process process;
+    readonly DesktopRunOptions options;
+    readonly string? screenshot;
+    readonly string? dump;
+    readonly StringBuilder stdout = new();
+    readonly StringBuilder stderr = new();
+
+    internal RunningDesktop(Process process, DesktopRunOptions options, string dataDir, string? screenshot, string? dump)
+    {
+        this.process = process;
+        this.options = options;
+        DataDir = dataDir;
+        this.screenshot = screenshot;
+        this.dump = dump;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the program has written to standard error so far.</summary>
+    public string Stderr
+    {
+        get
+        {
+            lock (stderr)
+                return stderr.ToString();
+        }
+    }
+
+    /// <summary>Waits (bounded) until standard error holds <paramref name="fragment"/>; false when the program ended or the time ran out first.</summary>
+    public bool WaitForStderr(string fragment, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (Stderr.Contains(fragment, StringComparison.Ordinal))
+                return true;
+            if (process.HasExited)
+                return Stderr.Contains(fragment, StringComparison.Ordinal);
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    /// <summary>Sends a POSIX signal (15 = SIGTERM, 2 = SIGINT, 1 = SIGHUP, 9 = SIGKILL).</summary>
+    public void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0)
+            throw new InvalidOperationException($"kill({process.Id}, {signal}) failed.");
+    }
+
+    public DesktopRunResult Wait()
+    {
+        if (!process.WaitForExit(options.Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"The desktop program did not finish {options.Frames} frames within {options.Timeout.TotalSeconds} s.\n{Stderr}");
+        }
+        process.WaitForExit();
+        string output;
+        lock (stdout)
+            output = stdout.ToString();
+        return new DesktopRunResult(process.ExitCode, output, Stderr, DataDir, screenshot, dump);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 }

@@ -45,42 +45,62 @@ public sealed class DisplayServer : IDisposable
                 problem = "DISPLAY is not set and Xvfb is not installed: install xvfb (apt-get install xvfb).";
                 return null;
             }
-            for (var n = 90; n < 160; n++)
+            if (StartVirtual(binary, 90) is { } virtualDisplay)
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-                    continue;
-                var name = ":" + n.ToString(CultureInfo.InvariantCulture);
-                var p = Process.Start(new ProcessStartInfo(binary, [name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                });
-                if (p is null)
-                    continue;
-                p.OutputDataReceived += (_, _) => { };
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginOutputReadLine();
-                p.BeginErrorReadLine();
-                // Ready when its socket appears; bounded, and a server that died (display taken) is passed over.
-                for (var wait = 0; wait < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); wait++)
-                    Thread.Sleep(100);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    xvfb = p;
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                    return display = name;
-                }
-                if (!p.HasExited)
-                    p.Kill();
-                p.Dispose();
+                xvfb = virtualDisplay.Server;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return display = virtualDisplay.Name;
             }
             problem = "Xvfb is installed but no virtual display could be started.";
             return null;
         }
     }
 
-    static string? FindOnPath(string program)
+    /// <summary>Starts Xvfb on the first free display number from <paramref name="first"/>; null when none would start.</summary>
+    internal static (Process Server, string Name)? StartVirtual(string binary, int first)
+    {
+        for (var n = first; n < first + 70; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                continue;
+            var name = ":" + n.ToString(CultureInfo.InvariantCulture);
+            var p = Process.Start(new ProcessStartInfo(binary, [name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (p is null)
+                continue;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            // Ready when its socket appears; bounded, and a server that died (display taken) is passed over.
+            for (var wait = 0; wait < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); wait++)
+                Thread.Sleep(100);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                return (p, name);
+            if (!p.HasExited)
+                p.Kill();
+            p.Dispose();
+        }
+        return null;
+    }
+
+    /// <summary>Asks a process to end as a server likes to be asked (SIGTERM), then insists.</summary>
+    internal static void StopPolitely(Process p)
+    {
+        if (!p.HasExited)
+        {
+            _ = kill(p.Id, SigTerm);
+            if (!p.WaitForExit(5000))
+                p.Kill();
+        }
+        p.Dispose();
+    }
+
+    internal static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
         {
@@ -95,15 +115,10 @@ public sealed class DisplayServer : IDisposable
     {
         lock (gate)
         {
-            if (xvfb is { HasExited: false })
-            {
-                // Asked politely the server removes its socket and lock file; killed, it leaves them behind
-                // and the display number stays taken for every later run.
-                _ = kill(xvfb.Id, SigTerm);
-                if (!xvfb.WaitForExit(5000))
-                    xvfb.Kill();
-            }
-            xvfb?.Dispose();
+            // Asked politely the server removes its socket and lock file; killed, it leaves them behind
+            // and the display number stays taken for every later run.
+            if (xvfb is not null)
+                StopPolitely(xvfb);
             xvfb = null;
         }
     }
