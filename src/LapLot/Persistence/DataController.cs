@@ -55,9 +55,6 @@ public sealed class DataController : Component
     /// <summary>Times a save was asked for, written or not.</summary>
     public int SaveRequests { get; private set; }
 
-    /// <summary>Values of the saved game that no component of this level owns yet.</summary>
-    public CarriedState Carried { get; } = new();
-
     public string GetSavePath() => "/data" + filenameSuffix + ".txt";
 
     /// <summary>The full path of the level's game file.</summary>

@@ -4,6 +4,7 @@ using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Monetisation;
 
 namespace LapLot.Persistence;
 
@@ -516,7 +517,7 @@ public sealed class LevelManager : Component
             yield break;
         group.Alpha = fadeIn ? 0f : 1f;
         if (!fadeIn)
-            yield return Wait.Seconds(HypermodeState.IsRunning ? hypermodeDelay : delay);
+            yield return Wait.Seconds(HypermodeSecondsLeft() > 0 ? hypermodeDelay : delay);
         var t = 0f;
         while (t < time)
         {
@@ -545,6 +546,6 @@ public sealed class LevelManager : Component
     /// </summary>
     static float? CrateSpawnMinutes() => null;
 
-    /// <summary>Seconds of hypermode left; the boost has no timer yet, only its running flag.</summary>
-    static float HypermodeSecondsLeft() => 0f;
+    /// <summary>Seconds of hypermode left in the level shown now.</summary>
+    static float HypermodeSecondsLeft() => RV_AdController.Instance?.currHypermodeDuration ?? 0f;
 }
