@@ -299,8 +299,8 @@ public sealed class LevelManager : Component
     {
         if (crateDropRoutines.Remove(level, out var running))
             StopRoutine(running);
-        if (CrateSpawnMinutes() is not { } crateMinutes)
-            return;
+        // Without a crate timer in the level being left, only its hypermode can time the badge.
+        var crateMinutes = CrateSpawnMinutes() ?? 0f;
         var openSpots = ParkingController.Instance?.GetAmountOfOpenSpots() ?? 0;
         var wait = IndicatorDelay(openSpots, crateMinutes, HypermodeSecondsLeft(), out var reason);
         levelSettings[currentLevel].notificationReason = reason;
@@ -542,7 +542,7 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// Minutes between crate drops in the level being left, from its random reward controller; none until
-    /// that controller exists, and then no crate badge is timed.
+    /// that controller exists, and then no crate badge is timed (a hypermode badge still is).
     /// </summary>
     static float? CrateSpawnMinutes() => null;
 
