@@ -287,7 +287,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
     /// car's picture lives on a child of the car that carries the trail), else its parent's. Without one the
     /// trail would sort with the ground and vanish under the track.
     /// </summary>
-    static Sprite? TrailOwner(SceneObject o) => o.GetComponent<Sprite>() ?? ShownSpriteBelow(o) ?? o.Parent?.GetComponent<Sprite>();
+    internal static Sprite? TrailOwner(SceneObject o) => o.GetComponent<Sprite>() ?? ShownSpriteBelow(o) ?? o.Parent?.GetComponent<Sprite>();
 
     static Sprite? ShownSpriteBelow(SceneObject o)
     {
