@@ -30,9 +30,11 @@ public static class HypermodeScreen
         var clock = Label(world, "hypermodeTimeRemaining", remaining, Vector2.Zero, new Vector2(150, 60), "1:00", 46, Gold);
         remaining.SetActive(false);
 
-        var status = Label(world, "hypermodeVideoStatus", ui, new Vector2(230, ButtonAt.Y + 190), new Vector2(420, 50), string.Empty, 30, Cream, TextAlign.Left);
-        status.Outline = Ink;
-        status.SceneObject.SetActive(false);
+        var statusLine = Panel(world, "hypermodeVideoStatus", ui, new Vector2(230, ButtonAt.Y + 195), new Vector2(400, 56), Art.None, Pill, 28);
+        var status = statusLine.AddComponent<Text>();
+        status.FontSize = 30;
+        status.Color = Cream;
+        statusLine.SetActive(false);
 
         var hint = world.CreateScreenObject("hypermodeIndicator", ui);
         hint.LocalPosition = new Vector3(ButtonAt + new Vector2(185, 0), 0);
