@@ -29,9 +29,6 @@ public sealed partial class GameController
     public const float HypermodeMostSeconds = 300;
     public const float HypermodeSoundGap = 2.5f;
 
-    public const string HypermodeWaitingText = "Waiting for the video...";
-    public const string HypermodeRefusedText = "Too soon, try again";
-
     // Hypermode references, set by the scene.
     public Image? hypermodeButtonImg;
     public Art defaultHypermodeImg;
@@ -170,9 +167,9 @@ public sealed partial class GameController
             return;
         string? line = null;
         if (videos.HypermodeVideoWaiting || HypermodeExtensionWaiting)
-            line = HypermodeWaitingText;
+            line = RV_AdController.WaitingText;
         else if (videos.HypermodeVideoRefused)
-            line = HypermodeRefusedText;
+            line = RV_AdController.TooSoonText;
         if (line is not null)
             hypermodeVideoStatus.Value = line;
         var o = hypermodeVideoStatus.SceneObject;

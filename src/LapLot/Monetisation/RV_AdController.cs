@@ -24,6 +24,10 @@ public sealed class RV_AdController : Component
     public const string HypermodeCompleteEvent = "VideoReward:Hypermode:Complete";
     public const string ShopInterstitialEvent = "AdShown:Interstitial:ShopOpen";
 
+    /// <summary>What a video button says while its video is out, and when the request guard refused it.</summary>
+    public const string WaitingText = "Waiting for the video...";
+    public const string TooSoonText = "Too soon, try again";
+
     /// <summary>Racing pace and trail length without and with hypermode.</summary>
     public const float NormalTimescale = 1f;
     public const float HypermodeTimescale = 2f;
@@ -191,13 +195,19 @@ public sealed class RV_AdController : Component
         StartBoost();
     }
 
-    /// <summary>Asks for the upgrade-car video; <paramref name="callback"/> runs once it has been watched.</summary>
-    public void ShowUpgradeCarVideo(Action callback, int adid)
+    /// <summary>
+    /// Asks for the upgrade-car video; <paramref name="callback"/> runs once it has been watched. Answers false
+    /// when nothing was asked (the request guard was closed, or the video is already out).
+    /// </summary>
+    public bool ShowUpgradeCarVideo(Action callback, int adid)
     {
         upgradeCarCallback = callback;
         justShownAd = true;
-        ShowThroughGuard(upgradeCarVideo ??= new VideoRequest(this, UpgradeCarVideoPosition, CompletedUpgradeCarVideo), adid);
+        return ShowThroughGuard(upgradeCarVideo ??= new VideoRequest(this, UpgradeCarVideoPosition, CompletedUpgradeCarVideo), adid);
     }
+
+    /// <summary>The guard refused the last request and is still closed.</summary>
+    public static bool GuardClosed => Ad.Instance is { GuardClosed: true };
 
     public void CompletedUpgradeCarVideo(bool success)
     {

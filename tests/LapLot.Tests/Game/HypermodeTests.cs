@@ -167,7 +167,7 @@ public sealed class HypermodeTests
         level.Sdk.Silent = true;
         level.Click("hypermodeButton");
         Assert.True(level.Game.HypermodeExtensionWaiting);
-        Assert.Equal(GameController.HypermodeWaitingText, level.TextOf("hypermodeVideoStatus"));
+        Assert.Equal(RV_AdController.WaitingText, level.TextOf("hypermodeVideoStatus"));
         level.Step(PopupTestKit.Frames(2));
         Assert.True(Videos.CanUseHyperMode);
 
@@ -190,7 +190,7 @@ public sealed class HypermodeTests
         level.Step();
         Assert.True(Videos.HypermodeVideoWaiting);
         Assert.True(level.IsShown("hypermodeVideoStatus"));
-        Assert.Equal(GameController.HypermodeWaitingText, level.TextOf("hypermodeVideoStatus"));
+        Assert.Equal(RV_AdController.WaitingText, level.TextOf("hypermodeVideoStatus"));
 
         Answer(level, Closed);
 
@@ -221,7 +221,7 @@ public sealed class HypermodeTests
         Assert.Equal(1, VideosAsked(level));
         Assert.Equal(0, AdVedioCallBack.GetinstanceCallBack!.AdTrue.Count);
         Assert.True(level.IsShown("hypermodeVideoStatus"));
-        Assert.Equal(GameController.HypermodeRefusedText, level.TextOf("hypermodeVideoStatus"));
+        Assert.Equal(RV_AdController.TooSoonText, level.TextOf("hypermodeVideoStatus"));
 
         level.Step(PopupTestKit.Frames(1));
         Assert.False(level.IsShown("hypermodeVideoStatus"));

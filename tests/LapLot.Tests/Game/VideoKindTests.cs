@@ -128,6 +128,29 @@ public sealed class VideoKindTests
     }
 
     [Fact]
+    public void An_upgrade_video_refused_as_too_soon_after_the_boosts_keeps_its_offer_and_says_so()
+    {
+        using var level = new LevelFixture();
+        level.Sdk.Silent = true;
+        level.Click("hypermodeButton");
+        level.Game.SpawnBuyNewCar(0, false, false, true);
+        var popup = Screens.UpgradeCarPopup.Instance!;
+        popup.ShowUpgradeCar(new Art(Scenes.ArtKinds.Car, 0));
+        level.Step();
+
+        level.Click("rewardVidBtn");
+
+        Assert.Equal(1, level.Sdk.Calls.Count(c => c.StartsWith("newShowAd", StringComparison.Ordinal)));
+        Assert.True(level.IsShown("rewardVidBtn"));
+        Assert.Equal(RV_AdController.TooSoonText, level.TextOf("notificationText"));
+
+        level.Step(PopupTestKit.Frames(2));
+        level.Click("rewardVidBtn");
+        Assert.Equal(2, level.Sdk.Calls.Count(c => c.StartsWith("newShowAd", StringComparison.Ordinal)));
+        Assert.False(level.IsShown("rewardVidBtn"));
+    }
+
+    [Fact]
     public void With_a_tuning_panel_a_watched_discount_sends_no_analytics_event()
     {
         using var level = new LevelFixture();
