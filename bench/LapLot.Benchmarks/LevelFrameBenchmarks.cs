@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Lot;
+using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Scenes;
 
@@ -36,6 +37,9 @@ public class LevelFrameBenchmarks
     /// run, where it shows only three figures and stops changing every frame; it starts over before that.
     /// </summary>
     static readonly Value BalanceCeiling = 1e60;
+
+    const float HypermodeTopUpBelow = 100;
+    const float HypermodeTopUpTo = 200;
 
     World? world;
     WorldServices? services;
@@ -82,6 +86,15 @@ public class LevelFrameBenchmarks
         Warm(WarmUpFrames * 4);
     }
 
+    /// <summary>The busy level with hypermode on: every racer at twice the pace and the countdown rewritten every frame.</summary>
+    [GlobalSetup(Target = nameof(BusyLevelInHypermode))]
+    public void SetUpBusyLevelInHypermode()
+    {
+        SetUpBusyLevel();
+        RV_AdController.Instance!.GrantHypermode(HypermodeTopUpTo);
+        Warm(WarmUpFrames);
+    }
+
     [GlobalSetup(Target = nameof(RollingBalance))]
     public void SetUpRollingBalance()
     {
@@ -109,6 +122,16 @@ public class LevelFrameBenchmarks
 
     [Benchmark]
     public void BusyLevel() => world!.Step(Frame);
+
+    /// <summary>A run lasts far longer than any boost, so the boost is topped up (a comparison per frame) before it would end.</summary>
+    [Benchmark]
+    public void BusyLevelInHypermode()
+    {
+        var videos = RV_AdController.Instance!;
+        if (videos.currHypermodeDuration < HypermodeTopUpBelow)
+            videos.ExtendHypermode(HypermodeTopUpTo);
+        world!.Step(Frame);
+    }
 
     /// <summary>Income arrives before every frame, as it does while cars lap the track, so the balance text is rewritten on nearly every frame (the roll-up rests a frame or two between rounds).</summary>
     [Benchmark]

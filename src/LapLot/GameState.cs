@@ -8,7 +8,7 @@ namespace LapLot;
 
 /// <summary>
 /// The game's state that its design names as statics (the tutorial, the foldout menu, the tuning panel,
-/// hypermode, the daily challenges, the channel SDK binding, the open popups), kept for one world: made
+/// the daily challenges, the channel SDK binding, the open popups), kept for one world: made
 /// with the world's first use of it and dropped with the world, so a new world starts clean. The static
 /// names read and write it through <see cref="Current"/>.
 /// </summary>
@@ -19,7 +19,6 @@ internal sealed class GameState
     public int laguaID;
     public IFoldout? foldout;
     public object? tuningPanel;
-    public bool hypermodeRunning;
     public readonly ChallengeManager challenges = new();
     public IChannelSdk? channelSdk;
     public Platform platform = Platform.ANDROID;

@@ -6,6 +6,28 @@ namespace LapLot.Desktop.Tests;
 
 public sealed class RenderingLogicTests
 {
+    [Fact]
+    public void A_racing_trail_is_drawn_with_its_cars_picture_not_with_the_ground()
+    {
+        using var world = new World(Engine.Services.WorldServices.ForTests(), 1, new MemoryLogSink());
+        var car = world.CreateObject("Car");
+        car.AddComponent<Engine.Visuals.Trail>();
+        var wrap = world.CreateObject("giftWrapping", car).AddComponent<Engine.Visuals.Sprite>();
+        wrap.Art = new Art(Scenes.ArtKinds.GiftWrap);
+        wrap.SortingLayer = Lot.SortingLayers.Foreground;
+        wrap.Order = 5;
+        wrap.Enabled = false;
+        var models = world.CreateObject("models", car);
+        var hidden = world.CreateObject("carModel0", models);
+        hidden.AddComponent<Engine.Visuals.Sprite>().Art = new Art(Scenes.ArtKinds.Car, 0);
+        hidden.SetActive(false);
+        var shown = world.CreateObject("carModel1", models).AddComponent<Engine.Visuals.Sprite>();
+        shown.Art = new Art(Scenes.ArtKinds.Car, 1);
+        shown.SortingLayer = Lot.SortingLayers.Foreground;
+
+        Assert.Same(shown, Renderer.TrailOwner(car));
+    }
+
     [Theory]
     [InlineData(100f, 150f, 256, 5)]
     [InlineData(150f, 100f, 256, -5)]

@@ -16,6 +16,8 @@ public static class UiPainter
         "close" => Rgba.FromHex("#FF5A66"),
         "video" => Rgba.FromHex("#9D68FF"),
         "round" => Rgba.FromHex("#FFC23D"),
+        "hyper" => Rgba.FromHex("#FF4FA3"),
+        "hyperplus" => Rgba.FromHex("#FF8A1F"),
         _ => Rgba.FromHex("#3D9BFF"),
     };
 
@@ -63,6 +65,10 @@ public static class UiPainter
             "shop" => Cart(o, r),
             "sell" => Tag(o, r),
             "recall" => Recall(o, r),
+            "hyper" => Bolt(o, r),
+            "hyperplus" => Bolt(o + new Vector2(-r * 0.3f, 0f), r * 0.85f)
+                .Or(Figure.Capsule(o + new Vector2(r * 0.45f, -r * 0.45f), o + new Vector2(r * 1.05f, -r * 0.45f), r * 0.14f))
+                .Or(Figure.Capsule(o + new Vector2(r * 0.75f, -r * 0.75f), o + new Vector2(r * 0.75f, -r * 0.15f), r * 0.14f)),
             _ => null,
         };
         if (icon is null)
@@ -84,6 +90,16 @@ public static class UiPainter
         var tag = Figure.Polygon(o + new Vector2(-r * 0.3f, -r), o + new Vector2(r * 0.3f, -r), o + new Vector2(r * 0.75f, -r * 0.5f), o + new Vector2(r * 0.75f, r), o + new Vector2(-r * 0.75f, r), o + new Vector2(-r * 0.75f, -r * 0.5f)).Grow(r * 0.05f);
         return tag.Minus(Figure.Circle(o + new Vector2(0f, -r * 0.45f), r * 0.16f));
     }
+
+    /// <summary>The boost's lightning bolt.</summary>
+    static Figure Bolt(Vector2 o, float r) =>
+        Figure.Polygon(
+            o + new Vector2(r * 0.25f, -r * 1.05f),
+            o + new Vector2(-r * 0.6f, r * 0.15f),
+            o + new Vector2(-r * 0.05f, r * 0.15f),
+            o + new Vector2(-r * 0.3f, r * 1.05f),
+            o + new Vector2(r * 0.6f, -r * 0.2f),
+            o + new Vector2(r * 0.05f, -r * 0.2f)).Grow(r * 0.04f);
 
     static Figure Recall(Vector2 o, float r)
     {

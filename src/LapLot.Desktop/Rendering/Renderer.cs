@@ -267,7 +267,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
                     worldItems.Add(new WorldItem(o, c, s.SortingLayer, s.Order, 1));
                     break;
                 case Trail:
-                    var under = o.GetComponent<Sprite>() ?? o.Parent?.GetComponent<Sprite>();
+                    var under = TrailOwner(o);
                     worldItems.Add(new WorldItem(o, c, under?.SortingLayer ?? 0, under?.Order ?? 0, 0));
                     break;
                 case Text:
@@ -280,6 +280,28 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         }
         for (var i = 0; i < o.ChildCount; i++)
             CollectWorld(o.GetChild(i));
+    }
+
+    /// <summary>
+    /// The sprite a trail is drawn just under: its object's own, else the first one shown among its children (a
+    /// car's picture lives on a child of the car that carries the trail), else its parent's. Without one the
+    /// trail would sort with the ground and vanish under the track.
+    /// </summary>
+    internal static Sprite? TrailOwner(SceneObject o) => o.GetComponent<Sprite>() ?? ShownSpriteBelow(o) ?? o.Parent?.GetComponent<Sprite>();
+
+    static Sprite? ShownSpriteBelow(SceneObject o)
+    {
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (!child.ActiveSelf)
+                continue;
+            if (child.GetComponent<Sprite>() is { IsActiveAndEnabled: true, Art.IsNone: false } sprite)
+                return sprite;
+            if (ShownSpriteBelow(child) is { } deeper)
+                return deeper;
+        }
+        return null;
     }
 
     void DrawSprite(Engine.Camera camera, Sprite s, float alpha)

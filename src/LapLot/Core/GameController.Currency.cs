@@ -134,9 +134,14 @@ public sealed partial class GameController
             titleImage[i].Art = set[i];
     }
 
+    /// <summary>The free box's open button in the player's language, as the free-coin popup shows it.</summary>
+    public Art WatchButtonSprite { get; private set; }
+
     public void UpdateWatchButtonSprite()
     {
-        // The free-coin popup that shows this picture arrives with the reward screens.
+        var id = FoldoutMenu.laguaID;
+        if (id >= 0 && id < watchButtonSprites.Length)
+            WatchButtonSprite = watchButtonSprites[id];
     }
 
     void UpdateBuyButton()
@@ -170,16 +175,6 @@ public sealed partial class GameController
             prevTotalCurrencyPerSec = perSecond;
             SetDecimalAmountText(currencyPerSec, perSecond);
         }
-    }
-
-
-    void UpdateHypermodeButtonState()
-    {
-        // Hypermode's button arrives with the rewarded-video controller.
-    }
-
-    void UpdateHypermodeIndicator()
-    {
     }
 
     void UpdateFreeBoxes()

@@ -299,6 +299,7 @@ public sealed partial class GameController : Component
     {
         World.Scenes.SceneLoaded -= OnSceneLoad;
         StopRoutine(currencyRoutine);
+        extensionVideo?.Cancel();
         if (Instance == this)
             Instance = null;
     }

@@ -154,7 +154,7 @@ public sealed partial class Car
         if (Vector3.Distance(SceneObject.Position, track.GetRacePoint(currRacePoint)) < WaypointReach)
             currRacePoint = (currRacePoint + 1) % count;
         if (!IsSpedUp)
-            SetHypermode(HypermodeState.IsRunning);
+            SetHypermode(Monetisation.RV_AdController.Instance is { HypermodeRunning: true });
     }
 
     void OnFinishLine(SceneObject area)

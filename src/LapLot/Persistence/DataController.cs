@@ -76,9 +76,6 @@ public sealed class DataController : Component
     /// <summary>Times a save was asked for, written or not.</summary>
     public int SaveRequests { get; private set; }
 
-    /// <summary>Values of the saved game that no component of this level owns yet.</summary>
-    public CarriedState Carried { get; } = new();
-
     public string GetSavePath() => SavePathOf(filenameSuffix);
 
     /// <summary>The game file of the level whose scene sets <paramref name="suffix"/>, within the data folder.</summary>

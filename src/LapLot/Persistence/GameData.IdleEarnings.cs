@@ -8,8 +8,11 @@ namespace LapLot.Persistence;
 
 public sealed partial class GameData
 {
-    /// <summary>Hypermode laps at twice the pace, so each of its seconds earns one more second's income.</summary>
-    const double HypermodeExtraShare = 1;
+    /// <summary>
+    /// What a second of hypermode earns on top of a plain second: the racing cars lap at the boosted pace, so
+    /// each second of boost left when the level was last seen, up to the time paid, earns the extra laps.
+    /// </summary>
+    const double HypermodeExtraShare = RV_AdController.HypermodeTimescale - RV_AdController.NormalTimescale;
 
     /// <summary>
     /// Pays the time since the save this record was read from. Called on a fresh copy of the game file when the

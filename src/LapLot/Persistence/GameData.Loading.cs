@@ -1,6 +1,7 @@
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Lot;
+using LapLot.Monetisation;
 using LapLot.Scenes;
 using LapLot.Screens;
 
@@ -105,7 +106,9 @@ public sealed partial class GameData
         TrackLimitIndicator.Instance?.InitArrows();
 
         var saved = SavedMoment(owner, out var elapsedSeconds);
-        owner.Carried.HypermodeDuration = (float)Math.Clamp(hypermodeDurationLeft - elapsedSeconds, 0, MaxHypermodeSeconds);
+        var videos = RV_AdController.Instance;
+        if (videos is not null)
+            videos.currHypermodeDuration = (float)Math.Clamp(hypermodeDurationLeft - elapsedSeconds, 0, MaxHypermodeSeconds);
         gc.FreeSpinCooldown = (float)Math.Clamp(freeSpinCooldown - elapsedSeconds, 0, MaxFreeSpinCooldownSeconds);
         gc.PrevTime = saved;
 
@@ -115,7 +118,8 @@ public sealed partial class GameData
             gc.UnlockSpecialCar(level, false);
 
         // Time away does not count towards the free car: it is earned by playing.
-        owner.Carried.FreeCarCooldown = freeCarAdCooldown;
+        if (videos is not null)
+            videos.CurrFreeCarCooldown = freeCarAdCooldown;
         gc.areaUnlocked = areaUnlocked;
     }
 

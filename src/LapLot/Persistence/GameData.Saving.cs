@@ -1,5 +1,6 @@
 using LapLot.Core;
 using LapLot.Lot;
+using LapLot.Monetisation;
 using LapLot.Screens;
 
 namespace LapLot.Persistence;
@@ -49,8 +50,12 @@ public sealed partial class GameData
 
         if (UpgradeCarPopup.Instance is { } upgrades)
             upgradesShown = upgrades.UpgradesShown;
-        hypermodeDurationLeft = owner.Carried.HypermodeDuration;
-        freeCarAdCooldown = owner.Carried.FreeCarCooldown;
+        // Without the controller the values read last are kept, so a save never drops them.
+        if (RV_AdController.Instance is { } videos)
+        {
+            hypermodeDurationLeft = Math.Max(videos.currHypermodeDuration, 0f);
+            freeCarAdCooldown = videos.CurrFreeCarCooldown;
+        }
     }
 
     /// <summary>Records every spot of the lot in list order, locked ones included.</summary>

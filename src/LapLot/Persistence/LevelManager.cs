@@ -5,6 +5,7 @@ using LapLot.Engine.Files;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Monetisation;
 
 namespace LapLot.Persistence;
 
@@ -316,8 +317,8 @@ public sealed class LevelManager : Component
     {
         if (crateDropRoutines.Remove(level, out var running))
             StopRoutine(running);
-        if (CrateSpawnMinutes() is not { } crateMinutes)
-            return;
+        // Without a crate timer in the level being left, only its hypermode can time the badge.
+        var crateMinutes = CrateSpawnMinutes() ?? 0f;
         var openSpots = ParkingController.Instance?.GetAmountOfOpenSpots() ?? 0;
         var wait = IndicatorDelay(openSpots, crateMinutes, HypermodeSecondsLeft(), out var reason);
         levelSettings[currentLevel].notificationReason = reason;
@@ -535,7 +536,7 @@ public sealed class LevelManager : Component
             yield break;
         group.Alpha = fadeIn ? 0f : 1f;
         if (!fadeIn)
-            yield return Wait.Seconds(HypermodeState.IsRunning ? hypermodeDelay : delay);
+            yield return Wait.Seconds(HypermodeSecondsLeft() > 0 ? hypermodeDelay : delay);
         var t = 0f;
         while (t < time)
         {
@@ -560,10 +561,10 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// Minutes between crate drops in the level being left, from its random reward controller; none until
-    /// that controller exists, and then no crate badge is timed.
+    /// that controller exists, and then no crate badge is timed (a hypermode badge still is).
     /// </summary>
     static float? CrateSpawnMinutes() => null;
 
-    /// <summary>Seconds of hypermode left; the boost has no timer yet, only its running flag.</summary>
-    static float HypermodeSecondsLeft() => 0f;
+    /// <summary>Seconds of hypermode left in the level shown now.</summary>
+    static float HypermodeSecondsLeft() => RV_AdController.Instance?.currHypermodeDuration ?? 0f;
 }

@@ -28,6 +28,8 @@ public static class ArtKinds
     public const string CloseButton = "button/close";
     public const string VideoButton = "button/video";
     public const string RoundButton = "button/round";
+    public const string HyperButton = "button/hyper";
+    public const string HyperExtendButton = "button/hyperplus";
     public const string Coin = "coin";
     public const string Panel = "panel";
     public const string TopBar = "panel/top";

@@ -122,6 +122,7 @@ public static class LevelScene
         gc.raceStartObject = track.Start;
         gc.crossFinish = track.CrossFinish;
         gc.carTemplate = CarTemplate.Create(RewardText, ExperienceMarker.Create());
+        HypermodeScreen.Build(world, ui, gc);
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
 

@@ -33,7 +33,9 @@ public static class PopupScreens
         BuildUnlockPopup(world, popupsRoot);
         BuildUpgradePopup(world, popupsRoot);
 
-        world.CreateObject("RV_AdController").AddComponent<RV_AdController>();
+        var videos = world.CreateObject("RV_AdController");
+        videos.AddComponent<RV_AdController>();
+        videos.AddComponent<Ad>();
         var holder = world.CreateObject("PopupControllers");
         holder.AddComponent<FreeCarPopup>();
     }

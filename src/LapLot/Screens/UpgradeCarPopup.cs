@@ -96,7 +96,11 @@ public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarP
             return;
         }
         rewardVidBtn?.SetActive(false);
-        videos.ShowUpgradeCarVideo(CompletedAd, VideoPlacement);
+        if (videos.ShowUpgradeCarVideo(CompletedAd, VideoPlacement) || !RV_AdController.GuardClosed)
+            return;
+        // Refused as too soon after another video: the offer stays, to be taken a moment later.
+        rewardVidBtn?.SetActive(true);
+        InformationPopupController.Instance?.ShowNotification(RV_AdController.TooSoonText);
     }
 
     /// <summary>Run once the video has been watched: the car is held still, raised 2 s later, and the popup closes 3 s later.</summary>

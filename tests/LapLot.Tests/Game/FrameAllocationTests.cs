@@ -59,6 +59,36 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void A_frame_with_ten_cars_racing_in_hypermode_and_its_countdown_running_allocates_nothing()
+    {
+        using var level = new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer()));
+        // Crosses an autosave too (see above).
+        LapLot.Persistence.DataController.Instance!.autosaveSeconds = 0;
+        FillTheLot(level);
+        var track = Lot.RaceController.Instance!;
+        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
+        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
+        {
+            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
+            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
+            car.HandleRaceStart(fromLoad: true);
+        }
+        level.Click("hypermodeButton");
+        level.Game.CompletedHypermodeExtension(true);
+        level.Game.CompletedHypermodeExtension(true);
+        level.Step(WarmUpFrames * 4);
+        var shownBefore = level.TextOf("hypermodeTimeRemaining");
+
+        var allocated = AllocatedOver(MeasuredFrames * 2, () => level.Step());
+
+        Assert.Equal(10, track.ActiveRacers.Count);
+        Assert.False(Monetisation.RV_AdController.Instance!.CanUseHyperMode);
+        Assert.Equal(2f, track.ActiveRacers[0].RaceTween.TimeScale);
+        Assert.NotEqual(shownBefore, level.TextOf("hypermodeTimeRemaining"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_frame_while_the_balance_rolls_up_allocates_nothing()
     {
         using var level = new LevelFixture();

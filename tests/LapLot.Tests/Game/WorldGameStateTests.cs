@@ -1,6 +1,5 @@
 using LapLot.Challenges;
 using LapLot.Channel;
-using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Monetisation;
@@ -25,7 +24,8 @@ public sealed class WorldGameStateTests
             TutorialController.Stage = TutorialStage.Recall;
             FoldoutMenu.laguaID = 2;
             _ = new RecordingFoldout();
-            HypermodeState.IsRunning = true;
+            RV_AdController.Instance!.GrantHypermode(60);
+            Assert.True(RV_AdController.Instance.HypermodeRunning);
             ZintraTest.Instance = new object();
             PlatformDefines.platform = Platform.STANDALONE_WIN;
             first.Game.SpawnBuyNewCar(0, false, false, true);
@@ -40,7 +40,8 @@ public sealed class WorldGameStateTests
         Assert.Equal(TutorialStage.Free, TutorialController.Stage);
         Assert.Equal(0, FoldoutMenu.laguaID);
         Assert.Null(FoldoutMenu.Instance);
-        Assert.False(HypermodeState.IsRunning);
+        Assert.True(RV_AdController.Instance!.CanUseHyperMode);
+        Assert.Equal(0, RV_AdController.Instance.currHypermodeDuration);
         Assert.Null(ZintraTest.Instance);
         Assert.Equal(Platform.ANDROID, PlatformDefines.platform);
         Assert.Empty(ChallengeManager.Instance.Totals);

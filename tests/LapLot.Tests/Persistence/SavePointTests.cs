@@ -116,8 +116,8 @@ public sealed class SavePointTests
         game.Open();
         game.PlaceCar(1, 6);
         game.Game.LifetimeEarnings = new LapLot.Core.Value { coreValue = double.PositiveInfinity };
-        game.Data.Carried.HypermodeDuration = float.NaN;
-        game.Data.Carried.FreeCarCooldown = float.PositiveInfinity;
+        LapLot.Monetisation.RV_AdController.Instance!.currHypermodeDuration = float.NaN;
+        LapLot.Monetisation.RV_AdController.Instance!.CurrFreeCarCooldown = float.PositiveInfinity;
 
         game.Data.Save();
 

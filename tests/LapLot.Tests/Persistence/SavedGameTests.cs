@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using LapLot.Core;
 using LapLot.Lot;
+using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Screens;
 using static LapLot.Tests.Persistence.SavedGameRestart;
@@ -240,15 +241,19 @@ public sealed class SavedGameTests
     {
         using var game = new SavedGameRestart();
         game.Open();
-        game.Data.Carried.HypermodeDuration = hypermodeLeft;
-        game.Data.Carried.FreeCarCooldown = 123;
+        var videos = RV_AdController.Instance!;
+        videos.GrantHypermode(hypermodeLeft);
+        videos.CurrFreeCarCooldown = 123;
         game.Game.FreeSpinCooldown = freeSpin;
 
         game.Restart(TimeSpan.FromSeconds(secondsAway));
 
-        Assert.Equal(hypermodeAfter, game.Data.Carried.HypermodeDuration, 1e-3f);
+        // The first frame after the restart has counted down once, and a free car counts only while playing.
+        videos = RV_AdController.Instance!;
+        Assert.Equal(Math.Max(hypermodeAfter - SavedGameRestart.Frame, 0f), videos.currHypermodeDuration, 1e-3f);
+        Assert.Equal(hypermodeAfter > 0, !videos.CanUseHyperMode);
         Assert.Equal(freeSpinAfter, game.Game.FreeSpinCooldown, 1e-3f);
-        Assert.Equal(123, game.Data.Carried.FreeCarCooldown);
+        Assert.Equal(123 + SavedGameRestart.Frame, videos.CurrFreeCarCooldown, 1e-3f);
         Assert.Equal(secondsAway < 0 ? game.Clock.UtcNow : Start, game.Game.PrevTime);
     }
 
