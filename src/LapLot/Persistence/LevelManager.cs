@@ -4,6 +4,7 @@ using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Rewards;
 
 namespace LapLot.Persistence;
 
@@ -298,8 +299,7 @@ public sealed class LevelManager : Component
     {
         if (crateDropRoutines.Remove(level, out var running))
             StopRoutine(running);
-        if (CrateSpawnMinutes() is not { } crateMinutes)
-            return;
+        var crateMinutes = RandomRewardController.Instance?.GetCrateSpawnFrequency() ?? 0f;
         var openSpots = ParkingController.Instance?.GetAmountOfOpenSpots() ?? 0;
         var wait = IndicatorDelay(openSpots, crateMinutes, HypermodeSecondsLeft(), out var reason);
         levelSettings[currentLevel].notificationReason = reason;
@@ -538,12 +538,6 @@ public sealed class LevelManager : Component
     /// <summary>The popup announcing the car opens before the controller raises its highest level, so the unlocked list counts too.</summary>
     static bool HasUnlockCar(GameController gc) =>
         gc.HighestCarLevelUnlock >= gc.unlockCarLevel || gc.unlockedCars.Exists(l => l >= gc.unlockCarLevel);
-
-    /// <summary>
-    /// Minutes between crate drops in the level being left, from its random reward controller; none until
-    /// that controller exists, and then no crate badge is timed.
-    /// </summary>
-    static float? CrateSpawnMinutes() => null;
 
     /// <summary>Seconds of hypermode left; the boost has no timer yet, only its running flag.</summary>
     static float HypermodeSecondsLeft() => 0f;
