@@ -56,6 +56,46 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void A_frame_with_the_gold_truck_lapping_and_crates_dropping_allocates_nothing()
+    {
+        using var level = new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer()));
+        for (var i = 0; i < 11; i++)
+            level.Lot.UnlockParkingSpot();
+        level.Step();
+        level.Game.CurrCurrency = 1_000_000;
+        for (var i = 0; i < 12; i++)
+            level.Game.SpawnNewCar(i % 6, false, false, true);
+        var track = Lot.RaceController.Instance!;
+        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
+        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
+        {
+            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
+            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
+            car.HandleRaceStart(fromLoad: true);
+        }
+        // The drops are made here, not by the reward clock, which would add a new truck or crate while measuring.
+        var rewards = Rewards.RandomRewardController.Instance!;
+        rewards.currTime = 0;
+        rewards.randomTime = int.MaxValue;
+        var truck = level.World.Instantiate(rewards.goldTruck!, System.Numerics.Vector3.Zero).RequireComponent<Lot.GoldTruck>();
+        truck.dissapearTimer = float.MaxValue;
+        level.Step(WarmUpFrames * 4);
+        rewards.MassCrateDrop(3);
+        level.Step(2);
+        var falling = level.Lot.GetParkingSpotById(14).CurrCar!;
+        var height = falling.SceneObject.Position.Y - falling.CurrParkingSpot!.SceneObject.Position.Y;
+
+        var allocated = AllocatedOver(MeasuredFrames, () => level.Step());
+
+        Assert.True(height > 10, "the crates had landed before measuring");
+        Assert.True(falling.giftWrapped);
+        Assert.False(truck.HasEnded);
+        Assert.True(truck.RaceTween.IsActive);
+        Assert.Equal(10, track.ActiveRacers.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_frame_while_the_balance_rolls_up_allocates_nothing()
     {
         using var level = new LevelFixture();
