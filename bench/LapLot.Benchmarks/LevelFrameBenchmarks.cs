@@ -68,9 +68,8 @@ public class LevelFrameBenchmarks
 
     /// <summary>
     /// Every spot taken (twelve cars and three crates that dropped onto the lot), ten cars lapping the track,
-    /// paying and popping income texts as they go, and the gold truck lapping with them. The truck is kept on
-    /// the track and the reward clock held off: a new truck or crate is built once every 30 to 90 seconds, which
-    /// is not the cost of a frame.
+    /// paying and popping income texts as they go, and the gold truck lapping with them, kept on the track for
+    /// as long as the run lasts.
     /// </summary>
     [GlobalSetup(Target = nameof(BusyLevel))]
     public void SetUpBusyLevel()
@@ -91,9 +90,7 @@ public class LevelFrameBenchmarks
             car.randomWaypoint = i % (track.GetRacePointCount() - 1);
             car.HandleRaceStart(fromLoad: true);
         }
-        var rewards = RandomRewardController.Instance ?? throw new InvalidOperationException("The level has no random rewards.");
-        rewards.currTime = 0;
-        rewards.randomTime = int.MaxValue;
+        var rewards = RandomRewardController.Instance!;
         rewards.MassCrateDrop(BusyLevelCrates);
         if (lot.GetAmountOfOpenSpots() != 0)
             throw new InvalidOperationException($"{lot.GetAmountOfOpenSpots()} spots are still free.");
@@ -152,6 +149,11 @@ public class LevelFrameBenchmarks
         world.Scenes.Load(GameScenes.FirstScene);
         world.Step(Frame);
         game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
+        // The reward clock is held off in every case: every 30 to 90 seconds of play it builds a new truck or
+        // crate, which is the cost of a reward, not of a frame, and would change the level under the benchmark.
+        var rewards = RandomRewardController.Instance ?? throw new InvalidOperationException("The level has no random rewards.");
+        rewards.currTime = 0;
+        rewards.randomTime = int.MaxValue;
     }
 
     void Warm(int frames)

@@ -217,9 +217,10 @@ public sealed class RandomRewardController : Component
         switch (kind)
         {
             case RandomReward.CrateDrop:
-                SpawnCrateObject();
+                Log.Info(SpawnCrateObject() ? "Random reward: a crate dropped." : "Random reward: a crate, but the lot is full, so none dropped.");
                 break;
             case RandomReward.GoldTruck:
+                Log.Info("Random reward: the gold truck.");
                 SpawnGoldTruck();
                 break;
             default:

@@ -8,7 +8,7 @@ using LapLot.Lot;
 namespace LapLot.Scenes;
 
 /// <summary>
-/// The gold truck: a shiny armoured truck a little longer than a racing car, with a coin bobbing over it that
+/// The gold truck: a shiny armoured truck longer than a racing car, with a coin bobbing over it that
 /// asks for a tap, coin dust while it drives, and its authored pop-in, hit, burst and drive-off animations.
 /// </summary>
 public static class GoldTruckTemplate
@@ -16,10 +16,10 @@ public static class GoldTruckTemplate
     /// <summary>The object's name, which scripts click and the state dump lists.</summary>
     public const string Name = "goldTruck";
 
-    public static readonly Vector2 BodySize = new(1.6f, 0.82f);
+    public static readonly Vector2 BodySize = new(1.8f, 0.92f);
 
     /// <summary>Taps land a little outside the picture too: the truck moves fast and a near miss should still count.</summary>
-    public static readonly Vector2 TouchSize = new(2.1f, 1.4f);
+    public static readonly Vector2 TouchSize = new(2.2f, 1.5f);
 
     /// <summary>Over the racing cars, so a tap where both are goes to the truck.</summary>
     const int DrawOrder = 20;
@@ -50,8 +50,9 @@ public static class GoldTruckTemplate
         bob.Add(new TweenClip { Id = "TapHint", Property = AnimatedProperty.Offset, From = Vector4.Zero, To = new Vector4(0, 0.18f, 0, 0), Duration = 0.35f, Ease = Ease.InOutQuad, Loops = -1, AutoPlay = true });
         truck.childSprite = hint;
 
-        truck.leftCoinDust = Effect(world, o, "leftCoinDust", "coins", new Vector3(-0.55f, -0.2f, 0), 0.7f, looping: true);
-        truck.rightCoinDust = Effect(world, o, "rightCoinDust", "coins", new Vector3(0.55f, -0.2f, 0), 0.7f, looping: true);
+        // Glints that twinkle round the body as it drives: its polish, not a cloud that hides it.
+        truck.leftCoinDust = Effect(world, o, "leftCoinDust", "sparkle", new Vector3(-0.35f, 0, 0), 1.1f, looping: true, colour: Rgba.FromHex("#FFF6C8"));
+        truck.rightCoinDust = Effect(world, o, "rightCoinDust", "sparkle", new Vector3(0.35f, 0, 0), 1.1f, looping: true, colour: Rgba.FromHex("#FFF6C8"));
         truck.gameobjectsToDisable = [truck.leftCoinDust.SceneObject, truck.rightCoinDust.SceneObject];
         truck.spawnParticles = Effect(world, o, "spawnParticles", "sparkle", Vector3.Zero, 2f);
         truck.hitParticles = Effect(world, o, "hitParticles", "coins", Vector3.Zero, 1.8f);
