@@ -5,13 +5,15 @@ using LapLot.Engine.Services;
 using LapLot.Lot;
 using LapLot.Monetisation;
 using LapLot.Persistence;
+using LapLot.Rewards;
 using LapLot.Scenes;
 
 namespace LapLot.Benchmarks;
 
 /// <summary>
 /// One frame of the main level, headless, in steady state: what the game costs per frame with nothing
-/// going on, with every spot of the lot holding a car, and while the balance rolls up on every frame.
+/// going on, with every spot of the lot holding a car, with a busy track, and while the balance rolls up on
+/// every frame.
 /// Each benchmark steps exactly one frame, so the allocated column is bytes per frame; it should read
 /// zero, since a frame that allocates hands the collector work sixty times a second.
 /// </summary>
@@ -25,6 +27,7 @@ public class LevelFrameBenchmarks
 
     const int SpotsToUnlock = 11;
     const int CarLevels = 6;
+    const int BusyLevelCrates = 3;
 
     /// <summary>
     /// Income added each frame as a share of the balance. The shown balance keeps at least four significant
@@ -68,22 +71,40 @@ public class LevelFrameBenchmarks
         Warm(WarmUpFrames);
     }
 
-    /// <summary>Every spot taken and ten cars lapping the track, paying and popping income texts as they go.</summary>
+    /// <summary>
+    /// Every spot taken (twelve cars and three crates that dropped onto the lot), ten cars lapping the track,
+    /// paying and popping income texts as they go, and the gold truck lapping with them, kept on the track for
+    /// as long as the run lasts.
+    /// </summary>
     [GlobalSetup(Target = nameof(BusyLevel))]
     public void SetUpBusyLevel()
     {
-        SetUpFullLot();
+        Open();
+        var lot = ParkingController.Instance ?? throw new InvalidOperationException("The level has no parking lot.");
+        for (var i = 0; i < SpotsToUnlock; i++)
+            lot.UnlockParkingSpot();
+        world!.Step(Frame);
+        game!.CurrCurrency = 1_000_000;
+        for (var i = 0; i < lot.parkingSpots.Count - BusyLevelCrates; i++)
+            game.SpawnNewCar(i % CarLevels, false, false, true);
         var track = RaceController.Instance ?? throw new InvalidOperationException("The level has no track.");
         track.MaxCarsOnTrack = RaceController.MaxPlaces;
-        var lot = ParkingController.Instance!;
         for (var i = 0; i < RaceController.MaxPlaces; i++)
         {
             var car = lot.parkingSpots[i].CurrCar!;
             car.randomWaypoint = i % (track.GetRacePointCount() - 1);
             car.HandleRaceStart(fromLoad: true);
         }
+        var rewards = RandomRewardController.Instance!;
+        rewards.MassCrateDrop(BusyLevelCrates);
+        if (lot.GetAmountOfOpenSpots() != 0)
+            throw new InvalidOperationException($"{lot.GetAmountOfOpenSpots()} spots are still free.");
+        var truck = world.Instantiate(rewards.goldTruck!, System.Numerics.Vector3.Zero).GetComponent<GoldTruck>()!;
+        truck.dissapearTimer = float.MaxValue;
         // Long enough for every car to have crossed the finish line a few times.
         Warm(WarmUpFrames * 4);
+        if (truck.HasEnded)
+            throw new InvalidOperationException("The gold truck left the track.");
     }
 
     /// <summary>The busy level with hypermode on: every racer at twice the pace and the countdown rewritten every frame.</summary>
@@ -154,6 +175,11 @@ public class LevelFrameBenchmarks
         game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
         // Frames are measured between save points; what a save costs is measured by the save benchmarks.
         (DataController.Instance ?? throw new InvalidOperationException("The level has no data controller.")).autosaveSeconds = 0;
+        // The reward clock is held off in every case: every 30 to 90 seconds of play it builds a new truck or
+        // crate, which is the cost of a reward, not of a frame, and would change the level under the benchmark.
+        var rewards = RandomRewardController.Instance ?? throw new InvalidOperationException("The level has no random rewards.");
+        rewards.currTime = 0;
+        rewards.randomTime = int.MaxValue;
     }
 
     void Warm(int frames)

@@ -135,6 +135,24 @@ public sealed class PainterTests
     }
 
     [Fact]
+    public void The_gold_truck_is_gold_nose_first_like_the_cars_and_its_burst_open_picture_differs()
+    {
+        var whole = ArtPainter.Paint(new Art(ArtKinds.GoldTruck, TruckPainter.Whole), 160, 82);
+        var opened = ArtPainter.Paint(new Art(ArtKinds.GoldTruck, TruckPainter.Opened), 160, 82);
+
+        var painted = Enumerable.Range(0, 160 * 82).Select(i => whole.Base[i % 160, i / 160]).Where(c => c.A > 0.5f).ToList();
+        var gold = painted.Count(c => c.R > 0.7f && c.G > 0.45f && c.B < 0.45f && c.R > c.B + 0.35f);
+        Assert.True(gold > painted.Count / 2, $"only {gold} of {painted.Count} painted pixels are gold");
+        // The cab with its orange beacon leads: in a wide picture the nose points right, as a racing car's does.
+        var beacon = Enumerable.Range(0, 160 * 82).Where(i => Near(whole.Base[i % 160, i / 160], Rgba.FromHex("#FF7A1A"))).Select(i => i % 160).ToList();
+        Assert.NotEmpty(beacon);
+        Assert.True(beacon.Min() > 100, "the cab is not at the right-hand end");
+        Assert.True(LookDifference(whole, opened) > 0.08f);
+    }
+
+    static bool Near(Rgba a, Rgba b) => a.A > 0.9f && Math.Abs(a.R - b.R) < 0.03f && Math.Abs(a.G - b.G) < 0.03f && Math.Abs(a.B - b.B) < 0.03f;
+
+    [Fact]
     public void An_unknown_kind_is_a_rounded_block_that_takes_the_tint()
     {
         var art = ArtPainter.Paint(new Art("never/heard/of"), 64, 64);

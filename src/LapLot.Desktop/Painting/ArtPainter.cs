@@ -30,6 +30,7 @@ public static class ArtPainter
             ArtKinds.CarShadow => LotPainter.CarShadow(width, height),
             ArtKinds.GiftWrap => LotPainter.Gift(width, height),
             ArtKinds.Crate => LotPainter.Crate(width, height),
+            ArtKinds.GoldTruck => TruckPainter.Paint(art.Variant, width, height),
             ArtKinds.Spot => LotPainter.Spot(width, height),
             ArtKinds.SpotLocked => LotPainter.LockedSpot(width, height),
             ArtKinds.SpotHover => LotPainter.Glow(width, height, Rgba.White, 0.12f),

@@ -6,6 +6,7 @@ using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Monetisation;
+using LapLot.Rewards;
 
 namespace LapLot.Persistence;
 
@@ -317,8 +318,7 @@ public sealed class LevelManager : Component
     {
         if (crateDropRoutines.Remove(level, out var running))
             StopRoutine(running);
-        // Without a crate timer in the level being left, only its hypermode can time the badge.
-        var crateMinutes = CrateSpawnMinutes() ?? 0f;
+        var crateMinutes = RandomRewardController.Instance?.GetCrateSpawnFrequency() ?? 0f;
         var openSpots = ParkingController.Instance?.GetAmountOfOpenSpots() ?? 0;
         var wait = IndicatorDelay(openSpots, crateMinutes, HypermodeSecondsLeft(), out var reason);
         levelSettings[currentLevel].notificationReason = reason;
@@ -558,12 +558,6 @@ public sealed class LevelManager : Component
     /// <summary>The popup announcing the car opens before the controller raises its highest level, so the unlocked list counts too.</summary>
     static bool HasUnlockCar(GameController gc) =>
         gc.HighestCarLevelUnlock >= gc.unlockCarLevel || gc.unlockedCars.Exists(l => l >= gc.unlockCarLevel);
-
-    /// <summary>
-    /// Minutes between crate drops in the level being left, from its random reward controller; none until
-    /// that controller exists, and then no crate badge is timed (a hypermode badge still is).
-    /// </summary>
-    static float? CrateSpawnMinutes() => null;
 
     /// <summary>Seconds of hypermode left in the level shown now.</summary>
     static float HypermodeSecondsLeft() => RV_AdController.Instance?.currHypermodeDuration ?? 0f;

@@ -11,6 +11,9 @@ public static class ArtKinds
     public const string CarShadow = "car/shadow";
     public const string GiftWrap = "gift";
     public const string Crate = "crate";
+
+    /// <summary>The bonus truck, seen from above like the cars; variant 0 is whole, 1 is burst open.</summary>
+    public const string GoldTruck = "goldtruck";
     public const string Spot = "spot";
     public const string SpotLocked = "spot/locked";
     public const string SpotHover = "spot/hover";

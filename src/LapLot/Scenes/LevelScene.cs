@@ -7,6 +7,7 @@ using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Persistence;
+using LapLot.Rewards;
 using LapLot.Screens;
 using static LapLot.Scenes.SceneKit;
 
@@ -23,6 +24,9 @@ public static class LevelScene
     public const int SpotsPerRow = 3;
     public const int SpotsOpenAtStart = 4;
     public const float RowSpacing = 1.45f;
+
+    /// <summary>Minutes of absence that earn one crate in every level.</summary>
+    public const int CrateSpawnMinutes = 10;
 
     public static readonly Vector3 TrackCentre = new(0, 4.3f, 0);
     public static readonly Vector3 LotCentre = new(0, -3.3f, 0);
@@ -123,6 +127,14 @@ public static class LevelScene
         gc.crossFinish = track.CrossFinish;
         gc.carTemplate = CarTemplate.Create(RewardText, ExperienceMarker.Create());
         HypermodeScreen.Build(world, ui, gc);
+
+        // After the game controller, so that on the first frame the lot and the unlocked cars are in place
+        // before the crates earned while away are dropped.
+        var rewards = Build<RandomRewardController>(world, managers, "RandomRewardController");
+        rewards.crateSprite = new Art(ArtKinds.Crate);
+        rewards.crateSpawnFrequency = CrateSpawnMinutes;
+        rewards.goldTruck = GoldTruckTemplate.Create(GoldTruckTemplate.RewardText);
+
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
 

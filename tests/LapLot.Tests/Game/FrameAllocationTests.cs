@@ -20,7 +20,7 @@ public sealed class FrameAllocationTests
     [Fact]
     public void A_frame_with_the_lot_full_allocates_nothing()
     {
-        using var level = new LevelFixture();
+        using var level = Steady(new LevelFixture());
         FillTheLot(level);
         level.Step(WarmUpFrames);
 
@@ -34,10 +34,7 @@ public sealed class FrameAllocationTests
     public void A_frame_with_ten_cars_racing_and_income_texts_in_flight_allocates_nothing()
     {
         // The recording sound double keeps every name it is asked to play; that is the test's memory, not the game's.
-        using var level = new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer()));
-        // The run crosses the thirty seconds of an autosave, which writes the file like any save does; saves are
-        // measured by the save benchmarks, steady frames here.
-        LapLot.Persistence.DataController.Instance!.autosaveSeconds = 0;
+        using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
         FillTheLot(level);
         var track = Lot.RaceController.Instance!;
         track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
@@ -61,9 +58,7 @@ public sealed class FrameAllocationTests
     [Fact]
     public void A_frame_with_ten_cars_racing_in_hypermode_and_its_countdown_running_allocates_nothing()
     {
-        using var level = new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer()));
-        // Crosses an autosave too (see above).
-        LapLot.Persistence.DataController.Instance!.autosaveSeconds = 0;
+        using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
         FillTheLot(level);
         var track = Lot.RaceController.Instance!;
         track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
@@ -89,9 +84,47 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void A_frame_with_the_gold_truck_lapping_and_crates_dropping_allocates_nothing()
+    {
+        using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
+        for (var i = 0; i < 11; i++)
+            level.Lot.UnlockParkingSpot();
+        level.Step();
+        level.Game.CurrCurrency = 1_000_000;
+        for (var i = 0; i < 12; i++)
+            level.Game.SpawnNewCar(i % 6, false, false, true);
+        var track = Lot.RaceController.Instance!;
+        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
+        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
+        {
+            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
+            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
+            car.HandleRaceStart(fromLoad: true);
+        }
+        // The drops are made here, not by the reward clock (held off by the fixture).
+        var rewards = Rewards.RandomRewardController.Instance!;
+        var truck = level.World.Instantiate(rewards.goldTruck!, System.Numerics.Vector3.Zero).RequireComponent<Lot.GoldTruck>();
+        truck.dissapearTimer = float.MaxValue;
+        level.Step(WarmUpFrames * 4);
+        rewards.MassCrateDrop(3);
+        level.Step(2);
+        var falling = level.Lot.GetParkingSpotById(14).CurrCar!;
+        var height = falling.SceneObject.Position.Y - falling.CurrParkingSpot!.SceneObject.Position.Y;
+
+        var allocated = AllocatedOver(MeasuredFrames, () => level.Step());
+
+        Assert.True(height > 10, "the crates had landed before measuring");
+        Assert.True(falling.giftWrapped);
+        Assert.False(truck.HasEnded);
+        Assert.True(truck.RaceTween.IsActive);
+        Assert.Equal(10, track.ActiveRacers.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_frame_while_the_balance_rolls_up_allocates_nothing()
     {
-        using var level = new LevelFixture();
+        using var level = Steady(new LevelFixture());
         for (var i = 0; i < WarmUpFrames; i++)
             StepWithIncome(level);
 
@@ -122,6 +155,20 @@ public sealed class FrameAllocationTests
         level.Game.CurrCurrency = 1_000_000;
         for (var i = 0; i < 15; i++)
             level.Game.SpawnNewCar(i % 6, false, false, true);
+    }
+
+    /// <summary>
+    /// Long runs cross the thirty seconds of an autosave and the 30 to 90 seconds of a random reward; a save
+    /// and a new truck or crate are costs of those moments (the save benchmarks measure saves), not of a
+    /// steady frame, so both clocks are held off.
+    /// </summary>
+    static LevelFixture Steady(LevelFixture level)
+    {
+        LapLot.Persistence.DataController.Instance!.autosaveSeconds = 0;
+        var rewards = Rewards.RandomRewardController.Instance!;
+        rewards.currTime = 0;
+        rewards.randomTime = int.MaxValue;
+        return level;
     }
 
     static void StepWithIncome(LevelFixture level)

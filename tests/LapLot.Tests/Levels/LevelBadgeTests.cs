@@ -1,4 +1,5 @@
 using LapLot.Persistence;
+using LapLot.Scenes;
 
 namespace LapLot.Tests.Levels;
 
@@ -54,16 +55,46 @@ public sealed class LevelBadgeTests
         game.SwitchTo(1);
         game.StepSeconds(3);
 
-        Assert.Empty(game.Manager.CrateDropRoutines);
+        Assert.False(game.Manager.CrateDropRoutines.ContainsKey(1));
         Assert.False(game.IsShown("levelButtonBadge1"));
         Assert.True(game.Setting(1).hasBeenClicked);
     }
 
     [Fact]
-    public void Without_crates_dropping_in_the_level_left_no_badge_timer_starts()
+    public void A_level_left_behind_times_its_badge_by_its_open_spots_and_crate_frequency()
     {
         using var game = new LevelsGame().WithSecondLevelUnlocked();
         game.Open();
+        // Both levels visited once, so neither shows the badge of a level never seen.
+        game.SwitchTo(1);
+        game.SwitchTo(0);
+        var openSpots = game.Lot.GetAmountOfOpenSpots();
+        Assert.True(openSpots > 0);
+        Assert.False(game.IsShown("levelButtonBadge0"));
+
+        game.Click("levelButton1");
+        var left = game.World.Time.Time;
+        var wait = openSpots * LevelScene.CrateSpawnMinutes * 60;
+
+        // The badge rises when the crates dropping while away would have filled the lot: one per ten minutes.
+        Assert.True(game.Manager.CrateDropRoutines.ContainsKey(0));
+        Assert.Equal(NotificationReason.None, game.Setting(0).notificationReason);
+        game.StepSeconds(left + wait - 0.1 - game.World.Time.Time);
+        Assert.False(game.IsShown("levelButtonBadge0"));
+        game.StepSeconds(0.2);
+        Assert.True(game.IsShown("levelButtonBadge0"));
+    }
+
+    [Fact]
+    public void A_level_left_with_its_lot_full_and_no_boost_running_times_no_badge()
+    {
+        using var game = new LevelsGame().WithSecondLevelUnlocked();
+        game.Open();
+        for (var spot = 0; game.Lot.GetAmountOfOpenSpots() > 0; spot++)
+        {
+            if (!game.Lot.GetParkingSpotById(spot).IsTaken)
+                game.PlaceCar(spot, 0);
+        }
 
         game.SwitchTo(1);
 
