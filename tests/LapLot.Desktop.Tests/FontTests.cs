@@ -73,6 +73,8 @@ public sealed class FontTests
 
         foreach (var c in new[] { 'A', 'z', 'é', 'Ж', 'я', '?', '…' })
             Assert.Contains(c, points);
+        foreach (var c in LapLot.Media.GameTexts.ExtraCharacters)
+            Assert.Contains(c, points);
         Assert.Equal(points.Order(), points);
         Assert.DoesNotContain('\n', points);
     }

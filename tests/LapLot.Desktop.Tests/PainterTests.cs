@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using LapLot.Desktop.Painting;
 using LapLot.Engine;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Tests;
 

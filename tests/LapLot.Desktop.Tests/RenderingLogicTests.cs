@@ -13,16 +13,16 @@ public sealed class RenderingLogicTests
         var car = world.CreateObject("Car");
         car.AddComponent<Engine.Visuals.Trail>();
         var wrap = world.CreateObject("giftWrapping", car).AddComponent<Engine.Visuals.Sprite>();
-        wrap.Art = new Art(Scenes.ArtKinds.GiftWrap);
+        wrap.Art = new Art(Media.ArtKinds.GiftWrap);
         wrap.SortingLayer = Lot.SortingLayers.Foreground;
         wrap.Order = 5;
         wrap.Enabled = false;
         var models = world.CreateObject("models", car);
         var hidden = world.CreateObject("carModel0", models);
-        hidden.AddComponent<Engine.Visuals.Sprite>().Art = new Art(Scenes.ArtKinds.Car, 0);
+        hidden.AddComponent<Engine.Visuals.Sprite>().Art = new Art(Media.ArtKinds.Car, 0);
         hidden.SetActive(false);
         var shown = world.CreateObject("carModel1", models).AddComponent<Engine.Visuals.Sprite>();
-        shown.Art = new Art(Scenes.ArtKinds.Car, 1);
+        shown.Art = new Art(Media.ArtKinds.Car, 1);
         shown.SortingLayer = Lot.SortingLayers.Foreground;
 
         Assert.Same(shown, Renderer.TrailOwner(car));

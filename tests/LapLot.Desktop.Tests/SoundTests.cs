@@ -1,5 +1,5 @@
 using LapLot.Desktop.Audio;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using LapLot.Engine;
-using LapLot.Scenes;
+using LapLot.Media;
 using Raylib_cs;
 
 namespace LapLot.Desktop.Audio;

@@ -1,4 +1,4 @@
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Audio;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using LapLot.Desktop.Painting;
 using LapLot.Desktop.Rendering;
 using LapLot.Engine;
-using LapLot.Scenes;
+using LapLot.Media;
 using Raylib_cs;
 
 namespace LapLot.Desktop.Channel;

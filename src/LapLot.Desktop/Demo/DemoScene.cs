@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Demo;
 

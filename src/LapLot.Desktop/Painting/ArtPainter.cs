@@ -1,5 +1,5 @@
 using LapLot.Engine;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Painting;
 

@@ -33,10 +33,10 @@ public static class CodePoints
         return [.. set];
     }
 
-    /// <summary>The game's list of characters beyond the usual ones, if it has one (a static string <c>LapLot.Scenes.GameTexts.ExtraCharacters</c>).</summary>
+    /// <summary>The game's list of characters beyond the usual ones, if it has one (a static string <c>LapLot.Media.GameTexts.ExtraCharacters</c>).</summary>
     static string ExtraCharacters(Assembly game)
     {
-        var type = game.GetType("LapLot.Scenes.GameTexts");
+        var type = game.GetType("LapLot.Media.GameTexts");
         if (type is null)
             return string.Empty;
         const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;

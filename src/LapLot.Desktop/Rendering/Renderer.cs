@@ -2,7 +2,7 @@ using System.Numerics;
 using LapLot.Desktop.Painting;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 using Raylib_cs;
 using Image = LapLot.Engine.Visuals.Image;
 

@@ -2,9 +2,9 @@ using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Persistence;
-using LapLot.Scenes;
 using LapLot.Screens;
 
 namespace LapLot.Core;

@@ -2,9 +2,9 @@ using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Persistence;
-using LapLot.Scenes;
 
 namespace LapLot.Core;
 

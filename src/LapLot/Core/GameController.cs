@@ -3,6 +3,7 @@ using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Screens;
@@ -273,7 +274,7 @@ public sealed partial class GameController : Component
     protected override void Start()
     {
         Log.Info("start_Game sent to the publisher channel.");
-        sprites = [.. Enumerable.Range(0, 10).Select(d => new Art(Scenes.ArtKinds.Digit, d))];
+        sprites = [.. Enumerable.Range(0, 10).Select(d => new Art(ArtKinds.Digit, d))];
         currencyRoutine = StartRoutine(CurrencyUpdate());
         ResetNotifications();
         DataController.Instance?.LoadOnlyTime();

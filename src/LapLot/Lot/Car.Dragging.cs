@@ -7,7 +7,7 @@ using LapLot.Engine.Input;
 using LapLot.Engine.Physics;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 using LapLot.Screens;
 
 namespace LapLot.Lot;

@@ -4,7 +4,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 using LapLot.Screens;
 
 namespace LapLot.Lot;

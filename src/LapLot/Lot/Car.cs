@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Persistence;
 
 namespace LapLot.Lot;
@@ -143,14 +144,14 @@ public sealed partial class Car : Component
     {
         if (dragModelArr.Length <= level)
             Array.Resize(ref dragModelArr, level + 1);
-        return dragModelArr[level] ??= BuildModel("Model" + level, new Art(Scenes.ArtKinds.Car, level), level);
+        return dragModelArr[level] ??= BuildModel("Model" + level, new Art(ArtKinds.Car, level), level);
     }
 
     public SceneObject GetSpecialModel(int level)
     {
         if (specialCarArr.Length <= level)
             Array.Resize(ref specialCarArr, level + 1);
-        return specialCarArr[level] ??= BuildModel("SpecialModel" + level, new Art(Scenes.ArtKinds.SpecialCar, level), -1 - level);
+        return specialCarArr[level] ??= BuildModel("SpecialModel" + level, new Art(ArtKinds.SpecialCar, level), -1 - level);
     }
 
     protected override void Update()

@@ -5,7 +5,7 @@ using LapLot.Engine.Input;
 using LapLot.Engine.Physics;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Lot;
 

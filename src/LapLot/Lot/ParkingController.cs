@@ -13,6 +13,9 @@ public sealed class ParkingController : Component
 {
     public const string HypermodeAnimationId = "Hypermode";
 
+    /// <summary>Spots a new lot opens with; each player level opens one more.</summary>
+    public const int SpotsOpenAtStart = 4;
+
     public static ParkingController? Instance { get; private set; }
 
     public List<ParkingSpot> parkingSpots = [];

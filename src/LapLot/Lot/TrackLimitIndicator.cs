@@ -3,7 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Lot;
 

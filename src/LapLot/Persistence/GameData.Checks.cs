@@ -186,7 +186,7 @@ public sealed partial class GameData
                 continue;
             }
             seen[entry.spotId] = true;
-            if (entry.isActive && entry.spotId >= Scenes.LevelScene.SpotsOpenAtStart)
+            if (entry.isActive && entry.spotId >= ParkingController.SpotsOpenAtStart)
                 unlocks++;
             kept.Add(entry);
         }

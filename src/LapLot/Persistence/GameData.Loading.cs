@@ -2,7 +2,6 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Lot;
 using LapLot.Monetisation;
-using LapLot.Scenes;
 using LapLot.Screens;
 
 namespace LapLot.Persistence;
@@ -49,7 +48,7 @@ public sealed partial class GameData
                 continue;
             // The scene opens the first spots itself; each further unlocked entry opens the next locked
             // spot, so the number of open spots comes back, whichever ids they had.
-            if (entry.spotId >= LevelScene.SpotsOpenAtStart)
+            if (entry.spotId >= ParkingController.SpotsOpenAtStart)
                 lot.UnlockParkingSpot();
             if (!entry.hasCar)
                 continue;

@@ -4,6 +4,7 @@ using LapLot.Engine.Physics;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 
 namespace LapLot.Scenes;
 

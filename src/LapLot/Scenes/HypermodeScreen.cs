@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using static LapLot.Scenes.SceneKit;
 
 namespace LapLot.Scenes;

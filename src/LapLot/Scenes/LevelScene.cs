@@ -6,6 +6,7 @@ using LapLot.Engine.Physics;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Persistence;
 using LapLot.Rewards;
 using LapLot.Screens;
@@ -22,7 +23,6 @@ public static class LevelScene
 {
     public const int Rows = 5;
     public const int SpotsPerRow = 3;
-    public const int SpotsOpenAtStart = 4;
     public const float RowSpacing = 1.45f;
 
     /// <summary>Minutes of absence that earn one crate in every level.</summary>
@@ -294,9 +294,9 @@ public static class LevelScene
                 var spot = BuildSpot(world, row, index, new Vector3(grid.slotX[c], 0, 0));
                 spot.lockedBay = bay;
                 controller.parkingSpots.Add(spot);
-                spot.SceneObject.SetActive(index < SpotsOpenAtStart);
+                spot.SceneObject.SetActive(index < ParkingController.SpotsOpenAtStart);
             }
-            row.SetActive(r * SpotsPerRow < SpotsOpenAtStart);
+            row.SetActive(r * SpotsPerRow < ParkingController.SpotsOpenAtStart);
         }
         grid.parkingSpotRows = rows;
         return controller;

@@ -1,6 +1,7 @@
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Persistence;
 
 namespace LapLot.Scenes;

@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Screens;
 using static LapLot.Scenes.SceneKit;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Screens;
 

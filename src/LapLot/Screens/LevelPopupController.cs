@@ -3,7 +3,7 @@ using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Screens;
 

@@ -2,8 +2,8 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Persistence;
-using LapLot.Scenes;
 
 namespace LapLot.Screens;
 

@@ -1,5 +1,5 @@
 using LapLot.Lot;
-using LapLot.Scenes;
+using LapLot.Media;
 using LapLot.Screens;
 
 namespace LapLot.Tests.Game;

@@ -1,7 +1,7 @@
 using LapLot.Challenges;
 using LapLot.Engine.Services;
 using LapLot.Lot;
-using LapLot.Scenes;
+using LapLot.Media;
 using LapLot.Screens;
 
 namespace LapLot.Tests.Game;

@@ -4,6 +4,7 @@ using LapLot.Engine;
 using LapLot.Engine.Physics;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Rewards;
 using LapLot.Scenes;
 

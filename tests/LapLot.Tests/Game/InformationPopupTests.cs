@@ -1,5 +1,5 @@
 using LapLot.Engine.Services;
-using LapLot.Scenes;
+using LapLot.Media;
 using LapLot.Screens;
 
 namespace LapLot.Tests.Game;

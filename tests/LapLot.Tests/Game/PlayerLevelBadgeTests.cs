@@ -1,5 +1,5 @@
 using LapLot.Engine.Visuals;
-using LapLot.Scenes;
+using LapLot.Media;
 
 namespace LapLot.Tests.Game;
 

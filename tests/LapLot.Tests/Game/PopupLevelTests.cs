@@ -1,6 +1,7 @@
 using System.Numerics;
 using LapLot.Core;
 using LapLot.Engine.Tweening;
+using LapLot.Media;
 using LapLot.Scenes;
 using LapLot.Screens;
 

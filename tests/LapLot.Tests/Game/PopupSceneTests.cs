@@ -1,4 +1,5 @@
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Scenes;
 using LapLot.Screens;
 

@@ -1,8 +1,8 @@
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Persistence;
-using LapLot.Scenes;
 using LapLot.Screens;
 
 namespace LapLot.Tests.Game;

@@ -1,5 +1,6 @@
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Scenes;
 using LapLot.Screens;
 

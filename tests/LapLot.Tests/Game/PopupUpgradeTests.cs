@@ -2,6 +2,7 @@ using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Scenes;
 using LapLot.Screens;

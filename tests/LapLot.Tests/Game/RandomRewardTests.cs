@@ -1,6 +1,7 @@
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Rewards;
 using LapLot.Scenes;
 using LapLot.Screens;

@@ -135,7 +135,7 @@ public sealed class VideoKindTests
         level.Click("hypermodeButton");
         level.Game.SpawnBuyNewCar(0, false, false, true);
         var popup = Screens.UpgradeCarPopup.Instance!;
-        popup.ShowUpgradeCar(new Art(Scenes.ArtKinds.Car, 0));
+        popup.ShowUpgradeCar(new Art(Media.ArtKinds.Car, 0));
         level.Step();
 
         level.Click("rewardVidBtn");

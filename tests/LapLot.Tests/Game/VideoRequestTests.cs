@@ -71,7 +71,7 @@ public sealed class VideoRequestTests
         {
             level.Game.SpawnBuyNewCar(0, false, false, true);
             var popup = UpgradeCarPopup.Instance!;
-            popup.ShowUpgradeCar(new Art(Scenes.ArtKinds.Car, 0));
+            popup.ShowUpgradeCar(new Art(Media.ArtKinds.Car, 0));
             level.Step();
             level.Click("rewardVidBtn");
             return () => !popup.closed;

@@ -1,5 +1,6 @@
 using LapLot.Engine;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Rewards;
 using LapLot.Scenes;
 

@@ -1,6 +1,7 @@
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Scenes;
 
 namespace LapLot.Tests.Levels;

@@ -1,4 +1,4 @@
-namespace LapLot.Scenes;
+namespace LapLot.Media;
 
 /// <summary>Characters the game's own texts use beyond Latin, so the fonts are loaded with them.</summary>
 public static class GameTexts

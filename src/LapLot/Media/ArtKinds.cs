@@ -1,4 +1,4 @@
-namespace LapLot.Scenes;
+namespace LapLot.Media;
 
 /// <summary>
 /// The names of everything the game draws. The host paints each once into a texture; a car's variant is
