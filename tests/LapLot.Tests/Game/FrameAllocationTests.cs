@@ -36,14 +36,7 @@ public sealed class FrameAllocationTests
         // The recording sound double keeps every name it is asked to play; that is the test's memory, not the game's.
         using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
         FillTheLot(level);
-        var track = Lot.RaceController.Instance!;
-        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
-        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
-        {
-            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
-            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
-            car.HandleRaceStart(fromLoad: true);
-        }
+        var track = FillTheTrack(level);
         // A few laps each, so every pool and list has grown to what the race needs.
         level.Step(WarmUpFrames * 4);
         var paidBefore = level.Game.LifetimeEarnings;
@@ -60,14 +53,7 @@ public sealed class FrameAllocationTests
     {
         using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
         FillTheLot(level);
-        var track = Lot.RaceController.Instance!;
-        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
-        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
-        {
-            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
-            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
-            car.HandleRaceStart(fromLoad: true);
-        }
+        var track = FillTheTrack(level);
         level.Click("hypermodeButton");
         level.Game.CompletedHypermodeExtension(true);
         level.Game.CompletedHypermodeExtension(true);
@@ -87,20 +73,8 @@ public sealed class FrameAllocationTests
     public void A_frame_with_the_gold_truck_lapping_and_crates_dropping_allocates_nothing()
     {
         using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
-        for (var i = 0; i < 11; i++)
-            level.Lot.UnlockParkingSpot();
-        level.Step();
-        level.Game.CurrCurrency = 1_000_000;
-        for (var i = 0; i < 12; i++)
-            level.Game.SpawnNewCar(i % 6, false, false, true);
-        var track = Lot.RaceController.Instance!;
-        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
-        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
-        {
-            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
-            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
-            car.HandleRaceStart(fromLoad: true);
-        }
+        FillTheLot(level, cars: 12);
+        var track = FillTheTrack(level);
         // The drops are made here, not by the reward clock (held off by the fixture).
         var rewards = Rewards.RandomRewardController.Instance!;
         var truck = level.World.Instantiate(rewards.goldTruck!, System.Numerics.Vector3.Zero).RequireComponent<Lot.GoldTruck>();
@@ -147,14 +121,29 @@ public sealed class FrameAllocationTests
     }
 
     /// <summary>All fifteen spots open, each holding a car; the levels repeat so some could merge.</summary>
-    static void FillTheLot(LevelFixture level)
+    /// <summary>Opens every spot and parks <paramref name="cars"/> cars of six levels in turn.</summary>
+    static void FillTheLot(LevelFixture level, int cars = 15)
     {
         for (var i = 0; i < 11; i++)
             level.Lot.UnlockParkingSpot();
         level.Step();
         level.Game.CurrCurrency = 1_000_000;
-        for (var i = 0; i < 15; i++)
+        for (var i = 0; i < cars; i++)
             level.Game.SpawnNewCar(i % 6, false, false, true);
+    }
+
+    /// <summary>Sends the cars of the first ten spots racing, spread over the track.</summary>
+    static Lot.RaceController FillTheTrack(LevelFixture level)
+    {
+        var track = Lot.RaceController.Instance!;
+        track.MaxCarsOnTrack = Lot.RaceController.MaxPlaces;
+        for (var i = 0; i < Lot.RaceController.MaxPlaces; i++)
+        {
+            var car = level.Lot.GetParkingSpotById(i).CurrCar!;
+            car.randomWaypoint = i % (track.GetRacePointCount() - 1);
+            car.HandleRaceStart(fromLoad: true);
+        }
+        return track;
     }
 
     /// <summary>
