@@ -551,10 +551,13 @@ public sealed class World : IMessageBus, IDisposable
             if (r.Space == Space.Screen && r.ActiveInHierarchy)
                 into.Add(r);
         }
-        into.Sort(start, into.Count - start, ScreenRootOrder.Instance);
+        // Sorted through a span with a cached comparison: List.Sort with a comparer makes a delegate each call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[start..].Sort(ScreenRootOrder.Comparison);
         var rootCount = into.Count - start;
         rootScratch.Clear();
-        rootScratch.AddRange(into.GetRange(start, rootCount));
+        // Copied one by one: GetRange would make a new list at every hit test and every drawn frame.
+        for (var i = 0; i < rootCount; i++)
+            rootScratch.Add(into[start + i]);
         into.RemoveRange(start, rootCount);
         foreach (var r in rootScratch)
             AddDepthFirst(r, into);
@@ -571,10 +574,13 @@ public sealed class World : IMessageBus, IDisposable
         }
     }
 
+    // Indexed loops: a foreach over the read-only list would box its enumerator at every object of every hit test.
     static bool TakesTouches(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled)
                 continue;
             if (c is Button or IPointerHandler || (c is Image { RaycastTarget: true }))
@@ -585,8 +591,10 @@ public sealed class World : IMessageBus, IDisposable
 
     static bool HandlesPointer(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IPointerHandler && c.IsActiveAndEnabled)
                 return true;
         }
@@ -626,6 +634,8 @@ public sealed class World : IMessageBus, IDisposable
     sealed class ScreenRootOrder : IComparer<SceneObject>
     {
         public static readonly ScreenRootOrder Instance = new();
+
+        public static readonly Comparison<SceneObject> Comparison = Instance.Compare;
 
         public int Compare(SceneObject? a, SceneObject? b)
         {

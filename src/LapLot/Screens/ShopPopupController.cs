@@ -236,10 +236,12 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
         // The row asked on, not whatever row carries the offer by the time the answer comes.
         var level = discountVideoRow;
         discountVideoRow = -1;
+        ShowVideoStates();
         if (!success || GameController.Instance is not { } gc || level < 0 || level >= gc.carDiscountCounter.Count)
             return;
         gc.carDiscountCounter[level] += 1;
         SetupShop();
+        ShowVideoStates();
     }
 
     /// <summary>
@@ -250,6 +252,7 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
     {
         var level = freeCarVideoRow;
         freeCarVideoRow = -1;
+        ShowVideoStates();
         if (!success || GameController.Instance is not { } gc || level < 0)
             return;
         gc.SpawnBuyNewCar(level, false, false, true);
@@ -278,17 +281,15 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
     {
         if (GameController.Instance is not { } gc)
             return;
-        if (!IsOpen)
+        // The offers inside can change with no change of money: the free-car timer, a new level, a purchase.
+        var now = (RV_AdController.Instance is { CanGetFreeCar: true }, gc.GetHighestCarLevel(), DiscountsOf(gc, discountCarLevel));
+        if (now != offers)
         {
-            // Closed, the shop only keeps the badge on its button true to the offers that wait inside.
-            var now = (RV_AdController.Instance is { CanGetFreeCar: true }, gc.GetHighestCarLevel(), DiscountsOf(gc, discountCarLevel));
-            if (now != offers)
-            {
-                offers = now;
-                SetupShop();
-            }
-            return;
+            offers = now;
+            SetupShop();
         }
+        if (!IsOpen)
+            return;
         var money = gc.CurrCurrency + gc.CurrencyToAdd;
         if (money != prevCurrency)
             SetupShop();
