@@ -582,9 +582,13 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         var dest = new Rectangle(centre.X, centre.Y, aw * fill, ah);
         var origin = new Vector2(aw / 2f, ah / 2f);
         Raylib.DrawTexturePro(texture.Base.Texture, Source(texture.Base, w, h, fill), dest, origin, rotation, ToColor(tint, alpha));
-        if (texture.Overlay is { } overlay)
+        // The overlay holds a picture's untinted details (a car's number, its windows); a picture tinted black
+        // is a silhouette and shows none of them.
+        if (texture.Overlay is { } overlay && !IsSilhouette(tint))
             Raylib.DrawTexturePro(overlay.Texture, Source(overlay, w, h, fill), dest, origin, rotation, ToColor(Rgba.White, a));
     }
+
+    static bool IsSilhouette(Rgba tint) => tint.R <= 0f && tint.G <= 0f && tint.B <= 0f;
 
     /// <summary>The part of a region to draw: its left <paramref name="fill"/>, mirrored where a size is negative.</summary>
     static Rectangle Source(Region region, float w, float h, float fill)

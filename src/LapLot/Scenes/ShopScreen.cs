@@ -19,11 +19,11 @@ public static class ShopScreen
     public const float RowGap = 14;
 
     static readonly Vector2 PanelSize = new(980, 1640);
-    static readonly Vector2 ViewportSize = new(920, 1380);
+    static readonly Vector2 ViewportSize = new(920, 1350);
     static readonly Vector2 RowSize = new(880, RowHeight);
     static readonly Rgba ListColour = Rgba.FromHex("#C9D8EE");
     static readonly Rgba RowColour = Rgba.FromHex("#F4F8FF");
-    static readonly Rgba CoverColour = Rgba.FromHex("#2B2D42D9");
+    static readonly Rgba CoverColour = Rgba.FromHex("#6B7399");
     static readonly Rgba BuyGreen = Rgba.FromHex("#4CAF50");
     static readonly Rgba DiscountRed = Rgba.FromHex("#E94B3C");
 
@@ -91,7 +91,9 @@ public static class ShopScreen
         Label(world, "shopLevel" + i, row, new Vector2(-30, -12), new Vector2(250, 46), "Level " + (i + 1), 34, Ink, TextAlign.Left, bold: false);
 
         var video = Panel(world, "shopVideoButton" + i, row, new Vector2(-30, 60), new Vector2(250, 80), new Art(ArtKinds.VideoButton), Rgba.White, 40);
-        parts.adLabel = Label(world, "shopVideoLabel" + i, video, new Vector2(24, 0), new Vector2(180, 60), ShopPopupController.DiscountOfferText, 32, Cream);
+        PlayIcon(world, video, "shopVideoIcon" + i, new Vector2(-88, 0), 58);
+        parts.adLabel = Label(world, "shopVideoLabel" + i, video, new Vector2(30, 0), new Vector2(170, 60), ShopPopupController.DiscountOfferText, 34, Cream);
+        parts.adLabel.Outline = Ink;
         var row0 = i;
         ButtonOn(video, () => shop.HandleRewardedVideoButton(row0));
         video.SetActive(false);
@@ -114,6 +116,10 @@ public static class ShopScreen
         shop.cantBuyButtons[i] = cover;
     }
 
+    /// <summary>The round play mark that tells a button plays a video.</summary>
+    static void PlayIcon(World world, SceneObject button, string name, Vector2 at, float size) =>
+        Panel(world, name, button, at, new Vector2(size, size), new Art(ArtKinds.VideoButton), Rgba.FromHex("#7A4FE0"));
+
     public static FreeCarPopup BuildFreeCarPopup(World world, SceneObject parent)
     {
         var (popup, panel) = PopupScreens.Frame<FreeCarPopup>(world, parent, "freeCarPopup", "freeCar", new Vector2(900, 1000));
@@ -126,13 +132,17 @@ public static class ShopScreen
         popup.carName = Label(world, "freeCarName", showcase, new Vector2(0, 150), new Vector2(740, 60), string.Empty, 44, PopupScreens.Title);
         Label(world, "freeCarHint", offer, new Vector2(0, 140), new Vector2(800, 110), "Not enough money? Watch a video\nand this car is yours for free", 40, Ink, bold: false);
         var video = Panel(world, "freeCarVidBtn", offer, new Vector2(0, 310), new Vector2(480, 150), new Art(ArtKinds.VideoButton), Rgba.White, 40);
-        popup.rewardVidLabel = Label(world, "freeCarVidLabel", video, new Vector2(30, 0), new Vector2(380, 90), FreeCarPopup.OfferText, 52, Cream);
+        PlayIcon(world, video, "freeCarVidIcon", new Vector2(-160, 0), 90);
+        popup.rewardVidLabel = Label(world, "freeCarVidLabel", video, new Vector2(45, 0), new Vector2(320, 90), FreeCarPopup.OfferText, 52, Cream);
+        popup.rewardVidLabel.Outline = Ink;
         ButtonOn(video, popup.WatchAdTogetFree);
         popup.rewardVidBtn = video;
 
         var done = world.CreateScreenObject("freeCarComplete", panel);
         popup.upgradeComplete = done;
-        Label(world, "freeCarCompleteText", done, new Vector2(0, 250), new Vector2(780, 90), "The car is yours!", 62, PopupScreens.Reward);
+        var doneShowcase = Panel(world, "freeCarCompleteShowcase", done, new Vector2(0, -110), new Vector2(780, 380), Art.None, PopupScreens.Showcase, 44);
+        popup.grantedPicture = Panel(world, "freeCarGrantedPicture", doneShowcase, Vector2.Zero, new Vector2(480, 300), new Art(ArtKinds.Car)).GetComponent<Image>();
+        Label(world, "freeCarCompleteText", done, new Vector2(0, 200), new Vector2(780, 90), "The car is yours!", 62, PopupScreens.Reward);
         var sparkle = world.CreateScreenObject("freeCarParticles", done);
         sparkle.LocalPosition = new Vector3(0, -110, 0);
         sparkle.Size = new Vector2(780, 380);

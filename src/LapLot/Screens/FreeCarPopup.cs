@@ -31,6 +31,7 @@ public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "U
     public SceneObject? upgradeComplete;
     public ParticleEffect? upgradeCompleteParticles;
     public Image? carPicture;
+    public Image? grantedPicture;
     public Text? carName;
 
     /// <summary>Asks the rate-us prompt for a rating, where the scene has one.</summary>
@@ -64,6 +65,7 @@ public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "U
         if (gc is null)
             return;
         ShowPicture(carPicture, gc.GetIsoSprite(carLevel));
+        ShowPicture(grantedPicture, gc.GetIsoSprite(carLevel));
         if (carName is not null)
             carName.Value = carLevel >= 0 && carLevel < gc.carNames.Length ? "Level " + (carLevel + 1) + " " + gc.carNames[carLevel] : string.Empty;
         gc.PlayerDragonAuduio(freeIndex);
