@@ -264,6 +264,41 @@ public sealed class CarShopTests
     }
 
     [Fact]
+    public void Video_results_after_a_level_switch_grant_nothing_in_either_level()
+    {
+        using var game = new Levels.LevelsGame().WithSecondLevelUnlocked();
+        game.Open();
+        ((InstantChannelSdk)game.World.Services.ChannelSdk!).Silent = true;
+        for (var l = 1; l <= 5; l++)
+            game.Game.UnlockCar(l, false);
+        game.Game.CurrCurrency = 10;
+        game.Step();
+        game.Click("shopButton");
+        game.Click("shopVideoButton1");
+        game.Click("shopBuyButton1");
+        game.Click("freeCarVidBtn");
+        var sdk = (InstantChannelSdk)game.World.Services.ChannelSdk!;
+        Assert.Contains("newShowAd 2 -1", sdk.Calls);
+        Assert.Contains("newShowAd 6 -1", sdk.Calls);
+        // The level buttons wait for the popups to close.
+        game.Click("freeCarCloseButton");
+        game.Click("shopCloseButton");
+        game.Step(PopupTestKit.Settle);
+        game.SwitchTo(1);
+        Assert.Equal("A2_Main", game.Scene);
+        var cars = game.Cars.Count();
+
+        game.World.SendMessage(TevraSDK.AdHandlerName, "handleResult", Watched);
+        game.Step(PopupTestKit.Frames(2));
+
+        Assert.All(game.Game.carDiscountCounter, c => Assert.Equal(0, c));
+        Assert.Equal(cars, game.Cars.Count());
+        Assert.False(game.Game.UIIsOpen);
+        // A handler or hook that threw is logged as "... failed: ..."; none did.
+        Assert.False(game.Log.Contains("failed:"));
+    }
+
+    [Fact]
     public void The_shop_list_scrolls_with_the_wheel_and_a_drag_and_a_drag_over_a_buy_button_buys_nothing()
     {
         using var level = new LevelFixture();
