@@ -83,7 +83,7 @@ public static class ShopScreen
 
         parts.car = Panel(world, "shopCar" + i, row, new Vector2(-300, 0), new Vector2(250, 156), new Art(ArtKinds.Car, i), Rgba.Black).GetComponent<Image>();
         var discount = Panel(world, "shopDiscount" + i, row, new Vector2(-370, -78), new Vector2(120, 56), Art.None, DiscountRed, 28);
-        Label(world, "shopDiscountText" + i, discount, Vector2.Zero, new Vector2(110, 50), "-10%", 36, Cream);
+        parts.discountText = Label(world, "shopDiscountText" + i, discount, Vector2.Zero, new Vector2(110, 50), "-10%", 36, Cream);
         discount.SetActive(false);
         parts.discount = discount;
 

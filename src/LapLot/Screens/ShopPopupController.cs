@@ -105,7 +105,11 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
         Close();
     }
 
-    /// <summary>Shows every row as the player's progress allows: prices, pictures, covers, the discount and the video offers.</summary>
+    /// <summary>
+    /// Shows every row as the player's progress allows: prices, pictures, covers, the discount and the video
+    /// offers. Each part is switched only when its state changes, so rebuilding the rows as money rolls in
+    /// costs little.
+    /// </summary>
     public void SetupShop()
     {
         if (GameController.Instance is not { } gc)
@@ -114,6 +118,7 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
         for (var id = 0; id < count; id++)
         {
             var row = rowParts[id];
+            var unlocked = gc.CheckCarUnlocked(id);
             if (row.price is { } price)
             {
                 GameController.SetAmountText(price, gc.GetShopCarPrice(id));
@@ -122,54 +127,53 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
             if (row.car is { } car)
             {
                 car.Art = gc.GetIsoSprite(id);
-                car.Color = Rgba.Black;
+                car.Color = unlocked ? gc.GetCarColorByLevel(id) : Rgba.Black;
             }
-            if (row.buy is { } buy)
-                buy.Interactable = false;
-            row.discount?.SetActive(false);
+            if (row.name is { } name)
+                name.Value = unlocked && id < gc.carNames.Length ? gc.carNames[id] : UnknownCarName;
+            row.buyable = false;
         }
 
+        // Each unlocked level opens the row four levels below it.
         highestBuyableRow = -1;
         for (var id = 0; id < count; id++)
         {
-            var row = rowParts[id];
-            var unlocked = gc.CheckCarUnlocked(id);
-            if (row.name is { } name)
-                name.Value = unlocked && id < gc.carNames.Length ? gc.carNames[id] : UnknownCarName;
-            if (!unlocked)
+            if (!gc.CheckCarUnlocked(id))
                 continue;
-            if (row.car is { } car)
-                car.Color = gc.GetCarColorByLevel(id);
-            SetActive(cantBuyButtons, id, true);
             var k = Math.Clamp(id - carsBelowHighestLevel, 0, count - 1);
-            SetActive(cantBuyButtons, k, false);
-            if (gc.carDiscountCounter[k] > 0 && rowParts[k].discount is { } label)
-            {
-                label.SetActive(true);
-                label.GetComponentInChildren<Text>()?.Format(DiscountPercent(gc.carDiscountCounter[k]), static (int p, Span<char> d, out int w) => TryFormatDiscount(p, d, out w));
-            }
-            if (rowParts[k].buy is { } buyable)
-                buyable.Interactable = true;
-            SetActive(adButtons, k, false);
+            rowParts[k].buyable = true;
             highestBuyableRow = Math.Max(highestBuyableRow, k);
         }
 
         discountCarLevel = Math.Max(gc.GetHighestCarLevel() - carsBelowHighestLevel, 1);
+        var discountOffered = discountCarLevel < count && rowParts[discountCarLevel].buyable && gc.carDiscountCounter[discountCarLevel] < 1;
         freeCarRow = -1;
-        if (discountCarLevel < count)
-        {
-            var offered = gc.carDiscountCounter[discountCarLevel] < 1 && gc.CheckCarUnlocked(discountCarLevel + carsBelowHighestLevel);
-            SetActive(adButtons, discountCarLevel, offered);
-        }
         if (RV_AdController.Instance is { CanGetFreeCar: true } && highestBuyableRow >= 0)
         {
             freeCarRow = Math.Clamp(highestBuyableRow - 2, 0, 1000);
             if (freeCarRow == discountCarLevel)
                 freeCarRow = -1;
         }
-        if (freeCarRow >= 0)
-            SetActive(adButtons, freeCarRow, true);
-        notificationIcon?.SetActive(freeCarRow >= 0 || IsShown(adButtons, discountCarLevel));
+
+        for (var id = 0; id < count; id++)
+        {
+            var row = rowParts[id];
+            if (row.buy is { } buy)
+                buy.Interactable = row.buyable;
+            SetActive(cantBuyButtons, id, !row.buyable);
+            var discounted = row.buyable && gc.carDiscountCounter[id] > 0;
+            if (row.discount is { } label)
+            {
+                if (label.ActiveSelf != discounted)
+                    label.SetActive(discounted);
+                if (discounted)
+                    row.discountText?.Format(DiscountPercent(gc.carDiscountCounter[id]), static (int p, Span<char> d, out int w) => TryFormatDiscount(p, d, out w));
+            }
+            SetActive(adButtons, id, (id == discountCarLevel && discountOffered) || id == freeCarRow);
+        }
+        var offerWaits = freeCarRow >= 0 || discountOffered;
+        if (notificationIcon is { } icon && icon.ActiveSelf != offerWaits)
+            icon.SetActive(offerWaits);
     }
 
     /// <summary>A row's buy button.</summary>
@@ -347,8 +351,6 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
         if (i >= 0 && i < list.Length && list[i] is { } o && o.ActiveSelf != on)
             o.SetActive(on);
     }
-
-    static bool IsShown(SceneObject?[] list, int i) => i >= 0 && i < list.Length && list[i] is { ActiveSelf: true };
 }
 
 /// <summary>The parts of one shop row that change as the player progresses.</summary>
@@ -359,5 +361,9 @@ public sealed class ShopRow
     public Text? name;
     public Button? buy;
     public SceneObject? discount;
+    public Text? discountText;
     public Text? adLabel;
+
+    /// <summary>Whether the row is on sale now, as the last rebuild found.</summary>
+    public bool buyable;
 }

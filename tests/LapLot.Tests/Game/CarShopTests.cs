@@ -341,6 +341,8 @@ public sealed class CarShopTests
         LapLot.Persistence.DataController.Instance!.autosaveSeconds = 0;
         RV_AdController.Instance!.canGetFreeCar = true;
         var shop = OpenShop(level, 12, money: 1_000);
+        // A discount shown on a row, and one still offered on another.
+        level.Game.carDiscountCounter[7] = 1;
         var view = shop.scrollView!;
         var centre = level.CanvasCentre(view.SceneObject);
         var frame = 0;
@@ -362,5 +364,7 @@ public sealed class CarShopTests
         Assert.Equal(0, allocated);
         Assert.True(shop.IsOpen);
         Assert.True(view.Offset > 0);
+        Assert.True(level.IsShown("shopDiscount7"));
+        Assert.True(shop.adButtons[8]!.ActiveSelf);
     }
 }
