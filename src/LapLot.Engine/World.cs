@@ -31,6 +31,7 @@ public sealed class World : IMessageBus, IDisposable
     long nextObjectId;
     int buildDepth;
     SceneObject? pressed;
+    ScrollView? scrollPressed;
     bool disposed;
 
     public World(WorldServices services, int seed = 1, ILogSink? log = null)
@@ -93,7 +94,8 @@ public sealed class World : IMessageBus, IDisposable
     internal bool Stepping { get; private set; }
 
     /// <summary>Where the pointer is held down, if it is.</summary>
-    public SceneObject? PressedObject => pressed;
+    /// <summary>The object a held touch went down on; none once the touch has become a scroll.</summary>
+    public SceneObject? PressedObject => scrollPressed is { IsDragging: true } ? null : pressed;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null, Space space = Space.World)
     {
@@ -184,6 +186,9 @@ public sealed class World : IMessageBus, IDisposable
     public void PointerMove(Vector2 canvas) => QueuePointer(new PointerInput(PointerAction.Move, canvas));
 
     public void PointerUp(Vector2 canvas) => QueuePointer(new PointerInput(PointerAction.Up, canvas));
+
+    /// <summary>The mouse wheel over a canvas point: it scrolls the scroll view there, if any.</summary>
+    public void PointerWheel(Vector2 canvas, float notches) => QueuePointer(new PointerInput(PointerAction.Wheel, canvas, notches));
 
     public void SendMessage(string objectName, string method, string argument) => messages.Enqueue((objectName, method, argument));
 
@@ -416,23 +421,60 @@ public sealed class World : IMessageBus, IDisposable
             case PointerAction.Down:
                 pressed = HitTest(input.CanvasPosition);
                 pointer.Pressed = pressed;
+                // A press inside a scroll view may turn into a scroll: the view follows it as well as what was pressed.
+                scrollPressed = ScrollView.Above(pressed);
                 if (pressed is not null)
                     SendPointer(pressed, PointerAction.Down);
+                if (scrollPressed is not null && scrollPressed.SceneObject != pressed)
+                    Forward(scrollPressed, PointerAction.Down);
                 break;
             case PointerAction.Move:
                 if (pressed is { IsDestroyed: false })
                     SendPointer(pressed, PointerAction.Move);
+                if (scrollPressed is { IsDestroyed: false } && scrollPressed.SceneObject != pressed)
+                    Forward(scrollPressed, PointerAction.Move);
                 break;
             case PointerAction.Up:
+                var scrolled = scrollPressed is { IsDragging: true };
                 if (pressed is { IsDestroyed: false } target)
                 {
                     SendPointer(target, PointerAction.Up);
-                    if (target.GetComponent<Button>() is { } button && target.ActiveInHierarchy && HitTest(input.CanvasPosition) == target && IsInteractable(target, button))
+                    if (!scrolled && target.GetComponent<Button>() is { } button && target.ActiveInHierarchy && HitTest(input.CanvasPosition) == target && IsInteractable(target, button))
                         button.Click();
                 }
+                if (scrollPressed is { IsDestroyed: false } && scrollPressed.SceneObject != pressed)
+                    Forward(scrollPressed, PointerAction.Up);
                 pressed = null;
+                scrollPressed = null;
                 pointer.Pressed = null;
                 break;
+            case PointerAction.Wheel:
+                if (ScrollView.Above(HitTest(input.CanvasPosition)) is { } view)
+                    view.Wheel(input.Delta);
+                break;
+        }
+    }
+
+    void Forward(ScrollView view, PointerAction action)
+    {
+        try
+        {
+            switch (action)
+            {
+                case PointerAction.Down:
+                    view.OnPointerDown(pointer);
+                    break;
+                case PointerAction.Move:
+                    view.OnDrag(pointer);
+                    break;
+                default:
+                    view.OnPointerUp(pointer);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Pointer {action} on the scroll view \"{view.Name}\" failed: {e}");
         }
     }
 
@@ -475,7 +517,7 @@ public sealed class World : IMessageBus, IDisposable
         for (var i = hitScratch.Count - 1; i >= 0; i--)
         {
             var o = hitScratch[i];
-            if (TakesTouches(o) && ScreenRectContains(o, canvas) && !BlockedByGroup(o))
+            if (TakesTouches(o) && ScreenRectContains(o, canvas) && !BlockedByGroup(o) && !ScrollView.ClippedAt(o, canvas))
                 return o;
         }
 
@@ -509,10 +551,13 @@ public sealed class World : IMessageBus, IDisposable
             if (r.Space == Space.Screen && r.ActiveInHierarchy)
                 into.Add(r);
         }
-        into.Sort(start, into.Count - start, ScreenRootOrder.Instance);
+        // Sorted through a span with a cached comparison: List.Sort with a comparer makes a delegate each call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[start..].Sort(ScreenRootOrder.Comparison);
         var rootCount = into.Count - start;
         rootScratch.Clear();
-        rootScratch.AddRange(into.GetRange(start, rootCount));
+        // Copied one by one: GetRange would make a new list at every hit test and every drawn frame.
+        for (var i = 0; i < rootCount; i++)
+            rootScratch.Add(into[start + i]);
         into.RemoveRange(start, rootCount);
         foreach (var r in rootScratch)
             AddDepthFirst(r, into);
@@ -529,10 +574,13 @@ public sealed class World : IMessageBus, IDisposable
         }
     }
 
+    // Indexed loops: a foreach over the read-only list would box its enumerator at every object of every hit test.
     static bool TakesTouches(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled)
                 continue;
             if (c is Button or IPointerHandler || (c is Image { RaycastTarget: true }))
@@ -543,8 +591,10 @@ public sealed class World : IMessageBus, IDisposable
 
     static bool HandlesPointer(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IPointerHandler && c.IsActiveAndEnabled)
                 return true;
         }
@@ -584,6 +634,8 @@ public sealed class World : IMessageBus, IDisposable
     sealed class ScreenRootOrder : IComparer<SceneObject>
     {
         public static readonly ScreenRootOrder Instance = new();
+
+        public static readonly Comparison<SceneObject> Comparison = Instance.Compare;
 
         public int Compare(SceneObject? a, SceneObject? b)
         {

@@ -2,7 +2,7 @@ using LapLot.Desktop.Tests.Harness;
 
 namespace LapLot.Desktop.Tests;
 
-/// <summary>The buttons at the bottom of the lot when the player is short of money, or past car level 5.</summary>
+/// <summary>The buttons at the bottom of the lot when the player is short of money past car level 5.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class BuyWithoutMoneyWindowTests
 {
@@ -13,7 +13,7 @@ public sealed class BuyWithoutMoneyWindowTests
     }
 
     [SkippableFact]
-    public void Buy_without_the_money_says_so_and_there_is_no_shop_button_to_press()
+    public void Buy_without_the_money_offers_the_car_for_a_video_and_the_shop_button_is_there_to_press()
     {
         var dir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
         SavedPlayerLevel.WriteGame(dir, (world, game) =>
@@ -29,10 +29,10 @@ public sealed class BuyWithoutMoneyWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions { Frames = 75, DataDir = dir, Script = ["60 click buyButton"] });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal("Not enough money", run.TextOf("notificationText"));
+        Assert.Equal(["FreeCarPopup"], run.Popups);
         Assert.Equal("10", run.TextOf("currency"));
         var touchable = TouchableObjects(run);
-        Assert.Contains("buyButton", touchable);
-        Assert.DoesNotContain("shopButton", touchable);
+        Assert.Contains("freeCarVidBtn", touchable);
+        Assert.Contains("shopButton", touchable);
     }
 }

@@ -6,6 +6,22 @@ namespace LapLot.Desktop.Tests;
 
 public sealed class RenderingLogicTests
 {
+    [Theory]
+    // Canvas units to render-target pixels; a viewport between pixels is widened to the whole pixels it touches.
+    [InlineData(540, 1045, 920, 1350, 1f, 0.5f, 40, 185, 460, 675)]
+    [InlineData(540, 1045, 920, 1350, 0.5f, 0.5f, 155, 353, 230, 339)]
+    [InlineData(100.3f, 50.3f, 10, 10, 1f, 1f, 95, 45, 11, 11)]
+    public void A_scroll_view_clips_to_its_viewport_in_render_target_pixels(float x, float y, float w, float h, float scale, float pixelsPerUnit, int left, int top, int width, int height)
+    {
+        using var world = new World(Engine.Services.WorldServices.ForTests(), 1, new MemoryLogSink());
+        var viewport = world.CreateScreenObject("viewport");
+        viewport.LocalPosition = new Vector3(x, y, 0);
+        viewport.LocalScale = new Vector3(scale, scale, 1);
+        viewport.Size = new Vector2(w, h);
+
+        Assert.Equal((left, top, width, height), Renderer.ClipRect(viewport, pixelsPerUnit));
+    }
+
     [Fact]
     public void A_racing_trail_is_drawn_with_its_cars_picture_not_with_the_ground()
     {

@@ -17,6 +17,8 @@ public sealed class ScriptTests
         { "9 drag ParkingSpot0 ParkingSpot3", new ScriptAction.Drag(9, 1, new ScriptTarget.Named("ParkingSpot0"), new ScriptTarget.Named("ParkingSpot3"), ScriptParser.DefaultDragFrames) },
         { "9 drag 10,20 ParkingSpot3 4", new ScriptAction.Drag(9, 1, new ScriptTarget.At(new Vector2(10, 20)), new ScriptTarget.Named("ParkingSpot3"), 4) },
         { "2 key Escape", new ScriptAction.Key(2, 1, "escape") },
+        { "8 wheel shopScroll -3", new ScriptAction.Wheel(8, 1, new ScriptTarget.Named("shopScroll"), -3) },
+        { "8 wheel 540,900 1.5", new ScriptAction.Wheel(8, 1, new ScriptTarget.At(new Vector2(540, 900)), 1.5f) },
         { "4 screenshot /tmp/a b.png", new ScriptAction.Screenshot(4, 1, "/tmp/a b.png") },
         { "6 minimise 120", new ScriptAction.Minimise(6, 1, 120) },
         { "6 minimize 0.5", new ScriptAction.Minimise(6, 1, 0.5) },
@@ -48,6 +50,11 @@ public sealed class ScriptTests
     [InlineData("5 click 1e9 10", "within 10000 canvas units")]
     [InlineData("5 click -20000,10", "within 10000 canvas units")]
     [InlineData("5 drag 0,0 5,1e30", "within 10000 canvas units")]
+    [InlineData("5 wheel shopScroll", "the notches to turn")]
+    [InlineData("5 wheel shopScroll 0", "the notches to turn")]
+    [InlineData("5 wheel shopScroll 1e6", "the notches to turn")]
+    [InlineData("5 wheel shopScroll up", "the notches to turn")]
+    [InlineData("5 wheel 0,1e30 2", "within 10000 canvas units")]
     [InlineData("5 minimise 0", "seconds to stay away")]
     [InlineData("5 minimise NaN", "seconds to stay away")]
     [InlineData("5 minimise 1e9", "seconds to stay away")]
@@ -103,6 +110,8 @@ public sealed class ScriptTests
             return name == "escape";
         }
 
+        public void Wheel(Vector2 canvas, float notches) => Events.Add(FormattableString.Invariant($"{Frame} wheel {canvas.X},{canvas.Y} {notches}"));
+
         public void Minimise(double seconds) => Events.Add(FormattableString.Invariant($"{Frame} minimise {seconds}"));
     }
 
@@ -133,6 +142,14 @@ public sealed class ScriptTests
         var host = Play(Parse("1 drag 0,0 40,80 4"), 8);
 
         Assert.Equal(["1 Down 0,0", "2 Move 10,20", "3 Move 20,40", "4 Move 30,60", "5 Move 40,80", "5 Up 40,80"], host.Events);
+    }
+
+    [Fact]
+    public void A_wheel_turns_over_the_object_centre_on_its_frame()
+    {
+        var host = Play(Parse("3 wheel shopScroll -2", "4 wheel nobody 1"), 6, h => h.Objects["shopScroll"] = new Vector2(540, 1000));
+
+        Assert.Equal(["3 wheel 540,1000 -2"], host.Events);
     }
 
     [Fact]

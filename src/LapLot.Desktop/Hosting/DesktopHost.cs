@@ -282,6 +282,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Pointer(PointerAction.Move, at);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             Pointer(PointerAction.Up, at);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+            Wheel(at, wheel);
         lastMouse = at;
     }
 
@@ -304,6 +307,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     Vector2 lastWorldPointer;
+
+    /// <summary>The mouse wheel: it scrolls what lies under the pointer; the host's own screens have nothing to scroll.</summary>
+    public void Wheel(Vector2 canvas, float notches)
+    {
+        if (screens.IsShowing || !float.IsFinite(notches))
+            return;
+        world.PointerWheel(canvas, notches);
+    }
 
     /// <summary>A screen that opens during a touch ends that touch for the game, so nothing stays held under it.</summary>
     void ReleaseWorldPointer()

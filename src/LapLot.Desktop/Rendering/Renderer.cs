@@ -360,20 +360,77 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
     {
         var now = world.Time.Time;
         var pressed = world.PressedObject;
-        foreach (var o in screenOrder)
+        ScrollView? clip = null;
+        try
         {
-            try
+            foreach (var o in screenOrder)
             {
-                var alpha = GroupAlpha(o);
-                if (alpha <= 0.003f)
-                    continue;
-                DrawScreenObject(o, alpha, now, o == pressed);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                ReportOnce(o, e);
+                try
+                {
+                    var alpha = GroupAlpha(o);
+                    if (alpha <= 0.003f)
+                        continue;
+                    var view = ScrollView.ClipOf(o);
+                    if (view != clip)
+                    {
+                        Clip(clip = view);
+                    }
+                    if (view is not null && OutsideViewport(o, view))
+                        continue;
+                    DrawScreenObject(o, alpha, now, o == pressed);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    ReportOnce(o, e);
+                }
             }
         }
+        finally
+        {
+            if (clip is not null)
+                Clip(null);
+        }
+    }
+
+    /// <summary>
+    /// Draws only inside a scroll view's viewport from now on (none: everywhere). The scissor works in the
+    /// render target's pixels, which are canvas units times <see cref="PixelsPerUnit"/>.
+    /// </summary>
+    void Clip(ScrollView? view)
+    {
+        if (collecting)
+            return;
+        Raylib.EndScissorMode();
+        if (view is null)
+            return;
+        var (x, y, w, h) = ClipRect(view.SceneObject, PixelsPerUnit);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>A viewport's rectangle in render-target pixels: left, top, width, height, whole pixels covering it.</summary>
+    public static (int X, int Y, int Width, int Height) ClipRect(SceneObject viewport, float pixelsPerUnit)
+    {
+        var centre = viewport.Position;
+        var scale = viewport.LossyScale;
+        var halfW = Math.Abs(viewport.Size.X * scale.X) / 2f;
+        var halfH = Math.Abs(viewport.Size.Y * scale.Y) / 2f;
+        var left = (int)MathF.Floor((centre.X - halfW) * pixelsPerUnit);
+        var top = (int)MathF.Floor((centre.Y - halfH) * pixelsPerUnit);
+        var right = (int)MathF.Ceiling((centre.X + halfW) * pixelsPerUnit);
+        var bottom = (int)MathF.Ceiling((centre.Y + halfH) * pixelsPerUnit);
+        return (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>Whether an object's rectangle lies wholly outside the viewport that clips it, so nothing of it would show.</summary>
+    static bool OutsideViewport(SceneObject o, ScrollView view)
+    {
+        var v = view.SceneObject;
+        var vs = v.LossyScale;
+        var os = o.LossyScale;
+        // Rows carry their pictures and labels inside them; an object's reach is at most its own size.
+        var reachY = Math.Abs(o.Size.Y * os.Y) / 2f;
+        var halfV = Math.Abs(v.Size.Y * vs.Y) / 2f;
+        return Math.Abs(o.Position.Y - v.Position.Y) > halfV + reachY + 1f;
     }
 
     void DrawScreenObject(SceneObject o, float alpha, double now, bool pressed)
@@ -525,9 +582,13 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         var dest = new Rectangle(centre.X, centre.Y, aw * fill, ah);
         var origin = new Vector2(aw / 2f, ah / 2f);
         Raylib.DrawTexturePro(texture.Base.Texture, Source(texture.Base, w, h, fill), dest, origin, rotation, ToColor(tint, alpha));
-        if (texture.Overlay is { } overlay)
+        // The overlay holds a picture's untinted details (a car's number, its windows); a picture tinted black
+        // is a silhouette and shows none of them.
+        if (texture.Overlay is { } overlay && !IsSilhouette(tint))
             Raylib.DrawTexturePro(overlay.Texture, Source(overlay, w, h, fill), dest, origin, rotation, ToColor(Rgba.White, a));
     }
+
+    static bool IsSilhouette(Rgba tint) => tint.R <= 0f && tint.G <= 0f && tint.B <= 0f;
 
     /// <summary>The part of a region to draw: its left <paramref name="fill"/>, mirrored where a size is negative.</summary>
     static Rectangle Source(Region region, float w, float h, float fill)

@@ -23,6 +23,9 @@ public abstract record ScriptAction(long Frame, int Line)
 
     public sealed record Drag(long Frame, int Line, ScriptTarget From, ScriptTarget To, int Frames) : ScriptAction(Frame, Line);
 
+    /// <summary>Turns the mouse wheel over a point by that many notches (positive away from the player, showing what is above).</summary>
+    public sealed record Wheel(long Frame, int Line, ScriptTarget Target, float Notches) : ScriptAction(Frame, Line);
+
     public sealed record Key(long Frame, int Line, string Name) : ScriptAction(Frame, Line);
 
     public sealed record Screenshot(long Frame, int Line, string Path) : ScriptAction(Frame, Line);

@@ -6,7 +6,7 @@ namespace LapLot.Desktop.Scripting;
 /// <summary>
 /// Reads a script: one action a line, <c>#</c> starts a comment, each line begins with its frame:
 /// <c>F click NAME</c>, <c>F click X Y</c>, <c>F drag NAME|X,Y NAME|X,Y [FRAMES]</c>, <c>F key KEYNAME</c>,
-/// <c>F screenshot FILE</c>, <c>F minimise SECONDS</c>. X and Y are canvas units. A line that cannot be read,
+/// <c>F wheel NAME|X,Y NOTCHES</c>, <c>F screenshot FILE</c>, <c>F minimise SECONDS</c>. X and Y are canvas units. A line that cannot be read,
 /// or asks for more than a run can do, is reported and skipped.
 /// </summary>
 public static class ScriptParser
@@ -24,6 +24,9 @@ public static class ScriptParser
 
     /// <summary>The longest time away a script may ask for: a day.</summary>
     public const double MaxMinimiseSeconds = 86_400;
+
+    /// <summary>The most wheel notches one action turns, either way: far past the length of any list.</summary>
+    public const float MaxWheelNotches = 1_000;
 
     /// <summary>Actions in one script; every one is held in memory for the run.</summary>
     public const int MaxActions = 100_000;
@@ -93,6 +96,13 @@ public static class ScriptParser
                     || (to is ScriptTarget.At b && !(WithinReach(b.Point.X) && WithinReach(b.Point.Y))))
                     return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
                 return (new ScriptAction.Drag(frame, number, from, to, steps), string.Empty);
+            case "wheel":
+                if (words.Length != 4 || !TryNumber(words[3], out var notches) || notches == 0 || Math.Abs(notches) > MaxWheelNotches)
+                    return (null, $"a wheel needs where (NAME or X,Y) and the notches to turn, not 0 and at most {MaxWheelNotches} either way.");
+                var over = Target(words[2]);
+                if (over is ScriptTarget.At w && !(WithinReach(w.Point.X) && WithinReach(w.Point.Y)))
+                    return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
+                return (new ScriptAction.Wheel(frame, number, over, notches), string.Empty);
             case "key":
                 return (new ScriptAction.Key(frame, number, rest.ToLowerInvariant()), string.Empty);
             case "screenshot":
@@ -103,7 +113,7 @@ public static class ScriptParser
                     return (null, $"a minimise needs the seconds to stay away, more than 0 and at most {MaxMinimiseSeconds}.");
                 return (new ScriptAction.Minimise(frame, number, seconds), string.Empty);
             default:
-                return (null, $"\"{words[1]}\" is not an action (click, drag, key, screenshot or minimise).");
+                return (null, $"\"{words[1]}\" is not an action (click, drag, wheel, key, screenshot or minimise).");
         }
     }
 

@@ -12,6 +12,9 @@ public interface IScriptHost
 
     void Pointer(PointerAction action, Vector2 canvas);
 
+    /// <summary>Turns the mouse wheel over a canvas point.</summary>
+    void Wheel(Vector2 canvas, float notches);
+
     /// <summary>Presses a key by name; false when the name is not a key the host knows.</summary>
     bool Key(string name);
 
@@ -79,6 +82,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptAction> actions)
                         pending.Add((frame + k, PointerAction.Move, Vector2.Lerp(from, to, k / (float)drag.Frames)));
                     pending.Add((frame + drag.Frames, PointerAction.Up, to));
                 }
+                break;
+            case ScriptAction.Wheel wheel:
+                if (Resolve(wheel.Target, wheel.Line, host) is { } over)
+                    host.Wheel(over, wheel.Notches);
                 break;
             case ScriptAction.Key key:
                 if (!host.Key(key.Name))

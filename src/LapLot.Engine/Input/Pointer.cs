@@ -28,6 +28,10 @@ public enum PointerAction
     Down,
     Move,
     Up,
+
+    /// <summary>The mouse wheel turned over a point; <see cref="PointerInput.Delta"/> holds the notches.</summary>
+    Wheel,
 }
 
-public readonly record struct PointerInput(PointerAction Action, Vector2 CanvasPosition);
+/// <summary>One touch or wheel turn, queued for the next frame; <c>Delta</c> is the wheel's notches (positive away from the player), 0 for the other actions.</summary>
+public readonly record struct PointerInput(PointerAction Action, Vector2 CanvasPosition, float Delta = 0f);

@@ -106,6 +106,8 @@ public static class LevelScene
         var race = Build<RaceController>(world, managers, "RaceController");
         race.racePoints = track.Waypoints;
         BuildRecallButtons(world, lot);
+        // The shop first: the popups a purchase can open (upgrade, unlock, level up) draw over it.
+        var shop = ShopScreen.Build(world, popups, shopButton, CarCatalogue.Default.Levels.Count);
         PopupScreens.Build(world, popups);
         IdleEarningsScreen.Build(world, popups);
 
@@ -121,6 +123,7 @@ public static class LevelScene
         gc.expParticleTarget = badge;
         gc.buyButton = buyButton;
         gc.shopButton = shopButton;
+        gc.carShop = shop.SceneObject;
         gc.sellButton = sellButton;
         gc.currentBuyDragon = buyCar.GetComponent<Image>();
         gc.raceStartObject = track.Start;
@@ -136,7 +139,7 @@ public static class LevelScene
         rewards.goldTruck = GoldTruckTemplate.Create(GoldTruckTemplate.RewardText);
 
         ButtonOn(buyButton, gc.BuyButtonPressed);
-        ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
+        ButtonOn(shopButton, shop.ShowShop);
 
         if (theme is not null)
             LevelThemes.Dress(world, theme);

@@ -37,8 +37,6 @@ public static class PopupScreens
         var videos = world.CreateObject("RV_AdController");
         videos.AddComponent<RV_AdController>();
         videos.AddComponent<Ad>();
-        var holder = world.CreateObject("PopupControllers");
-        holder.AddComponent<FreeCarPopup>();
     }
 
     public static UnlockPopupController BuildUnlockPopup(World world, SceneObject parent)

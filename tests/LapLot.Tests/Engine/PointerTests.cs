@@ -217,3 +217,100 @@ public class PointerTests
         Assert.Null(world.HitTest(Centre));
     }
 }
+
+/// <summary>The engine's scroll view: what it shows, what it lets be touched, and how wheel and drag move it.</summary>
+[Collection("World")]
+public class ScrollViewTests
+{
+    static readonly Vector2 Centre = new(540, 960);
+
+    /// <summary>A 400-unit viewport at the centre over 2,000 units of content, with a button 300 units below the viewport's top.</summary>
+    static (ScrollView View, Button Button, List<string> Clicks) List(World world)
+    {
+        var viewport = world.ScreenBox("viewport", Centre, new(600, 400));
+        var view = viewport.AddComponent<ScrollView>();
+        var content = world.CreateScreenObject("content", viewport);
+        var clicks = new List<string>();
+        var o = world.ScreenBox("row button", Vector2.Zero, new(200, 100), content);
+        o.LocalPosition = new Vector3(0, 100, 0);
+        var button = o.AddComponent<Button>();
+        button.AddOnClick(() => clicks.Add("row button"));
+        view.ContentHeight = 2000;
+        view.Content = content;
+        return (view, button, clicks);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_within_the_content_and_what_leaves_the_viewport_cannot_be_touched()
+    {
+        using var world = Worlds.Create(out _);
+        var (view, button, clicks) = List(world);
+        var buttonAt = Centre + new Vector2(0, 100);
+
+        world.PointerWheel(Centre, -1);
+        world.Step(1f / 60);
+        Assert.Equal(view.WheelStep, view.Offset);
+        world.PointerWheel(Centre, -100);
+        world.Step(1f / 60);
+        Assert.Equal(1600, view.Offset);
+        world.PointerWheel(Centre, 100);
+        world.Step(1f / 60);
+        Assert.Equal(0, view.Offset);
+
+        // Scrolled 300 up, the button's centre sits above the viewport: a touch there does not reach it.
+        view.ScrollTo(300);
+        var now = new Vector2(button.SceneObject.Position.X, button.SceneObject.Position.Y);
+        Assert.Equal(Centre.Y - 200, now.Y);
+        Assert.NotSame(button.SceneObject, world.HitTest(now - new Vector2(0, 20)));
+        Assert.Same(button.SceneObject, world.HitTest(now + new Vector2(0, 20)));
+        view.ScrollTo(0);
+        world.Tap(buttonAt);
+        Assert.Equal(["row button"], clicks);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_button_scrolls_the_list_and_does_not_click_it_while_a_small_wobble_still_clicks()
+    {
+        using var world = Worlds.Create(out _);
+        var (view, _, clicks) = List(world);
+        var buttonAt = Centre + new Vector2(0, 100);
+
+        world.PointerDown(buttonAt);
+        world.Step(1f / 60);
+        world.PointerMove(buttonAt - new Vector2(0, 10));
+        world.Step(1f / 60);
+        Assert.Equal(0, view.Offset);
+        world.PointerMove(buttonAt - new Vector2(0, 150));
+        world.Step(1f / 60);
+        Assert.Null(world.PressedObject);
+        world.PointerUp(buttonAt - new Vector2(0, 150));
+        world.Step(1f / 60);
+
+        Assert.Equal(150, view.Offset);
+        Assert.Empty(clicks);
+
+        view.ScrollTo(0);
+        world.PointerDown(buttonAt);
+        world.PointerMove(buttonAt + new Vector2(0, 8));
+        world.PointerUp(buttonAt + new Vector2(0, 8));
+        world.Step(1f / 60);
+        Assert.Equal(["row button"], clicks);
+        Assert.Equal(0, view.Offset);
+    }
+
+    [Fact]
+    public void A_hit_test_over_a_full_screen_allocates_nothing()
+    {
+        using var world = Worlds.Create(out _);
+        List(world);
+        for (var i = 0; i < 200; i++)
+            world.ScreenBox("label" + i, Centre, new(10, 10)).AddComponent<Image>();
+        world.HitTest(Centre);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            world.HitTest(Centre);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -67,7 +67,7 @@ public sealed class BuyingTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(5, 1)]
-    public void Without_the_money_the_buy_button_offers_the_car_for_a_video_and_says_why_nothing_was_bought(int highest, int offered)
+    public void Without_the_money_the_buy_button_offers_its_car_for_a_video(int highest, int offered)
     {
         using var level = new LevelFixture();
         level.Game.UnlockCar(highest, false);
@@ -76,17 +76,31 @@ public sealed class BuyingTests
 
         level.Click("buyButton");
 
-        Assert.Equal(offered, FreeCarPopup.Instance!.LastOfferedLevel);
-        // No offer screen opened over the lot, so the information popup tells the player.
+        var popup = FreeCarPopup.Instance!;
+        Assert.True(popup.IsOpen);
+        Assert.Equal(offered, popup.freeCarLevel);
+        Assert.True(level.Game.UIIsOpen);
+        // The offer itself tells the player why nothing was bought: no message over it.
+        Assert.False(InformationPopupController.Instance!.IsActive);
+        Assert.Equal(0, CarCount(level));
+        Assert.Equal("59", level.TextOf("currency"));
+    }
+
+    [Fact]
+    public void Without_the_money_and_with_no_offer_in_the_scene_the_buy_button_says_why_nothing_was_bought()
+    {
+        using var level = new LevelFixture();
+        level.World.Find("freeCarPopup")!.Destroy();
+        level.Game.CurrCurrency = 59;
+        level.Step();
+
+        level.Click("buyButton");
+
         Assert.False(level.Game.UIIsOpen);
         Assert.True(InformationPopupController.Instance!.IsActive);
         Assert.Equal("Not enough money", level.TextOf("notificationText"));
         Assert.Equal(SoundNames.Cancel, level.Sounds.Played[^1]);
-
-        level.Step(60);
-        Assert.False(InformationPopupController.Instance.IsActive);
         Assert.Equal(0, CarCount(level));
-        Assert.Equal("59", level.TextOf("currency"));
     }
 
     [Fact]
@@ -99,7 +113,7 @@ public sealed class BuyingTests
         level.Click("buyButton");
 
         Assert.Equal(1, CarCount(level));
-        Assert.Equal(-1, FreeCarPopup.Instance!.LastOfferedLevel);
+        Assert.False(FreeCarPopup.Instance!.IsOpen);
     }
 
     [Theory]

@@ -189,8 +189,9 @@ public sealed class CatalogueTests
         using var level = new LevelFixture();
         var button = level.World.Find("shopButton")!;
         Assert.False(button.ActiveSelf);
-        if (shopExists)
-            level.Game.carShop = level.World.CreateScreenObject("carShop");
+        Assert.NotNull(level.Game.carShop);
+        if (!shopExists)
+            level.Game.carShop = null;
 
         level.Game.UnlockCar(unlocked, false);
 

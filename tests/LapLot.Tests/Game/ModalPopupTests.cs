@@ -15,6 +15,8 @@ public sealed class ModalPopupTests
         { "upgrade", "upgradeWindow", SoundNames.OpenGift, SoundNames.Button },
         { "level", "levelWindow", SoundNames.Unlock, SoundNames.Button },
         { "idle", "idleEarningsWindow", SoundNames.OpenGift, null },
+        { "shop", "shopWindow", SoundNames.Button, SoundNames.Button },
+        { "free car", "freeCarWindow", SoundNames.OpenGift, SoundNames.Button },
     };
 
     [Theory]
@@ -25,11 +27,13 @@ public sealed class ModalPopupTests
         var foldout = new RecordingFoldout();
         var backdrop = level.Object(window).GetChild(0).GetComponent<Image>()!;
 
+        var before = level.Sounds.Played.Count;
         var popup = PopupTestKit.OpenPopup(kind);
         level.Step(PopupTestKit.Settle);
 
         Assert.True(level.Game.UIIsOpen);
-        Assert.Equal(openSound, level.LastSound());
+        // The first sound is the popup's own (the free-car offer then plays its car's).
+        Assert.Equal(openSound, level.Sounds.Played[before]);
         Assert.Equal((1, 0), (foldout.Deactivated, foldout.Activated));
         Assert.True(level.IsShown(window));
         Assert.True(backdrop.RaycastTarget);

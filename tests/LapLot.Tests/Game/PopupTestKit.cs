@@ -24,7 +24,7 @@ internal static class PopupTestKit
 
     public static int Count(this LevelFixture level, string sound) => level.Sounds.Played.Count(s => s == sound);
 
-    /// <summary>Opens one of the popups over the lot ("unlock", "upgrade", "level" or "idle") as the game does.</summary>
+    /// <summary>Opens one of the popups over the lot ("unlock", "upgrade", "level", "shop", "free car" or "idle") as the game does.</summary>
     public static IPopup OpenPopup(string kind)
     {
         switch (kind)
@@ -38,6 +38,12 @@ internal static class PopupTestKit
             case "level":
                 LevelPopupController.Instance!.ShowLevelPopup();
                 return LevelPopupController.Instance!;
+            case "shop":
+                ShopPopupController.Instance!.ShowShop();
+                return ShopPopupController.Instance!;
+            case "free car":
+                FreeCarPopup.Instance!.ShowFreeCar(0);
+                return FreeCarPopup.Instance!;
             default:
                 IdleEarningsPopupController.Instance!.ShowEarningsPopup((Value)100);
                 return IdleEarningsPopupController.Instance!;

@@ -1,0 +1,115 @@
+using System.Text.Json;
+using LapLot.Core;
+using LapLot.Desktop.Tests.Harness;
+
+namespace LapLot.Desktop.Tests;
+
+/// <summary>The car shop and the free-car offer in the real window, on a fixed step, with the instant channel SDK.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class CarShopWindowTests
+{
+    /// <summary>The canvas height of the first row's buy button with the list at its top.</summary>
+    const float FirstRowAtTop = 499;
+
+    static JsonElement Car(JsonDocument dump, int spot) => dump.RootElement.GetProperty("spots")[spot].GetProperty("car");
+
+    static float CentreY(JsonDocument dump, string name) =>
+        dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == name).GetProperty("y").GetSingle();
+
+    /// <summary>A saved game at car level 7 (the shop open, rows 1 to 3 buyable) with this much money; answers row 3's price without and with the discount.</summary>
+    static (Value Full, Value Discounted) Prepare(string dir, double money) =>
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            for (var level = 1; level <= 6; level++)
+                game.UnlockCar(level, false);
+            game.CurrCurrency = money;
+            var full = game.GetShopCarPrice(2);
+            game.carDiscountCounter[2] = 1;
+            var discounted = game.GetShopCarPrice(2);
+            game.carDiscountCounter[2] = 0;
+            return (full, discounted);
+        });
+
+    static string NewDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    [SkippableFact]
+    public void The_shop_gives_ten_percent_off_for_a_video_sells_a_car_at_that_price_and_scrolls_by_wheel_and_drag()
+    {
+        var dir = NewDir();
+        var (full, discounted) = Prepare(dir, 100_000);
+        string Shot(string name) => Path.Combine(dir, name);
+
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 300,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--instant-sdk"],
+            Script =
+            [
+                "30 click shopButton",
+                $"70 screenshot {Shot("shop-open.png")}",
+                "80 click shopVideoButton2",
+                $"100 screenshot {Shot("shop-discount.png")}",
+                "110 click shopBuyButton2",
+                $"170 screenshot {Shot("shop-bought.png")}",
+                "180 wheel shopScroll -4",
+                $"190 screenshot {Shot("shop-wheel.png")}",
+                "200 drag 540,1500 540,700 20",
+                $"240 screenshot {Shot("shop-drag.png")}",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = run.Dump!;
+        Assert.Equal(["CarShop"], run.Popups);
+        // The car of row 3 came at 10% off: the balance is what was left after the discounted price.
+        Assert.Equal(2, Car(dump, 0).GetProperty("level").GetInt32());
+        Assert.True(discounted < full);
+        Assert.Equal(((Value)100_000 - discounted).ValueString, run.TextOf("currency"));
+        Assert.Equal(run.TextOf("currency"), run.TextOf("shopCurrency"));
+        // Buying the level ended its discount; the next one costs the full, grown price.
+        Assert.Null(run.TextOf("shopDiscountText2"));
+        // Four notches of the wheel (150 each), then a drag 800 units up.
+        Assert.Equal(FirstRowAtTop - 600 - 800, CentreY(dump, "shopBuyButton0"), 0.5f);
+        foreach (var shot in new[] { "shop-open.png", "shop-discount.png", "shop-bought.png", "shop-wheel.png", "shop-drag.png" })
+            Assert.True(File.Exists(Shot(shot)), shot);
+    }
+
+    [SkippableFact]
+    public void Short_of_money_the_buy_button_and_the_shop_offer_the_car_for_a_video_that_brings_it()
+    {
+        var dir = NewDir();
+        Prepare(dir, 10);
+        string Shot(string name) => Path.Combine(dir, name);
+
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 300,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--instant-sdk"],
+            Script =
+            [
+                "30 click buyButton",
+                $"70 screenshot {Shot("freecar-offer.png")}",
+                "80 click freeCarVidBtn",
+                $"90 screenshot {Shot("freecar-granted.png")}",
+                "160 click shopButton",
+                "200 click shopBuyButton1",
+                $"240 screenshot {Shot("shop-freecar.png")}",
+                "250 key escape",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = run.Dump!;
+        // The buy button sells car 3 here; the video brought one unpaid.
+        Assert.Equal(2, Car(dump, 0).GetProperty("level").GetInt32());
+        Assert.Equal("10", run.TextOf("currency"));
+        // Escape closed the offer over the shop, and left the shop.
+        Assert.Equal(["CarShop"], run.Popups);
+        foreach (var shot in new[] { "freecar-offer.png", "freecar-granted.png", "shop-freecar.png" })
+            Assert.True(File.Exists(Shot(shot)), shot);
+    }
+}
