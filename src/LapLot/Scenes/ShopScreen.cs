@@ -2,6 +2,7 @@ using System.Numerics;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Screens;
 using static LapLot.Scenes.SceneKit;
 

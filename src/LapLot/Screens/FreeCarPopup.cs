@@ -2,8 +2,8 @@ using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 using LapLot.Monetisation;
-using LapLot.Scenes;
 
 namespace LapLot.Screens;
 

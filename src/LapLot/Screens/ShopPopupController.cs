@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Scenes;
 

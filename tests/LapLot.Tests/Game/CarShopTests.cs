@@ -1,6 +1,7 @@
 using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Services;
+using LapLot.Media;
 
 using LapLot.Monetisation;
 using LapLot.Scenes;
