@@ -72,6 +72,9 @@ public sealed class LifeCycleWindowTests
     [InlineData(1)]
     public void A_stop_signal_closes_the_game_as_the_window_does_and_the_purchase_is_kept(int signal)
     {
+        // A shell starts background jobs with SIGINT and SIGQUIT ignored, and a program inherits that (the
+        // runtime keeps an ignored SIGINT ignored, as every program should); such a run cannot test Ctrl+C.
+        Skip.If(IgnoredHere(signal), $"Signal {signal} is ignored by this test run (started as a background job), and so by the game it starts.");
         using var game = DesktopRun.Launch(new DesktopRunOptions
         {
             Frames = 100_000,
@@ -90,6 +93,16 @@ public sealed class LifeCycleWindowTests
         using var dump = second.Dump!;
         var car = dump.RootElement.GetProperty("spots")[0].GetProperty("car");
         Assert.Equal(0, car.GetProperty("level").GetInt32());
+    }
+
+    /// <summary>Whether this process ignores the signal, read from the kernel's mask of ignored signals.</summary>
+    static bool IgnoredHere(int signal)
+    {
+        const string field = "SigIgn:";
+        var line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal)) : null;
+        return line is not null
+            && ulong.TryParse(line[field.Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << (signal - 1))) != 0;
     }
 
     // The lock file is the test's own while it holds it; every other file must stay as it was.
