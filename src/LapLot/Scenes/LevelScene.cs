@@ -103,6 +103,7 @@ public static class LevelScene
         race.racePoints = track.Waypoints;
         BuildRecallButtons(world, lot);
         PopupScreens.Build(world, popups);
+        RewardScreens.Build(world, popups);
         IdleEarningsScreen.Build(world, popups);
 
         var gc = Build<GameController>(world, managers, "GameController");
@@ -123,6 +124,7 @@ public static class LevelScene
         gc.crossFinish = track.CrossFinish;
         gc.carTemplate = CarTemplate.Create(RewardText, ExperienceMarker.Create());
         HypermodeScreen.Build(world, ui, gc);
+        RewardScreens.BuildBoxButtons(world, ui, gc);
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, () => world.Services.Sound.Play(SoundNames.Button));
 
