@@ -27,10 +27,7 @@ public sealed class FreeBoxButton : Component
         {
             yield return Wait.Seconds(IntervalSeconds);
             foreach (var animation in animations)
-            {
-                if (animation.Has(AnimationId))
-                    animation.Restart(AnimationId);
-            }
+                animation.Restart(AnimationId);
         }
     }
 

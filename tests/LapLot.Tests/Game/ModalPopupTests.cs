@@ -14,6 +14,8 @@ public sealed class ModalPopupTests
         { "upgrade", "upgradeWindow", SoundNames.OpenGift, SoundNames.Button },
         { "level", "levelWindow", SoundNames.Unlock, SoundNames.Button },
         { "idle", "idleEarningsWindow", SoundNames.OpenGift, null },
+        { "freecoin", "freeCoinWindow", SoundNames.OpenGift, SoundNames.Button },
+        { "gift", "giftWindow", SoundNames.ClickBox, null },
     };
 
     [Theory]

@@ -2,6 +2,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Persistence;
+using LapLot.Rewards;
 using LapLot.Scenes;
 using LapLot.Screens;
 
@@ -24,7 +25,7 @@ internal static class PopupTestKit
 
     public static int Count(this LevelFixture level, string sound) => level.Sounds.Played.Count(s => s == sound);
 
-    /// <summary>Opens one of the popups over the lot ("unlock", "upgrade", "level" or "idle") as the game does.</summary>
+    /// <summary>Opens one of the popups over the lot ("unlock", "upgrade", "level", "freecoin", "gift" or "idle") as the game does.</summary>
     public static IPopup OpenPopup(string kind)
     {
         switch (kind)
@@ -38,6 +39,14 @@ internal static class PopupTestKit
             case "level":
                 LevelPopupController.Instance!.ShowLevelPopup();
                 return LevelPopupController.Instance!;
+            case "freecoin":
+                FreeCoinPopup.Instance!.ShowFreeCoin(1000, 1);
+                return FreeCoinPopup.Instance!;
+            case "gift":
+                var gc = GameController.Instance!;
+                gc.CurrCurrency = 1e6;
+                GiftCarSelectView.Instance!.OpenView(gc.SpawnNewCar(0, false, true, true)!);
+                return GiftCarSelectView.Instance!;
             default:
                 IdleEarningsPopupController.Instance!.ShowEarningsPopup((Value)100);
                 return IdleEarningsPopupController.Instance!;
