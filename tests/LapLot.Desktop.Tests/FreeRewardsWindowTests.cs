@@ -62,7 +62,10 @@ public sealed class FreeRewardsWindowTests
         Assert.DoesNotContain("boxButton2", touchable);
         var paid = (Value)(1000 + 13_360 + 11_680 + 10_840);
         Assert.Equal(paid.ValueString, run.TextOf("currency"));
-        Assert.Contains("newShowAd 5 -1", run.Log);
+        Assert.Contains("rewarded video asked for (position 5, level -1)", run.Log);
+        Assert.Contains("channel log: box_reward box_level=2", run.Log);
+        Assert.Contains("channel log: box_reward box_level=1", run.Log);
+        Assert.DoesNotContain("box_level=0", run.Log);
         foreach (var shot in new[] { "box2.png", "box2-offer.png", "box2-paid.png", "box1.png", "box0-offer.png", "none.png" })
             Assert.True(File.Exists(Shot(run, shot)), shot);
     }
@@ -116,12 +119,14 @@ public sealed class FreeRewardsWindowTests
         {
             // Highest level 6: the better card is level 4 or 5 (shown as "Lv:5" or "Lv:6").
             Assert.InRange(level, 4, 5);
-            Assert.Contains("box_video", run.Log);
+            Assert.Contains("channel log: box_video", run.Log);
+            Assert.Contains("rewarded video asked for (position 4, level -1)", run.Log);
         }
         else
         {
             Assert.Equal(1, level);
-            Assert.Contains("commom_box", run.Log);
+            Assert.Contains("channel log: commom_box", run.Log);
+            Assert.DoesNotContain("rewarded video asked for", run.Log);
         }
     }
 }

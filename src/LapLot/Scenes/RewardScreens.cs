@@ -15,7 +15,7 @@ namespace LapLot.Scenes;
 public static class RewardScreens
 {
     /// <summary>Over the grass beside the track's bottom-left bend.</summary>
-    static readonly Vector2 BoxButtonAt = new(100, 770);
+    static readonly Vector2 BoxButtonAt = new(85, 790);
     static readonly Vector2 BoxButtonSize = new(150, 150);
     static readonly Vector2 CardSize = new(380, 540);
     static readonly Rgba Pill = Rgba.FromHex("#2B2D42E6");
