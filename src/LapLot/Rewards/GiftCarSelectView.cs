@@ -5,7 +5,6 @@ using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Monetisation;
-using LapLot.Scenes;
 using LapLot.Screens;
 
 namespace LapLot.Rewards;
@@ -36,7 +35,7 @@ public enum CardState
 /// A card turns in two halves of <see cref="mTime"/>: its back narrows to nothing, then its front widens from
 /// nothing. Cards ignore taps while they turn.
 /// </remarks>
-public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCarSelectView", "GiftView", SoundNames.ClickBox, closeSound: null)
+public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCarSelectView", "GiftView", openSound: null, closeSound: null)
 {
     public const string LevelPrefix = "Lv:";
     public const string FirstCardEvent = "commom_box";
