@@ -70,6 +70,47 @@ public sealed class FreeRewardsWindowTests
             Assert.True(File.Exists(Shot(run, shot)), shot);
     }
 
+    [SkippableFact]
+    public void A_sponsor_screen_closed_early_pays_nothing_and_the_box_waits_for_a_video_watched_to_the_end()
+    {
+        var dir = NewDataDir();
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            game.CurrLevel = 3;
+            return 0;
+        });
+
+        // The sponsor screen plays 5 s (300 frames) and then answers "watched".
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 760,
+            FixedStep = true,
+            DataDir = dir,
+            Script =
+            [
+                "60 click boxButton2",
+                "100 click freeCoinVidBtn",
+                $"130 screenshot {Path.Combine(dir, "sponsor.png")}",
+                "140 click sdkCloseButton",
+                $"170 screenshot {Path.Combine(dir, "closed-early.png")}",
+                "180 key escape",
+                "230 click boxButton2",
+                "270 click freeCoinVidBtn",
+                $"400 screenshot {Path.Combine(dir, "watching.png")}",
+                $"576 screenshot {Path.Combine(dir, "watched.png")}",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = run.Dump!;
+        Assert.Empty(run.Popups);
+        Assert.Equal(((Value)(1000 + 13_360)).ValueString, run.TextOf("currency"));
+        // Box 2 paid and rests; box 1 takes its place.
+        var touchable = TouchableObjects(dump);
+        Assert.Contains("boxButton1", touchable);
+        Assert.DoesNotContain("boxButton2", touchable);
+    }
+
     /// <summary>A save with a wrapped gift of car level 2 on spot 1 and car levels up to 7 made; answers the gift's spot.</summary>
     static int SaveWithGift(string dir) =>
         SavedPlayerLevel.WriteGame(dir, (world, game) =>
