@@ -56,21 +56,21 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
     public int freeCoinShown;
     public bool closed = true;
 
-    long currCurrency;
+    Value currCurrency;
     VideoRequest? video;
     int videoBox = -1;
-    long videoCoins;
+    Value videoCoins;
     bool videoRefused;
     string? shownStatus;
 
     /// <summary>The coins offered; setting it shows them.</summary>
-    public long CurrCurrency
+    public Value CurrCurrency
     {
         get => currCurrency;
         set
         {
             currCurrency = value;
-            GameController.SetAmountText(freeCurrency, (Value)(double)value);
+            GameController.SetAmountText(freeCurrency, value);
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
     public void ShowFreeCoin(long coins, int id)
     {
         Open();
-        CurrCurrency = coins;
+        CurrCurrency = (Value)(double)coins;
         rewardID = id;
         if (GameController.Instance is { WatchButtonSprite.Kind: { Length: > 0 } } gc)
             openSprite = gc.WatchButtonSprite;
@@ -172,7 +172,7 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
         }
         if (GameController.Instance is { } gc)
         {
-            gc.CurrencyToAdd = gc.currencyToAdd + (Value)(double)currCurrency;
+            gc.CurrencyToAdd = gc.currencyToAdd + currCurrency;
             gc.RestartFreeBox(0);
         }
         World.Services.Sound.Play(SoundNames.OpenGift);
@@ -187,10 +187,10 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
             return;
         if (GameController.Instance is { IsDestroyed: false } gc)
         {
-            gc.CurrencyToAdd = gc.currencyToAdd + (Value)(double)videoCoins;
+            gc.CurrencyToAdd = gc.currencyToAdd + videoCoins;
             gc.RestartFreeBox(box);
         }
-        GameController.SetAmountText(rewardAmount, (Value)(double)videoCoins);
+        GameController.SetAmountText(rewardAmount, videoCoins);
         upgrade?.SetActive(false);
         upgradeComplete?.SetActive(true);
         upgradeCompleteParticles?.Play();

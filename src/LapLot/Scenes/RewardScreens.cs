@@ -10,7 +10,7 @@ namespace LapLot.Scenes;
 
 /// <summary>
 /// The free rewards on the level's screen: the timed box button (<c>boxButton0</c> to <c>boxButton2</c>, one
-/// shown at a time, at the lot's top-left corner below the track), the free-coin popup and the gift card choice.
+/// shown at a time, on the grass at the track's bottom-left bend), the free-coin popup and the gift card choice.
 /// </summary>
 public static class RewardScreens
 {
