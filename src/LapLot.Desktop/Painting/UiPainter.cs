@@ -18,6 +18,7 @@ public static class UiPainter
         "round" => Rgba.FromHex("#FFC23D"),
         "hyper" => Rgba.FromHex("#FF4FA3"),
         "hyperplus" => Rgba.FromHex("#FF8A1F"),
+        "open" => Rgba.FromHex("#2FB36B"),
         _ => Rgba.FromHex("#3D9BFF"),
     };
 

@@ -177,11 +177,6 @@ public sealed partial class GameController
         }
     }
 
-    void UpdateFreeBoxes()
-    {
-        // The timed free reward boxes arrive with the reward features.
-    }
-
     public void ResetNotifications() => World.Services.Notifications.CancelAll();
 
     public void ScheduleNotifications()

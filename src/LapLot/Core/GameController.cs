@@ -292,8 +292,7 @@ public sealed partial class GameController : Component
         UpdateHypermodeButtonState();
         UpdateHypermodeIndicator();
         ChangeBuyButtonSprite();
-        if (!TutorialController.IsActive && currLevel > 2)
-            UpdateFreeBoxes();
+        UpdateFreeBoxes();
     }
 
     protected override void OnDestroy()

@@ -8,6 +8,7 @@ using LapLot.Engine.Physics;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
+using LapLot.Rewards;
 using LapLot.Screens;
 
 namespace LapLot.Lot;
@@ -301,8 +302,17 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         giftWrapped = true;
     }
 
-    /// <summary>A tap on a wrapped car. Until the gift choice screen exists the gift opens straight away.</summary>
-    public void OnClickGift() => DetonateGift();
+    /// <summary>A tap on a wrapped car opens the gift choice; the choice opens the gift once the player has chosen.</summary>
+    public void OnClickGift()
+    {
+        if (GiftCarSelectView.Instance is { IsDestroyed: false } choice)
+        {
+            choice.OpenView(this);
+            return;
+        }
+        Log.Warning("No gift choice screen in the scene; the gift opens as it is.");
+        DetonateGift();
+    }
 
     public void DetonateGift()
     {

@@ -42,6 +42,12 @@ public static class ArtKinds
     public const string Digit = "digit";
     public const string Flag = "flag";
     public const string Arrow = "arrow";
+
+    /// <summary>A timed free reward box; the variant is the box id (0 free, 1 and 2 for a video).</summary>
+    public const string FreeBox = "freebox";
+    public const string CardBack = "card/back";
+    public const string CardFront = "card/front";
+    public const string OpenButton = "button/open";
 }
 
 /// <summary>Every sound the game plays by name; the host makes one for each at start.</summary>

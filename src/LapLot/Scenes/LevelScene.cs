@@ -109,6 +109,7 @@ public static class LevelScene
         // The shop first: the popups a purchase can open (upgrade, unlock, level up) draw over it.
         var shop = ShopScreen.Build(world, popups, shopButton, CarCatalogue.Default.Levels.Count);
         PopupScreens.Build(world, popups);
+        RewardScreens.Build(world, popups);
         IdleEarningsScreen.Build(world, popups);
 
         var gc = Build<GameController>(world, managers, "GameController");
@@ -130,6 +131,7 @@ public static class LevelScene
         gc.crossFinish = track.CrossFinish;
         gc.carTemplate = CarTemplate.Create(RewardText, ExperienceMarker.Create());
         HypermodeScreen.Build(world, ui, gc);
+        RewardScreens.BuildBoxButtons(world, ui, gc);
 
         // After the game controller, so that on the first frame the lot and the unlocked cars are in place
         // before the crates earned while away are dropped.

@@ -1,15 +1,16 @@
 using System.Numerics;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 
 namespace LapLot.Scenes;
 
 /// <summary>Small builders the scenes share, so a scene file reads as its layout.</summary>
 internal static class SceneKit
 {
-    public static readonly Rgba Ink = Rgba.FromHex("#2B2D42");
-    public static readonly Rgba Cream = Rgba.FromHex("#FFF8E7");
-    public static readonly Rgba Gold = Rgba.FromHex("#FFC93C");
+    public static readonly Rgba Ink = GameColours.Ink;
+    public static readonly Rgba Cream = GameColours.Cream;
+    public static readonly Rgba Gold = GameColours.Gold;
 
     public static SceneObject WorldSprite(World w, string name, SceneObject? parent, Vector3 at, Vector2 size, Art art, int layer, int order = 0, Rgba? colour = null)
     {

@@ -31,16 +31,16 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
     public Image? backdrop;
     public TweenAnimation? bgAnim;
 
-    readonly string openSound;
+    readonly string? openSound;
     readonly string? closeSound;
     bool isOpen;
     Routine? leaving;
 
     /// <param name="popupName">The name the state dump lists while the popup is open.</param>
     /// <param name="showClipId">See <see cref="ShowClipId"/>.</param>
-    /// <param name="openSound">Played by <see cref="Open"/>.</param>
+    /// <param name="openSound">Played by <see cref="Open"/>; none when null.</param>
     /// <param name="closeSound">Played by <see cref="Close"/>; none when null.</param>
-    protected ModalPopup(string popupName, string showClipId, string openSound, string? closeSound = SoundNames.Button)
+    protected ModalPopup(string popupName, string showClipId, string? openSound, string? closeSound = SoundNames.Button)
     {
         PopupName = popupName;
         ShowClipId = showClipId;
@@ -85,7 +85,8 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         }
         if (GameController.Instance is { } gc)
             gc.UIIsOpen = true;
-        World.Services.Sound.Play(openSound);
+        if (openSound is { } sound)
+            World.Services.Sound.Play(sound);
         FoldoutMenu.Instance?.DeactivateFoldout();
 
         StopRoutine(leaving);

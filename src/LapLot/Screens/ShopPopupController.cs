@@ -5,7 +5,6 @@ using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Media;
 using LapLot.Monetisation;
-using LapLot.Scenes;
 
 namespace LapLot.Screens;
 
@@ -34,7 +33,7 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
     /// <summary>The name shown for a car level the player has not reached yet.</summary>
     public const string UnknownCarName = "???";
 
-    static readonly Rgba Affordable = SceneKit.Cream;
+    static readonly Rgba Affordable = GameColours.Cream;
     static readonly Rgba TooDear = Rgba.FromHex("#FFB3A8");
 
     public int rowId;

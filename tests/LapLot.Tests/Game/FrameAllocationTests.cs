@@ -96,6 +96,27 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void A_frame_with_the_free_boxes_resting_and_their_buttons_shown_allocates_nothing()
+    {
+        using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
+        FillTheLot(level);
+        level.Game.CurrLevel = 3;
+        Screens.LevelPopupController.Instance?.HideLevelPopup();
+        level.Step(WarmUpFrames);
+        level.Game.RestartFreeBox(2);
+        level.Game.RestartFreeBox(1);
+        level.Step(WarmUpFrames);
+        var restBefore = level.Game.currentTimer_2;
+
+        var allocated = AllocatedOver(MeasuredFrames, () => level.Step());
+
+        Assert.True(level.Game.currentTimer_2 < restBefore);
+        Assert.True(level.Game.canEarn_0);
+        Assert.True(level.World.Find("boxButton0")!.ActiveInHierarchy);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_frame_while_the_balance_rolls_up_allocates_nothing()
     {
         using var level = Steady(new LevelFixture());

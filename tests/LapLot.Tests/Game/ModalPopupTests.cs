@@ -9,7 +9,7 @@ namespace LapLot.Tests.Game;
 public sealed class ModalPopupTests
 {
     /// <summary>Each popup: how to open it, its window, its opening and closing sounds (none: null).</summary>
-    public static TheoryData<string, string, string, string?> Popups => new()
+    public static TheoryData<string, string, string?, string?> Popups => new()
     {
         { "unlock", "unlockWindow", SoundNames.Unlock, SoundNames.Button },
         { "upgrade", "upgradeWindow", SoundNames.OpenGift, SoundNames.Button },
@@ -17,11 +17,13 @@ public sealed class ModalPopupTests
         { "idle", "idleEarningsWindow", SoundNames.OpenGift, null },
         { "shop", "shopWindow", SoundNames.Button, SoundNames.Button },
         { "free car", "freeCarWindow", SoundNames.OpenGift, SoundNames.Button },
+        { "freecoin", "freeCoinWindow", SoundNames.OpenGift, SoundNames.Button },
+        { "gift", "giftWindow", null, null },
     };
 
     [Theory]
     [MemberData(nameof(Popups))]
-    public void Every_popup_covers_the_lot_while_open_and_gives_it_back_when_closed(string kind, string window, string openSound, string? closeSound)
+    public void Every_popup_covers_the_lot_while_open_and_gives_it_back_when_closed(string kind, string window, string? openSound, string? closeSound)
     {
         using var level = new LevelFixture();
         var foldout = new RecordingFoldout();
@@ -32,8 +34,9 @@ public sealed class ModalPopupTests
         level.Step(PopupTestKit.Settle);
 
         Assert.True(level.Game.UIIsOpen);
-        // The first sound is the popup's own (the free-car offer then plays its car's).
-        Assert.Equal(openSound, level.Sounds.Played[before]);
+        // The first sound is the popup's own (the free-car offer then plays its car's); the gift choice has none.
+        if (openSound is not null)
+            Assert.Equal(openSound, level.Sounds.Played[before]);
         Assert.Equal((1, 0), (foldout.Deactivated, foldout.Activated));
         Assert.True(level.IsShown(window));
         Assert.True(backdrop.RaycastTarget);

@@ -3,6 +3,7 @@ using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
 using LapLot.Persistence;
+using LapLot.Rewards;
 using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
@@ -24,7 +25,7 @@ internal static class PopupTestKit
 
     public static int Count(this LevelFixture level, string sound) => level.Sounds.Played.Count(s => s == sound);
 
-    /// <summary>Opens one of the popups over the lot ("unlock", "upgrade", "level", "shop", "free car" or "idle") as the game does.</summary>
+    /// <summary>Opens one of the popups over the lot ("unlock", "upgrade", "level", "shop", "free car", "freecoin", "gift" or "idle") as the game does.</summary>
     public static IPopup OpenPopup(string kind)
     {
         switch (kind)
@@ -44,6 +45,14 @@ internal static class PopupTestKit
             case "free car":
                 FreeCarPopup.Instance!.ShowFreeCar(0);
                 return FreeCarPopup.Instance!;
+            case "freecoin":
+                FreeCoinPopup.Instance!.ShowFreeCoin(1000, 1);
+                return FreeCoinPopup.Instance!;
+            case "gift":
+                var gc = GameController.Instance!;
+                gc.CurrCurrency = 1e6;
+                GiftCarSelectView.Instance!.OpenView(gc.SpawnNewCar(0, false, true, true)!);
+                return GiftCarSelectView.Instance!;
             default:
                 IdleEarningsPopupController.Instance!.ShowEarningsPopup((Value)100);
                 return IdleEarningsPopupController.Instance!;

@@ -139,7 +139,12 @@ public sealed class RandomRewardTests
 
         level.Step(90);
         Assert.True(System.Numerics.Vector3.Distance(crate.SceneObject.Position, spot.SceneObject.Position) < 0.05f);
+        // A tap offers the two cards; the one tapped first turns to the crate's own car, and a second tap takes it.
         level.Click(spot.SceneObject.Name);
+        level.Step(10);
+        level.Click("giftCard0");
+        level.Step(60);
+        level.Click("giftCard0");
         level.Step(60);
         Assert.False(crate.IsGiftWrapped);
         Assert.True(crate.currentDragModel!.ActiveSelf);

@@ -1,0 +1,229 @@
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Engine.Visuals;
+using LapLot.Media;
+using LapLot.Monetisation;
+using LapLot.Screens;
+
+namespace LapLot.Rewards;
+
+/// <summary>
+/// The popup of the timed free reward boxes: it shows the coins a box offers; box 0 pays at the press of its
+/// button, boxes 1 and 2 after a video watched to the end. A box that paid rests (its timer restarts) and the
+/// popup closes; a video closed early pays nothing and the box stays ready for another try.
+/// </summary>
+/// <remarks>
+/// The video result may come after the popup closed or was opened again for another box: the coins and the
+/// box are the ones of the press that asked for the video, and one video pays once.
+/// </remarks>
+public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup", "Unlock", SoundNames.OpenGift)
+{
+    public const float CloseDelay = 0.8f;
+    public const float LargestBoxSoundDelay = 1.1f;
+
+    /// <summary>The rate-us prompt is asked on the 1st, 6th, 11th ... closing.</summary>
+    public const int RateUsEvery = 5;
+
+    public const string CollectLabel = "Collect";
+    public const string WatchLabel = "Watch";
+
+    // Scene references.
+    public SceneObject? rewardVidBtn;
+    public SceneObject? upgrade;
+    public SceneObject? upgradeComplete;
+    public ParticleEffect? upgradeCompleteParticles;
+    public Text? freeCurrency;
+    public Text? rewardAmount;
+    public Text? buttonLabel;
+
+    /// <summary>How far right the button's label sits beside the video badge; without the badge it is centred.</summary>
+    public float videoLabelShift;
+    public Text? videoStatus;
+    public SceneObject? boxes;
+    public Art watchSprite = new(ArtKinds.VideoButton);
+    public Art openSprite = new(ArtKinds.RoundButton);
+    public Image? image;
+    public SceneObject? doubleReward;
+    public SceneObject? freeChinese;
+    public SceneObject? freeEnglish;
+
+    /// <summary>What the popup asks of screens it does not own; unset, the step is left out.</summary>
+    public Action? requestRateUs;
+    public Action? hideShop;
+
+    public int rewardID;
+    public bool watchedAd;
+    public int freeCoinShown;
+    public bool closed = true;
+
+    Value currCurrency;
+    VideoRequest? video;
+    int videoBox = -1;
+    Value videoCoins;
+    bool videoRefused;
+    string? shownStatus;
+
+    /// <summary>The coins offered; setting it shows them.</summary>
+    public Value CurrCurrency
+    {
+        get => currCurrency;
+        set
+        {
+            currCurrency = value;
+            GameController.SetAmountText(freeCurrency, value);
+        }
+    }
+
+    /// <summary>The box's video has been asked for and its result has not come.</summary>
+    public bool VideoWaiting => video?.IsWaiting ?? false;
+
+    /// <summary>Opens for box <paramref name="id"/> offering <paramref name="coins"/>.</summary>
+    public void ShowFreeCoin(long coins, int id)
+    {
+        Open();
+        CurrCurrency = (Value)(double)coins;
+        rewardID = id;
+        if (GameController.Instance is { WatchButtonSprite.Kind: { Length: > 0 } } gc)
+            openSprite = gc.WatchButtonSprite;
+        var videoBoxShown = id != 0;
+        if (image is not null)
+            image.Art = videoBoxShown ? watchSprite : openSprite;
+        if (rewardVidBtn is { ChildCount: > 0 } button)
+            button.GetChild(0).SetActive(videoBoxShown);
+        if (buttonLabel is not null)
+        {
+            buttonLabel.Value = videoBoxShown ? WatchLabel : CollectLabel;
+            var at = buttonLabel.SceneObject.LocalPosition;
+            buttonLabel.SceneObject.LocalPosition = at with { X = videoBoxShown ? videoLabelShift : 0 };
+        }
+        upgradeComplete?.SetActive(false);
+        upgrade?.SetActive(true);
+        rewardVidBtn?.SetActive(true);
+        videoRefused = false;
+        freeEnglish?.SetActive(FoldoutMenu.laguaID == 0);
+        freeChinese?.SetActive(FoldoutMenu.laguaID == 1);
+        doubleReward?.SetActive(true);
+        if (boxes is not null)
+        {
+            for (var i = 0; i < boxes.ChildCount; i++)
+                boxes.GetChild(i).SetActive(i == id);
+        }
+    }
+
+    /// <summary>The claim button: box 0 pays now, a video box asks for its video.</summary>
+    public void WatchAdTogetFree()
+    {
+        rewardVidBtn?.SetActive(false);
+        if (rewardID == 0)
+        {
+            CollectFreeBox();
+            return;
+        }
+        if (RV_AdController.Instance is not { } videos)
+        {
+            Log.Error("No rewarded-video controller in the scene; the free box video was not requested.");
+            rewardVidBtn?.SetActive(true);
+            return;
+        }
+        if (VideoWaiting)
+            return;
+        video ??= videos.RequestFor(VideoKind.FreeCoins, this, CompletedAd);
+        video.ChannelEventParameters = VideoKind.FreeCoinsParameters(rewardID);
+        videoBox = rewardID;
+        videoCoins = currCurrency;
+        if (videos.ShowVideo(VideoKind.FreeCoins, video) || VideoWaiting)
+            return;
+        // Nothing was asked (no receiver, or a closed request guard): the offer stays for another press.
+        videoBox = -1;
+        rewardVidBtn?.SetActive(true);
+        videoRefused = RV_AdController.GuardClosed;
+    }
+
+    /// <summary>The close button.</summary>
+    public void HideFreeCoin() => Close();
+
+    protected override void OnClosed()
+    {
+        if (freeCoinShown % RateUsEvery == 0)
+            requestRateUs?.Invoke();
+        freeCoinShown++;
+        if (!closed)
+        {
+            hideShop?.Invoke();
+            closed = true;
+        }
+    }
+
+    protected override void Update() => ShowVideoStatus();
+
+    protected override void OnDestroy()
+    {
+        video?.Cancel();
+        base.OnDestroy();
+    }
+
+    void CollectFreeBox()
+    {
+        var prefs = World.Services.Preferences;
+        if (!prefs.HasKey(GameController.FirstBoxKey))
+        {
+            prefs.SetInt(GameController.FirstBoxKey, 1);
+            prefs.Save();
+        }
+        if (GameController.Instance is { } gc)
+        {
+            gc.CurrencyToAdd = gc.currencyToAdd + currCurrency;
+            gc.RestartFreeBox(0);
+        }
+        World.Services.Sound.Play(SoundNames.OpenGift);
+        Close();
+    }
+
+    void CompletedAd(bool watched)
+    {
+        var box = videoBox;
+        videoBox = -1;
+        if (!watched || box < 0)
+            return;
+        if (GameController.Instance is { IsDestroyed: false } gc)
+        {
+            gc.CurrencyToAdd = gc.currencyToAdd + videoCoins;
+            gc.RestartFreeBox(box);
+        }
+        GameController.SetAmountText(rewardAmount, videoCoins);
+        upgrade?.SetActive(false);
+        upgradeComplete?.SetActive(true);
+        upgradeCompleteParticles?.Play();
+        World.Services.Sound.Play(SoundNames.OpenGift, 1f, 1f, box == 2 ? LargestBoxSoundDelay : 0f);
+        rewardVidBtn?.SetActive(false);
+        closed = false;
+        watchedAd = true;
+        StartRoutine(CloseAfterGrant(box));
+    }
+
+    /// <summary>Closes the popup that showed the paid box; one the player closed or opened for another box is left alone.</summary>
+    IEnumerator<object?> CloseAfterGrant(int box)
+    {
+        yield return Wait.Seconds(CloseDelay);
+        if (IsOpen && rewardID == box)
+            HideFreeCoin();
+        else
+            closed = true;
+    }
+
+    void ShowVideoStatus()
+    {
+        if (videoStatus is null)
+            return;
+        if (videoRefused && !RV_AdController.GuardClosed)
+            videoRefused = false;
+        var line = VideoWaiting ? RV_AdController.WaitingText : videoRefused ? RV_AdController.TooSoonText : null;
+        if (!ReferenceEquals(line, shownStatus))
+        {
+            shownStatus = line;
+            if (line is not null)
+                videoStatus.Value = line;
+            videoStatus.SceneObject.SetActive(line is not null);
+        }
+    }
+}
