@@ -78,14 +78,7 @@ public static class PopupScreens
         popup.currentUpgradeCar = Panel(world, "currentUpgradeCar", doneShowcase, new Vector2(-270, 150), new Vector2(190, 120), new Art(ArtKinds.Car), Rgba.White.WithAlpha(0.6f)).GetComponent<Image>();
         popup.currentUpgradedCar = Panel(world, "currentUpgradedCar", doneShowcase, new Vector2(40, -20), CarPictureSize, new Art(ArtKinds.Car, 1)).GetComponent<Image>();
         Label(world, "upgradeCompleteText", done, new Vector2(0, 270), new Vector2(780, 90), "Car upgraded!", 62, Reward);
-        var sparkle = world.CreateScreenObject("upgradeCompleteParticles", done);
-        sparkle.LocalPosition = new Vector3(0, -60, 0);
-        sparkle.Size = new Vector2(780, 460);
-        var particles = sparkle.AddComponent<ParticleEffect>();
-        particles.Style = "confetti";
-        particles.Color = SceneKit.Gold;
-        particles.Duration = 1.2f;
-        popup.upgradeCompleteParticles = particles;
+        popup.upgradeCompleteParticles = RewardBurst(world, "upgradeCompleteParticles", done, new Vector2(0, -60), new Vector2(780, 460), "confetti");
         popup.bgAnim!.Add(new TweenClip { Id = UpgradeCarPopup.CompleteId, Target = done, Property = AnimatedProperty.Scale, From = new Vector4(0.6f, 0.6f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.45f, Ease = Ease.OutBack });
         done.SetActive(false);
 

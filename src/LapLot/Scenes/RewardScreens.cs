@@ -109,14 +109,7 @@ public static class RewardScreens
         reward.AddComponent<RewardText>();
         popup.rewardAmount = rise;
         Label(world, "freeCoinCompleteText", done, new Vector2(0, 290), new Vector2(700, 90), "Coins collected!", 60, PopupScreens.Title);
-        var sparkle = world.CreateScreenObject("freeCoinParticles", done);
-        sparkle.LocalPosition = new Vector3(0, -130, 0);
-        sparkle.Size = new Vector2(520, 360);
-        var particles = sparkle.AddComponent<ParticleEffect>();
-        particles.Style = "coins";
-        particles.Color = SceneKit.Gold;
-        particles.Duration = 1.2f;
-        popup.upgradeCompleteParticles = particles;
+        popup.upgradeCompleteParticles = RewardBurst(world, "freeCoinParticles", done, new Vector2(0, -130), new Vector2(520, 360), "coins");
         done.SetActive(false);
         return popup;
     }

@@ -59,6 +59,19 @@ internal static class SceneKit
         return t;
     }
 
+    /// <summary>Gold coins or confetti over a rectangle of a screen, for the moment a reward is granted.</summary>
+    public static ParticleEffect RewardBurst(World w, string name, SceneObject parent, Vector2 at, Vector2 size, string style, float seconds = 1.2f)
+    {
+        var o = w.CreateScreenObject(name, parent);
+        o.LocalPosition = new Vector3(at, 0);
+        o.Size = size;
+        var effect = o.AddComponent<ParticleEffect>();
+        effect.Style = style;
+        effect.Color = Gold;
+        effect.Duration = seconds;
+        return effect;
+    }
+
     public static Button ButtonOn(SceneObject o, Action onClick)
     {
         var b = o.AddComponent<Button>();

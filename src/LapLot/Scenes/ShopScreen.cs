@@ -144,14 +144,7 @@ public static class ShopScreen
         var doneShowcase = Panel(world, "freeCarCompleteShowcase", done, new Vector2(0, -110), new Vector2(780, 380), Art.None, PopupScreens.Showcase, 44);
         popup.grantedPicture = Panel(world, "freeCarGrantedPicture", doneShowcase, Vector2.Zero, new Vector2(480, 300), new Art(ArtKinds.Car)).GetComponent<Image>();
         Label(world, "freeCarCompleteText", done, new Vector2(0, 200), new Vector2(780, 90), "The car is yours!", 62, PopupScreens.Reward);
-        var sparkle = world.CreateScreenObject("freeCarParticles", done);
-        sparkle.LocalPosition = new Vector3(0, -110, 0);
-        sparkle.Size = new Vector2(780, 380);
-        var particles = sparkle.AddComponent<ParticleEffect>();
-        particles.Style = "confetti";
-        particles.Color = Gold;
-        particles.Duration = 1.2f;
-        popup.upgradeCompleteParticles = particles;
+        popup.upgradeCompleteParticles = RewardBurst(world, "freeCarParticles", done, new Vector2(0, -110), new Vector2(780, 380), "confetti");
         done.SetActive(false);
 
         PopupScreens.CloseButton(world, panel, "freeCarCloseButton", new Vector2(380, -430), popup.HideFreeCar);
