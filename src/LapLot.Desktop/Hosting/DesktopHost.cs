@@ -158,8 +158,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             }
             if (script is not null)
             {
-                foreach (var path in script.ScreenshotsAfter(frame))
-                    Screenshot(path);
+                var shots = script.ScreenshotsAfter(frame);
+                for (var i = 0; i < shots.Count; i++)
+                    Screenshot(shots[i]);
             }
             if (world.QuitRequested || (options.Frames is { } n && frames >= n))
                 break;

@@ -102,7 +102,7 @@ public static class CarPainter
         var length = height * 0.86f;
         var carWidth = Math.Min(width * 0.80f, length * layout.Aspect);
         length = Math.Min(length, carWidth / layout.Aspect);
-        var car = new CarFrame(new Vector2(width / 2f, height / 2f), carWidth, length);
+        var car = new VehicleFrame(new Vector2(width / 2f, height / 2f), carWidth, length);
         if (family == Family.Racer)
             PaintRacer(baseLayer, overlay, car, trim, level + 1, deferred);
         else
@@ -110,32 +110,7 @@ public static class CarPainter
         return new PaintedArt(baseLayer, overlay);
     }
 
-    /// <summary>Pixel positions of a car's own coordinates.</summary>
-    readonly record struct CarFrame(Vector2 Centre, float Width, float Length)
-    {
-        public float Top => Centre.Y - (Length / 2f);
-
-        public Vector2 At(float u, float v) => new(Centre.X + (u * Width / 2f), Top + (v * Length));
-
-        public float X(float u) => u * Width / 2f;
-
-        public float Y(float v) => v * Length;
-
-        public Figure Box(float u0, float v0, float u1, float v1, float cornerOfWidth) =>
-            Figure.RoundRect(At((u0 + u1) / 2f, (v0 + v1) / 2f), new Vector2(Math.Abs(X(u1 - u0)) / 2f, Math.Abs(Y(v1 - v0)) / 2f), cornerOfWidth * Width);
-
-        /// <summary>A polygon with corners rounded by <paramref name="shrink"/> of the half-width.</summary>
-        public Figure Shape(float shrink, params (float U, float V)[] points)
-        {
-            var pixels = new Vector2[points.Length];
-            var alongScale = 1f - (shrink * Width / Length);
-            for (var i = 0; i < points.Length; i++)
-                pixels[i] = At(points[i].U * (1f - shrink), 0.5f + ((points[i].V - 0.5f) * alongScale));
-            return Figure.Polygon(pixels).Grow(shrink * Width / 2f);
-        }
-    }
-
-    static void PaintRoadCar(PixelCanvas baseLayer, PixelCanvas overlay, CarFrame car, Family family, Trim trim, Layout l, int number, NumberDisc? deferred)
+    static void PaintRoadCar(PixelCanvas baseLayer, PixelCanvas overlay, VehicleFrame car, Family family, Trim trim, Layout l, int number, NumberDisc? deferred)
     {
         var w = car.Width;
         var body = family switch
@@ -215,7 +190,7 @@ public static class CarPainter
             PaintStarDisc(overlay, car.At(0f, roofMiddle), discRadius);
     }
 
-    static void PaintRacer(PixelCanvas baseLayer, PixelCanvas overlay, CarFrame car, Trim trim, int number, NumberDisc? deferred)
+    static void PaintRacer(PixelCanvas baseLayer, PixelCanvas overlay, VehicleFrame car, Trim trim, int number, NumberDisc? deferred)
     {
         var w = car.Width;
         var nose = car.Shape(0.1f, (-0.16f, 0.03f), (0.16f, 0.03f), (0.3f, 0.42f), (0.58f, 0.48f), (0.6f, 0.82f), (0.32f, 0.95f), (-0.32f, 0.95f), (-0.6f, 0.82f), (-0.58f, 0.48f), (-0.3f, 0.42f));
@@ -279,7 +254,7 @@ public static class CarPainter
         deferred.Number = number;
     }
 
-    static void PaintWheels(PixelCanvas layer, CarFrame car, Layout l, Rgba rim, float outside)
+    static void PaintWheels(PixelCanvas layer, VehicleFrame car, Layout l, Rgba rim, float outside)
     {
         foreach (var v in new[] { l.WheelFront, l.WheelRear })
         {
@@ -293,7 +268,7 @@ public static class CarPainter
         }
     }
 
-    static void PaintTrimStripes(PixelCanvas overlay, CarFrame car, Figure body, Trim trim)
+    static void PaintTrimStripes(PixelCanvas overlay, VehicleFrame car, Figure body, Trim trim)
     {
         switch (trim)
         {
@@ -317,7 +292,7 @@ public static class CarPainter
         overlay.Fill(streak, Palette.GlassShine);
     }
 
-    static void PaintRoofRack(PixelCanvas overlay, CarFrame car, Layout l)
+    static void PaintRoofRack(PixelCanvas overlay, VehicleFrame car, Layout l)
     {
         var rails = car.Box(-l.RoofHalf + 0.06f, l.RoofStart + 0.03f, -l.RoofHalf + 0.14f, l.RoofEnd - 0.03f, 0.04f)
             .Or(car.Box(l.RoofHalf - 0.14f, l.RoofStart + 0.03f, l.RoofHalf - 0.06f, l.RoofEnd - 0.03f, 0.04f));
@@ -329,7 +304,7 @@ public static class CarPainter
         }
     }
 
-    static void PaintLights(PixelCanvas overlay, CarFrame car, float w)
+    static void PaintLights(PixelCanvas overlay, VehicleFrame car, float w)
     {
         foreach (var side in new[] { -1f, 1f })
         {

@@ -55,11 +55,7 @@ public static class RewardPainter
     /// <summary>A card lying face down: deep blue with a lattice and a gold star.</summary>
     public static PaintedArt CardBack(int width, int height)
     {
-        var c = new PixelCanvas(width, height);
-        var s = Math.Min(width, height);
-        var card = Figure.RoundRect(c.Centre, new Vector2(width / 2f, height / 2f) - new Vector2(4f), s * 0.1f);
-        c.Fill(card.Offset(new Vector2(0f, s * 0.02f)), Palette.Shadow, s * 0.03f);
-        c.Fill(card, Palette.Vertical(Rgba.FromHex("#5A5FE0"), Rgba.FromHex("#3A2F9E"), 0, height));
+        var (c, card, s) = Card(width, height, Rgba.FromHex("#5A5FE0"), Rgba.FromHex("#3A2F9E"));
         var inner = card.Grow(-s * 0.07f);
         var step = s * 0.16f;
         c.Fill(inner, p =>
@@ -80,15 +76,22 @@ public static class RewardPainter
     /// <summary>A card face up: cream with a gold rim and a pale window for the car.</summary>
     public static PaintedArt CardFront(int width, int height)
     {
-        var c = new PixelCanvas(width, height);
-        var s = Math.Min(width, height);
-        var card = Figure.RoundRect(c.Centre, new Vector2(width / 2f, height / 2f) - new Vector2(4f), s * 0.1f);
-        c.Fill(card.Offset(new Vector2(0f, s * 0.02f)), Palette.Shadow, s * 0.03f);
-        c.Fill(card, Palette.Vertical(Rgba.FromHex("#FFFDF4"), Rgba.FromHex("#F3E7C6"), 0, height));
+        var (c, card, s) = Card(width, height, Rgba.FromHex("#FFFDF4"), Rgba.FromHex("#F3E7C6"));
         c.Stroke(card.Grow(-s * 0.04f), Palette.Gold, s * 0.025f);
         var window = Figure.RoundRect(c.Centre - new Vector2(0f, height * 0.02f), new Vector2(width * 0.42f, height * 0.24f), s * 0.08f);
         c.Fill(window, Palette.Vertical(Rgba.FromHex("#E4EEFB"), Rgba.FromHex("#C9DAF2"), window.Bounds.Y, window.Bounds.Bottom));
         c.Stroke(card, Palette.GoldDark, s * 0.02f);
         return new PaintedArt(c);
+    }
+
+    /// <summary>Either side of a gift card to paint on: its rounded shape over a soft shadow, shaded top to bottom.</summary>
+    static (PixelCanvas Canvas, Figure Card, int Size) Card(int width, int height, Rgba top, Rgba bottom)
+    {
+        var c = new PixelCanvas(width, height);
+        var s = Math.Min(width, height);
+        var card = Figure.RoundRect(c.Centre, new Vector2(width / 2f, height / 2f) - new Vector2(4f), s * 0.1f);
+        c.Fill(card.Offset(new Vector2(0f, s * 0.02f)), Palette.Shadow, s * 0.03f);
+        c.Fill(card, Palette.Vertical(top, bottom, 0, height));
+        return (c, card, s);
     }
 }

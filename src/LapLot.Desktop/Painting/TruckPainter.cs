@@ -31,23 +31,12 @@ public static class TruckPainter
         // Room at the sides for the flung-out doors of the opened truck.
         var length = height * 0.9f;
         var truckWidth = Math.Min(width * 0.72f, length * 0.5f);
-        var t = new Frame(new Vector2(width / 2f, height / 2f), truckWidth, length);
+        var t = new VehicleFrame(new Vector2(width / 2f, height / 2f), truckWidth, length);
         PaintTruck(c, t, variant == Opened);
         return new PaintedArt(c);
     }
 
-    /// <summary>Pixel positions of the truck's own coordinates: u across (-1 to 1), v along (0 at the nose, 1 at the tail).</summary>
-    readonly record struct Frame(Vector2 Centre, float Width, float Length)
-    {
-        public float Top => Centre.Y - (Length / 2f);
-
-        public Vector2 At(float u, float v) => new(Centre.X + (u * Width / 2f), Top + (v * Length));
-
-        public Figure Box(float u0, float v0, float u1, float v1, float cornerOfWidth) =>
-            Figure.RoundRect(At((u0 + u1) / 2f, (v0 + v1) / 2f), new Vector2(Math.Abs(u1 - u0) * Width / 4f, Math.Abs(v1 - v0) * Length / 2f), cornerOfWidth * Width);
-    }
-
-    static void PaintTruck(PixelCanvas c, Frame t, bool opened)
+    static void PaintTruck(PixelCanvas c, VehicleFrame t, bool opened)
     {
         var w = t.Width;
         var cab = t.Box(-0.86f, 0f, 0.86f, 0.3f, 0.3f);
@@ -83,7 +72,7 @@ public static class TruckPainter
             PaintClosedVault(c, t, vault);
     }
 
-    static void PaintClosedVault(PixelCanvas c, Frame t, Figure vault)
+    static void PaintClosedVault(PixelCanvas c, VehicleFrame t, Figure vault)
     {
         var w = t.Width;
         var plate = t.Box(-0.78f, 0.39f, 0.78f, 0.93f, 0.06f);
@@ -122,7 +111,7 @@ public static class TruckPainter
         c.Fill(UiPainter.Star(t.At(0.55f, 0.44f), w * 0.13f, 0.3f), new Rgba(1f, 1f, 1f, 0.9f));
     }
 
-    static void PaintOpenedVault(PixelCanvas c, Frame t)
+    static void PaintOpenedVault(PixelCanvas c, VehicleFrame t)
     {
         var w = t.Width;
         var hold = t.Box(-0.8f, 0.38f, 0.8f, 0.95f, 0.06f);
@@ -156,7 +145,7 @@ public static class TruckPainter
         c.Fill(UiPainter.Star(t.At(0.4f, 0.8f), w * 0.12f, 0.3f), new Rgba(1f, 1f, 1f, 0.85f));
     }
 
-    static void PaintWheels(PixelCanvas c, Frame t)
+    static void PaintWheels(PixelCanvas c, VehicleFrame t)
     {
         foreach (var v in new[] { 0.17f, 0.7f, 0.86f })
         {

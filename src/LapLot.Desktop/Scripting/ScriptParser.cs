@@ -31,6 +31,8 @@ public static class ScriptParser
     /// <summary>Actions in one script; every one is held in memory for the run.</summary>
     public const int MaxActions = 100_000;
 
+    static readonly string OutOfReach = $"a point must lie within {MaxCoordinate} canvas units of the canvas.";
+
     public static List<ScriptAction> Parse(IEnumerable<string> lines, Action<string> report)
     {
         var actions = new List<ScriptAction>();
@@ -71,19 +73,12 @@ public static class ScriptParser
         switch (verb)
         {
             case "click":
-                if (words.Length == 4 && TryNumber(words[2], out var x) && TryNumber(words[3], out var y))
-                {
-                    if (!WithinReach(x) || !WithinReach(y))
-                        return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
-                    return (new ScriptAction.Click(frame, number, new ScriptTarget.At(new Vector2(x, y))), string.Empty);
-                }
-                if (words.Length == 3 && TryPoint(words[2], out var p))
-                {
-                    if (!WithinReach(p.X) || !WithinReach(p.Y))
-                        return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
-                    return (new ScriptAction.Click(frame, number, new ScriptTarget.At(p)), string.Empty);
-                }
-                return (new ScriptAction.Click(frame, number, new ScriptTarget.Named(rest)), string.Empty);
+                ScriptTarget target = words.Length == 4 && TryNumber(words[2], out var x) && TryNumber(words[3], out var y)
+                    ? new ScriptTarget.At(new Vector2(x, y))
+                    : words.Length == 3 && TryPoint(words[2], out var p) ? new ScriptTarget.At(p) : new ScriptTarget.Named(rest);
+                if (!WithinReach(target))
+                    return (null, OutOfReach);
+                return (new ScriptAction.Click(frame, number, target), string.Empty);
             case "drag":
                 if (words.Length is not (4 or 5))
                     return (null, "a drag needs a start, an end and optionally a number of frames.");
@@ -92,16 +87,15 @@ public static class ScriptParser
                     return (null, $"the number of frames of a drag must be a whole number from 1 to {MaxDragFrames}, not \"{words[4]}\".");
                 var from = Target(words[2]);
                 var to = Target(words[3]);
-                if ((from is ScriptTarget.At a && !(WithinReach(a.Point.X) && WithinReach(a.Point.Y)))
-                    || (to is ScriptTarget.At b && !(WithinReach(b.Point.X) && WithinReach(b.Point.Y))))
-                    return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
+                if (!WithinReach(from) || !WithinReach(to))
+                    return (null, OutOfReach);
                 return (new ScriptAction.Drag(frame, number, from, to, steps), string.Empty);
             case "wheel":
                 if (words.Length != 4 || !TryNumber(words[3], out var notches) || notches == 0 || Math.Abs(notches) > MaxWheelNotches)
                     return (null, $"a wheel needs where (NAME or X,Y) and the notches to turn, not 0 and at most {MaxWheelNotches} either way.");
                 var over = Target(words[2]);
-                if (over is ScriptTarget.At w && !(WithinReach(w.Point.X) && WithinReach(w.Point.Y)))
-                    return (null, $"a point must lie within {MaxCoordinate} canvas units of the canvas.");
+                if (!WithinReach(over))
+                    return (null, OutOfReach);
                 return (new ScriptAction.Wheel(frame, number, over, notches), string.Empty);
             case "key":
                 return (new ScriptAction.Key(frame, number, rest.ToLowerInvariant()), string.Empty);
@@ -128,6 +122,10 @@ public static class ScriptParser
         point = new Vector2(x, y);
         return true;
     }
+
+    /// <summary>A point lies within reach of the canvas; a name is looked up when its frame comes.</summary>
+    static bool WithinReach(ScriptTarget target) =>
+        target is not ScriptTarget.At at || (WithinReach(at.Point.X) && WithinReach(at.Point.Y));
 
     static bool WithinReach(float v) => v >= -MaxCoordinate && v <= 1920 + MaxCoordinate;
 

@@ -28,10 +28,26 @@ public interface IScriptHost
 /// when the action's frame comes, so they find what is on the screen then; a name that finds nothing is
 /// reported and its action skipped.
 /// </summary>
-public sealed class ScriptRunner(IReadOnlyList<ScriptAction> actions)
+public sealed class ScriptRunner
 {
+    readonly IReadOnlyList<ScriptAction> actions;
     readonly List<(long Frame, PointerAction Action, Vector2 Point)> pending = [];
+    // By frame, so the host's question after every drawn frame is one lookup and makes no garbage.
+    readonly Dictionary<long, List<string>> screenshots = [];
     int next;
+
+    public ScriptRunner(IReadOnlyList<ScriptAction> actions)
+    {
+        this.actions = actions;
+        foreach (var a in actions)
+        {
+            if (a is not ScriptAction.Screenshot s)
+                continue;
+            if (!screenshots.TryGetValue(s.Frame, out var paths))
+                screenshots[s.Frame] = paths = [];
+            paths.Add(s.Path);
+        }
+    }
 
     public bool Finished => next >= actions.Count && pending.Count == 0;
 
@@ -45,23 +61,22 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptAction> actions)
                 Log.Warning($"Script line {action.Line} is for frame {action.Frame}, which has passed; it runs now, at frame {frame}.");
             Start(action, frame, host);
         }
+        // Played and dropped in one pass: a RemoveAll here would make a closure over the frame every frame.
+        var kept = 0;
         for (var i = 0; i < pending.Count; i++)
         {
-            if (pending[i].Frame == frame)
-                host.Pointer(pending[i].Action, pending[i].Point);
+            var p = pending[i];
+            if (p.Frame == frame)
+                host.Pointer(p.Action, p.Point);
+            if (p.Frame > frame)
+                pending[kept++] = p;
         }
-        pending.RemoveAll(p => p.Frame <= frame);
+        pending.RemoveRange(kept, pending.Count - kept);
     }
 
-    /// <summary>The screenshots the script asks for after frame <paramref name="frame"/> is drawn.</summary>
-    public IEnumerable<string> ScreenshotsAfter(long frame)
-    {
-        foreach (var a in actions)
-        {
-            if (a is ScriptAction.Screenshot s && s.Frame == frame)
-                yield return s.Path;
-        }
-    }
+    /// <summary>The screenshots the script asks for after frame <paramref name="frame"/> is drawn, in the script's order.</summary>
+    public IReadOnlyList<string> ScreenshotsAfter(long frame) =>
+        screenshots.TryGetValue(frame, out var paths) ? paths : [];
 
     void Start(ScriptAction action, long frame, IScriptHost host)
     {

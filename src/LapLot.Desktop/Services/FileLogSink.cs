@@ -41,15 +41,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         this.open = open;
         this.console = console;
         this.maxBytes = maxBytes;
-        try
-        {
-            if (File.Exists(path) && new FileInfo(path).Length > maxBytes)
-                File.Move(path, path + PreviousSuffix, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Tell($"[Warning] The log file {path} could not be kept as {path + PreviousSuffix} ({e.Message}); it grows on.");
-        }
+        // Exists reads the file's size with it, so the size is known without a second look that could fail.
+        if (new FileInfo(path) is { Exists: true } existing && existing.Length > maxBytes)
+            KeepAsPrevious();
         Open();
     }
 
@@ -104,6 +98,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     void StartAgain()
     {
         Close();
+        KeepAsPrevious();
+        Open();
+    }
+
+    void KeepAsPrevious()
+    {
         try
         {
             File.Move(Path, Path + PreviousSuffix, overwrite: true);
@@ -112,7 +112,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Tell($"[Warning] The log file {Path} could not be kept as {Path + PreviousSuffix} ({e.Message}); it grows on.");
         }
-        Open();
     }
 
     void Close()
