@@ -161,21 +161,8 @@ public sealed partial class GameController
             o.GetChild(0).SetActive(showFirstChild);
     }
 
-    void ShowHypermodeVideoStatus(RV_AdController videos)
-    {
-        if (hypermodeVideoStatus is null)
-            return;
-        string? line = null;
-        if (videos.HypermodeVideoWaiting || HypermodeExtensionWaiting)
-            line = RV_AdController.WaitingText;
-        else if (videos.HypermodeVideoRefused)
-            line = RV_AdController.TooSoonText;
-        if (line is not null)
-            hypermodeVideoStatus.Value = line;
-        var o = hypermodeVideoStatus.SceneObject;
-        if (o.ActiveSelf != line is not null)
-            o.SetActive(line is not null);
-    }
+    void ShowHypermodeVideoStatus(RV_AdController videos) =>
+        RV_AdController.ShowVideoStatus(hypermodeVideoStatus, videos.HypermodeVideoWaiting || HypermodeExtensionWaiting, videos.HypermodeVideoRefused);
 
     void UpdateHypermodeIndicator()
     {

@@ -61,7 +61,6 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
     int videoBox = -1;
     Value videoCoins;
     bool videoRefused;
-    string? shownStatus;
 
     /// <summary>The coins offered; setting it shows them.</summary>
     public Value CurrCurrency
@@ -213,17 +212,8 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
 
     void ShowVideoStatus()
     {
-        if (videoStatus is null)
-            return;
         if (videoRefused && !RV_AdController.GuardClosed)
             videoRefused = false;
-        var line = VideoWaiting ? RV_AdController.WaitingText : videoRefused ? RV_AdController.TooSoonText : null;
-        if (!ReferenceEquals(line, shownStatus))
-        {
-            shownStatus = line;
-            if (line is not null)
-                videoStatus.Value = line;
-            videoStatus.SceneObject.SetActive(line is not null);
-        }
+        RV_AdController.ShowVideoStatus(videoStatus, VideoWaiting, videoRefused);
     }
 }
