@@ -152,8 +152,12 @@ public sealed partial class GameController
         var button = HypermodeButton!;
         hypermodeButtonImg!.Art = face;
         button.Interactable = interactable;
-        button.RemoveAllOnClick();
-        button.AddOnClick(onClick);
+        // Set every frame; the click is wired again only when its action changes.
+        if (button.OnClickActions is not [var wired] || wired != onClick)
+        {
+            button.RemoveAllOnClick();
+            button.AddOnClick(onClick);
+        }
         var o = hypermodeButtonImg.SceneObject;
         if (!o.ActiveSelf)
             o.SetActive(true);
