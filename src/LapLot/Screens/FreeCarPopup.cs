@@ -61,7 +61,7 @@ public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "U
         rewardVidBtn?.SetActive(true);
         var gc = GameController.Instance;
         var highest = gc?.GetHighestCarLevel() ?? 0;
-        freeIndex = highest - GameController.BuyButtonLevelsBelowTop > 0 ? highest - GameController.BuyButtonLevelsBelowTop : 0;
+        freeIndex = Math.Max(highest - GameController.BuyButtonLevelsBelowTop, 0);
         if (gc is null)
             return;
         ShowPicture(carPicture, gc.GetIsoSprite(carLevel));
