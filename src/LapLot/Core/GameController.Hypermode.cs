@@ -152,8 +152,12 @@ public sealed partial class GameController
         var button = HypermodeButton!;
         hypermodeButtonImg!.Art = face;
         button.Interactable = interactable;
-        button.RemoveAllOnClick();
-        button.AddOnClick(onClick);
+        // Set every frame; the click is wired again only when its action changes.
+        if (button.OnClickActions is not [var wired] || wired != onClick)
+        {
+            button.RemoveAllOnClick();
+            button.AddOnClick(onClick);
+        }
         var o = hypermodeButtonImg.SceneObject;
         if (!o.ActiveSelf)
             o.SetActive(true);
@@ -161,21 +165,8 @@ public sealed partial class GameController
             o.GetChild(0).SetActive(showFirstChild);
     }
 
-    void ShowHypermodeVideoStatus(RV_AdController videos)
-    {
-        if (hypermodeVideoStatus is null)
-            return;
-        string? line = null;
-        if (videos.HypermodeVideoWaiting || HypermodeExtensionWaiting)
-            line = RV_AdController.WaitingText;
-        else if (videos.HypermodeVideoRefused)
-            line = RV_AdController.TooSoonText;
-        if (line is not null)
-            hypermodeVideoStatus.Value = line;
-        var o = hypermodeVideoStatus.SceneObject;
-        if (o.ActiveSelf != line is not null)
-            o.SetActive(line is not null);
-    }
+    void ShowHypermodeVideoStatus(RV_AdController videos) =>
+        RV_AdController.ShowVideoStatus(hypermodeVideoStatus, videos.HypermodeVideoWaiting || HypermodeExtensionWaiting, videos.HypermodeVideoRefused);
 
     void UpdateHypermodeIndicator()
     {

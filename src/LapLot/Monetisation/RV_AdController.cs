@@ -1,5 +1,6 @@
 using LapLot.Core;
 using LapLot.Engine;
+using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Screens;
 
@@ -123,7 +124,7 @@ public sealed class RV_AdController : Component
     public bool HypermodeVideoWaiting => hypermodeVideo?.IsWaiting ?? false;
 
     /// <summary>The latest press of the hypermode button came while the request guard was closed, and it still is.</summary>
-    public bool HypermodeVideoRefused => hypermodeRefused && Ad.Instance is { GuardClosed: true };
+    public bool HypermodeVideoRefused => hypermodeRefused && GuardClosed;
 
     VideoRequest HypermodeVideo => hypermodeVideo ??= new VideoRequest(this, VideoKind.Hypermode.Position, CompletedHypermodeVideo);
 
@@ -160,16 +161,15 @@ public sealed class RV_AdController : Component
             justShownAd = false;
             return;
         }
-        hypermodeSuccess = true;
-        if (ZintraTest.Instance is null && withHypermodeAnimation)
-            World.Services.Analytics.DesignEvent(HypermodeCompleteEvent);
-        callbackFunction?.Invoke();
         if (withHypermodeAnimation)
         {
-            justWatchedVideo = true;
-            currWatchedVideoCooldown = 0;
-            currHypermodeDuration = hypermodeDuration;
+            // A video asked for from the button: a whole fresh boost.
+            GrantHypermode(hypermodeDuration);
+            return;
         }
+        // A resume: the restored time, no event, and the quiet time after a video does not start.
+        hypermodeSuccess = true;
+        callbackFunction?.Invoke();
         StartBoost();
     }
 
@@ -403,6 +403,22 @@ public sealed class RV_AdController : Component
         if (gc?.HypermodeButton is { } button)
             button.Interactable = false;
         gc?.hypermodeTimeRemainingParent?.SetActive(true);
+    }
+
+    /// <summary>
+    /// A video button's status line: shown saying the video is on its way, or that the request guard refused
+    /// it as too soon; hidden otherwise.
+    /// </summary>
+    public static void ShowVideoStatus(Text? status, bool waiting, bool refused)
+    {
+        if (status is null)
+            return;
+        var line = waiting ? WaitingText : refused ? TooSoonText : null;
+        if (line is not null)
+            status.Value = line;
+        var o = status.SceneObject;
+        if (o.ActiveSelf != line is not null)
+            o.SetActive(line is not null);
     }
 
     static void SetPace(bool boosted)

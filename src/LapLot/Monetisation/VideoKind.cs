@@ -1,3 +1,6 @@
+using LapLot.Core;
+using LapLot.Screens;
+
 namespace LapLot.Monetisation;
 
 /// <summary>
@@ -8,15 +11,15 @@ namespace LapLot.Monetisation;
 public sealed record VideoKind(string Name, int Position, string? ChannelEvent = null, int? GuardedPlacement = null, string? CompleteEvent = null)
 {
     /// <summary>The hypermode button's video; its channel event is sent by the button itself, asked or not.</summary>
-    public static readonly VideoKind Hypermode = new("hypermode", 2, GuardedPlacement: -4, CompleteEvent: "VideoReward:Hypermode:Complete");
+    public static readonly VideoKind Hypermode = new("hypermode", 2, GuardedPlacement: GameController.HypermodeVideoPlacement, CompleteEvent: RV_AdController.HypermodeCompleteEvent);
 
     /// <summary>The extension offered while less than 150 s of hypermode are left.</summary>
     public static readonly VideoKind HypermodeExtension = new("hypermode extension", 2);
 
-    public static readonly VideoKind UpgradeCar = new("upgrade car", 2, GuardedPlacement: -1, CompleteEvent: "VideoReward:UpgradeCar:Complete");
+    public static readonly VideoKind UpgradeCar = new("upgrade car", RV_AdController.UpgradeCarVideoPosition, GuardedPlacement: UpgradeCarPopup.VideoPlacement, CompleteEvent: RV_AdController.UpgradeCarCompleteEvent);
 
     /// <summary>10% off the shop's discount row until a car of that level is bought.</summary>
-    public static readonly VideoKind ShopDiscount = new("shop discount", 2, GuardedPlacement: -2, CompleteEvent: "VideoReward:ShopDiscount:Complete");
+    public static readonly VideoKind ShopDiscount = new("shop discount", 2, GuardedPlacement: ShopPopupController.DiscountPlacement, CompleteEvent: "VideoReward:ShopDiscount:Complete");
 
     /// <summary>A free spin of the prize wheel's outer ring; asked of the ads front without the guard.</summary>
     public static readonly VideoKind WheelSpin = new("wheel spin", 2);

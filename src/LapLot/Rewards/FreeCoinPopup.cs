@@ -16,22 +16,15 @@ namespace LapLot.Rewards;
 /// The video result may come after the popup closed or was opened again for another box: the coins and the
 /// box are the ones of the press that asked for the video, and one video pays once.
 /// </remarks>
-public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup", "Unlock", SoundNames.OpenGift)
+public sealed class FreeCoinPopup() : RewardOfferPopup<FreeCoinPopup>("FreeCoinPopup", "Unlock", SoundNames.OpenGift)
 {
     public const float CloseDelay = 0.8f;
     public const float LargestBoxSoundDelay = 1.1f;
-
-    /// <summary>The rate-us prompt is asked on the 1st, 6th, 11th ... closing.</summary>
-    public const int RateUsEvery = 5;
 
     public const string CollectLabel = "Collect";
     public const string WatchLabel = "Watch";
 
     // Scene references.
-    public SceneObject? rewardVidBtn;
-    public SceneObject? upgrade;
-    public SceneObject? upgradeComplete;
-    public ParticleEffect? upgradeCompleteParticles;
     public Text? freeCurrency;
     public Text? rewardAmount;
     public Text? buttonLabel;
@@ -47,21 +40,17 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
     public SceneObject? freeChinese;
     public SceneObject? freeEnglish;
 
-    /// <summary>What the popup asks of screens it does not own; unset, the step is left out.</summary>
-    public Action? requestRateUs;
+    /// <summary>Closes the car shop behind the popup after a grant, where the scene has one.</summary>
     public Action? hideShop;
 
     public int rewardID;
-    public bool watchedAd;
     public int freeCoinShown;
-    public bool closed = true;
 
     Value currCurrency;
     VideoRequest? video;
     int videoBox = -1;
     Value videoCoins;
     bool videoRefused;
-    string? shownStatus;
 
     /// <summary>The coins offered; setting it shows them.</summary>
     public Value CurrCurrency
@@ -96,9 +85,7 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
             var at = buttonLabel.SceneObject.LocalPosition;
             buttonLabel.SceneObject.LocalPosition = at with { X = videoBoxShown ? videoLabelShift : 0 };
         }
-        upgradeComplete?.SetActive(false);
-        upgrade?.SetActive(true);
-        rewardVidBtn?.SetActive(true);
+        ShowOffer();
         videoRefused = false;
         freeEnglish?.SetActive(FoldoutMenu.laguaID == 0);
         freeChinese?.SetActive(FoldoutMenu.laguaID == 1);
@@ -144,14 +131,9 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
 
     protected override void OnClosed()
     {
-        if (freeCoinShown % RateUsEvery == 0)
-            requestRateUs?.Invoke();
+        AskRateUs(freeCoinShown);
         freeCoinShown++;
-        if (!closed)
-        {
-            hideShop?.Invoke();
-            closed = true;
-        }
+        EndGrant(hideShop);
     }
 
     protected override void Update() => ShowVideoStatus();
@@ -191,13 +173,7 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
             gc.RestartFreeBox(box);
         }
         GameController.SetAmountText(rewardAmount, videoCoins);
-        upgrade?.SetActive(false);
-        upgradeComplete?.SetActive(true);
-        upgradeCompleteParticles?.Play();
-        World.Services.Sound.Play(SoundNames.OpenGift, 1f, 1f, box == 2 ? LargestBoxSoundDelay : 0f);
-        rewardVidBtn?.SetActive(false);
-        closed = false;
-        watchedAd = true;
+        ShowGranted(box == 2 ? LargestBoxSoundDelay : 0f);
         StartRoutine(CloseAfterGrant(box));
     }
 
@@ -213,17 +189,8 @@ public sealed class FreeCoinPopup() : ModalPopup<FreeCoinPopup>("FreeCoinPopup",
 
     void ShowVideoStatus()
     {
-        if (videoStatus is null)
-            return;
         if (videoRefused && !RV_AdController.GuardClosed)
             videoRefused = false;
-        var line = VideoWaiting ? RV_AdController.WaitingText : videoRefused ? RV_AdController.TooSoonText : null;
-        if (!ReferenceEquals(line, shownStatus))
-        {
-            shownStatus = line;
-            if (line is not null)
-                videoStatus.Value = line;
-            videoStatus.SceneObject.SetActive(line is not null);
-        }
+        RV_AdController.ShowVideoStatus(videoStatus, VideoWaiting, videoRefused);
     }
 }

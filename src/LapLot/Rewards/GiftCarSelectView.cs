@@ -65,7 +65,6 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
     Car? videoCar;
     int videoLevel;
     Routine? turning;
-    bool shownWaiting;
 
     /// <summary>The better card's video has been asked for and its result has not come.</summary>
     public bool VideoWaiting => video?.IsWaiting ?? false;
@@ -148,14 +147,7 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
     /// <summary>The close control.</summary>
     public void CloseView() => Close();
 
-    protected override void Update()
-    {
-        if (videoStatus is null || VideoWaiting == shownWaiting)
-            return;
-        shownWaiting = VideoWaiting;
-        videoStatus.Value = RV_AdController.WaitingText;
-        videoStatus.SceneObject.SetActive(shownWaiting);
-    }
+    protected override void Update() => RV_AdController.ShowVideoStatus(videoStatus, VideoWaiting, refused: false);
 
     protected override void OnDestroy()
     {

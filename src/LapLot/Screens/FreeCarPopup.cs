@@ -13,34 +13,22 @@ namespace LapLot.Screens;
 /// not watched (the offer stays, to be taken again or closed). A video watched after the popup was closed
 /// still brings its car, once; a result that comes after the level has gone brings nothing.
 /// </summary>
-public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "Unlock", SoundNames.OpenGift)
+public sealed class FreeCarPopup() : RewardOfferPopup<FreeCarPopup>("FreeCarPopup", "Unlock", SoundNames.OpenGift)
 {
     public const string CloseEvent = "close_free_reward";
     public const float CloseDelay = 0.8f;
     public const float GrantSoundDelay = 1.1f;
 
-    /// <summary>The rate-us prompt is asked on the 1st, 6th, 11th ... closing.</summary>
-    public const int RateUsEvery = 5;
-
     public const string OfferText = "Get it free";
 
     // Scene references.
-    public SceneObject? rewardVidBtn;
     public Text? rewardVidLabel;
-    public SceneObject? upgrade;
-    public SceneObject? upgradeComplete;
-    public ParticleEffect? upgradeCompleteParticles;
     public Image? carPicture;
     public Image? grantedPicture;
     public Text? carName;
 
-    /// <summary>Asks the rate-us prompt for a rating, where the scene has one.</summary>
-    public Action? requestRateUs;
-
     public int freeCarLevel = -1;
     public int freeIndex;
-    public bool watchedAd;
-    public bool closed = true;
 
     VideoRequest? video;
     int videoLevel = -1;
@@ -56,12 +44,10 @@ public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "U
     {
         Open();
         freeCarLevel = carLevel;
-        upgradeComplete?.SetActive(false);
-        upgrade?.SetActive(true);
-        rewardVidBtn?.SetActive(true);
+        ShowOffer();
         var gc = GameController.Instance;
         var highest = gc?.GetHighestCarLevel() ?? 0;
-        freeIndex = highest - GameController.BuyButtonLevelsBelowTop > 0 ? highest - GameController.BuyButtonLevelsBelowTop : 0;
+        freeIndex = Math.Max(highest - GameController.BuyButtonLevelsBelowTop, 0);
         if (gc is null)
             return;
         ShowPicture(carPicture, gc.GetIsoSprite(carLevel));
@@ -95,14 +81,9 @@ public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "U
     protected override void OnClosed()
     {
         TevraSDK.commonLog(CloseEvent, string.Empty);
-        if (FreeCarsShown % RateUsEvery == 0)
-            requestRateUs?.Invoke();
+        AskRateUs(FreeCarsShown);
         FreeCarsShown++;
-        if (!closed)
-        {
-            ShopPopupController.Instance?.HideShop(true);
-            closed = true;
-        }
+        EndGrant(HideShop);
     }
 
     protected override void Update()
@@ -128,13 +109,7 @@ public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "U
         }
         if (IsOpen)
         {
-            upgradeComplete?.SetActive(true);
-            upgrade?.SetActive(false);
-            upgradeCompleteParticles?.Play();
-            World.Services.Sound.Play(SoundNames.OpenGift, 1f, 1f, GrantSoundDelay);
-            rewardVidBtn?.SetActive(false);
-            closed = false;
-            watchedAd = true;
+            ShowGranted(GrantSoundDelay);
             StartRoutine(CloseSoon());
         }
         if (level >= 0)
@@ -149,6 +124,8 @@ public sealed class FreeCarPopup() : ModalPopup<FreeCarPopup>("FreeCarPopup", "U
         else
             closed = true;
     }
+
+    static void HideShop() => ShopPopupController.Instance?.HideShop(true);
 
     void ShowVideoState()
     {

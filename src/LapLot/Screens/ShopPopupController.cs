@@ -287,17 +287,18 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
             return;
         // The offers inside can change with no change of money: the free-car timer, a new level, a purchase.
         var now = (RV_AdController.Instance is { CanGetFreeCar: true }, gc.GetHighestCarLevel(), DiscountsOf(gc, discountCarLevel));
-        if (now != offers)
+        var changed = now != offers;
+        offers = now;
+        if (IsOpen)
         {
-            offers = now;
-            SetupShop();
+            var money = gc.CurrCurrency + gc.CurrencyToAdd;
+            changed |= money != prevCurrency;
+            prevCurrency = money;
         }
+        if (changed)
+            SetupShop();
         if (!IsOpen)
             return;
-        var money = gc.CurrCurrency + gc.CurrencyToAdd;
-        if (money != prevCurrency)
-            SetupShop();
-        prevCurrency = money;
         GameController.SetAmountText(currency, gc.CurrCurrency);
         ShowVideoStates();
     }

@@ -12,7 +12,7 @@ namespace LapLot.Screens;
 /// level for a rewarded video. Offer → waiting for the video → granted (the car goes up 2 s later, the
 /// popup closes itself 3 s later) → hidden; a failed video closes it, and so does its close button.
 /// </summary>
-public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarPopup", "Unlock", SoundNames.OpenGift)
+public sealed class UpgradeCarPopup() : RewardOfferPopup<UpgradeCarPopup>("UpgradeCarPopup", "Unlock", SoundNames.OpenGift)
 {
     public const string CompleteId = "UpgradeComplete";
     public const string CarHighlightId = "HighlightAfterUpgradeAd";
@@ -23,9 +23,6 @@ public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarP
     /// <summary>The video's placement number as the rewarded-video controller knows it.</summary>
     public const int VideoPlacement = -1;
 
-    /// <summary>The rate-us prompt is asked on the 1st, 6th, 11th ... closing.</summary>
-    public const int RateUsEvery = 5;
-
     /// <summary>The offer shows the car this many levels below the highest unlocked one as its display pair.</summary>
     const int DisplayLevelsBelowTop = 4;
 
@@ -34,22 +31,12 @@ public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarP
     public Image? currentUpgradeCar;
     public Image? upgradedCar;
     public Image? currentUpgradedCar;
-    public SceneObject? rewardVidBtn;
-    public SceneObject? upgrade;
-    public SceneObject? upgradeComplete;
-    public ParticleEffect? upgradeCompleteParticles;
 
-    /// <summary>
-    /// What the popup asks of screens it does not own: the rate-us prompt and the car shop. The scene sets
-    /// them where those screens exist; unset, the step is left out.
-    /// </summary>
-    public Action? requestRateUs;
+    /// <summary>Closes the car shop behind the popup after a grant, where the scene has one.</summary>
     public Action? hideShop;
 
     public int prevPurchased;
-    public bool watchedAd;
     public Car? carToUpgrade;
-    public bool closed = true;
     public int upgradeLevel;
 
     int upgradesShown;
@@ -67,9 +54,7 @@ public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarP
     public void ShowUpgradeCar(Art objectToUnlock)
     {
         Open();
-        upgradeComplete?.SetActive(false);
-        upgrade?.SetActive(true);
-        rewardVidBtn?.SetActive(true);
+        ShowOffer();
         OffersShown++;
 
         ShowPicture(currentUpgradeCar, objectToUnlock);
@@ -116,16 +101,9 @@ public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarP
         else
             Log.Warning("The upgrade video was watched but the last spot bought into holds no car; nothing will be raised.");
 
-        upgradeComplete?.SetActive(true);
+        ShowGranted(GrantSoundDelay);
         bgAnim?.Restart(CompleteId);
-        upgrade?.SetActive(false);
         gc?.OnComplteDragonshow(upgradeLevel);
-        upgradeCompleteParticles?.Play();
-        World.Services.Sound.Play(SoundNames.OpenGift, 1f, 1f, GrantSoundDelay);
-        rewardVidBtn?.SetActive(false);
-
-        closed = false;
-        watchedAd = true;
         StartRoutine(After(CloseDelay, CloseAfterGrant));
         StartRoutine(After(RaiseDelay, HighlightUpgradedCar));
         carToUpgrade?.tweenAnimation?.Restart(CarHighlightId);
@@ -163,16 +141,10 @@ public sealed class UpgradeCarPopup() : ModalPopup<UpgradeCarPopup>("UpgradeCarP
 
     protected override void OnClosed()
     {
-        if (upgradesShown % RateUsEvery == 0)
-            requestRateUs?.Invoke();
+        AskRateUs(upgradesShown);
         upgradesShown++;
         GameController.Instance?.CloseDragonShow(upgradeLevel);
-
-        if (!closed)
-        {
-            hideShop?.Invoke();
-            closed = true;
-        }
+        EndGrant(hideShop);
     }
 
     protected override void Start()
