@@ -32,6 +32,17 @@ public sealed class CarShopWindowTests
 
     static string NewDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
 
+    /// <summary>300 fixed frames of the saved game in <paramref name="dir"/>, every video watched at once.</summary>
+    static DesktopRunResult Run(string dir, IReadOnlyList<string> script) =>
+        DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 300,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--instant-sdk"],
+            Script = script,
+        });
+
     [SkippableFact]
     public void The_shop_gives_ten_percent_off_for_a_video_sells_a_car_at_that_price_and_scrolls_by_wheel_and_drag()
     {
@@ -39,26 +50,19 @@ public sealed class CarShopWindowTests
         var (full, discounted) = Prepare(dir, 100_000);
         string Shot(string name) => Path.Combine(dir, name);
 
-        var run = DesktopRun.Start(new DesktopRunOptions
-        {
-            Frames = 300,
-            FixedStep = true,
-            DataDir = dir,
-            Args = ["--instant-sdk"],
-            Script =
-            [
-                "30 click shopButton",
-                $"70 screenshot {Shot("shop-open.png")}",
-                "80 click shopVideoButton2",
-                $"100 screenshot {Shot("shop-discount.png")}",
-                "110 click shopBuyButton2",
-                $"170 screenshot {Shot("shop-bought.png")}",
-                "180 wheel shopScroll -4",
-                $"190 screenshot {Shot("shop-wheel.png")}",
-                "200 drag 540,1500 540,700 20",
-                $"240 screenshot {Shot("shop-drag.png")}",
-            ],
-        });
+        var run = Run(dir,
+        [
+            "30 click shopButton",
+            $"70 screenshot {Shot("shop-open.png")}",
+            "80 click shopVideoButton2",
+            $"100 screenshot {Shot("shop-discount.png")}",
+            "110 click shopBuyButton2",
+            $"170 screenshot {Shot("shop-bought.png")}",
+            "180 wheel shopScroll -4",
+            $"190 screenshot {Shot("shop-wheel.png")}",
+            "200 drag 540,1500 540,700 20",
+            $"240 screenshot {Shot("shop-drag.png")}",
+        ]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var dump = run.Dump!;
@@ -83,24 +87,17 @@ public sealed class CarShopWindowTests
         Prepare(dir, 10);
         string Shot(string name) => Path.Combine(dir, name);
 
-        var run = DesktopRun.Start(new DesktopRunOptions
-        {
-            Frames = 300,
-            FixedStep = true,
-            DataDir = dir,
-            Args = ["--instant-sdk"],
-            Script =
-            [
-                "30 click buyButton",
-                $"70 screenshot {Shot("freecar-offer.png")}",
-                "80 click freeCarVidBtn",
-                $"90 screenshot {Shot("freecar-granted.png")}",
-                "160 click shopButton",
-                "200 click shopBuyButton1",
-                $"240 screenshot {Shot("shop-freecar.png")}",
-                "250 key escape",
-            ],
-        });
+        var run = Run(dir,
+        [
+            "30 click buyButton",
+            $"70 screenshot {Shot("freecar-offer.png")}",
+            "80 click freeCarVidBtn",
+            $"90 screenshot {Shot("freecar-granted.png")}",
+            "160 click shopButton",
+            "200 click shopBuyButton1",
+            $"240 screenshot {Shot("shop-freecar.png")}",
+            "250 key escape",
+        ]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var dump = run.Dump!;

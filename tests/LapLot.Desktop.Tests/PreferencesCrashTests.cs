@@ -1,5 +1,4 @@
 using LapLot.Desktop.Services;
-using LapLot.Engine;
 using LapLot.Engine.Files;
 using LapLot.Testing;
 
@@ -7,24 +6,8 @@ namespace LapLot.Desktop.Tests;
 
 /// <summary>A crash at any step of writing the preferences leaves the last good ones or the new ones.</summary>
 [Collection(ProcessStateCollection.Name)]
-public sealed class PreferencesCrashTests : IDisposable
+public sealed class PreferencesCrashTests : FolderAndLogTest
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
-    readonly MemoryLogSink log = new();
-    readonly ILogSink previous = Log.Sink;
-
-    public PreferencesCrashTests()
-    {
-        Directory.CreateDirectory(folder);
-        Log.Sink = log;
-    }
-
-    public void Dispose()
-    {
-        Log.Sink = previous;
-        Directory.Delete(folder, recursive: true);
-    }
-
     public static TheoryData<WriteStep> Steps => [.. Enum.GetValues<WriteStep>()];
 
     [Theory]

@@ -13,24 +13,8 @@ public sealed class ProcessStateCollection
 }
 
 [Collection(ProcessStateCollection.Name)]
-public sealed class ServicesTests : IDisposable
+public sealed class ServicesTests : FolderAndLogTest
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
-    readonly MemoryLogSink log = new();
-    readonly ILogSink previous = Log.Sink;
-
-    public ServicesTests()
-    {
-        Directory.CreateDirectory(folder);
-        Log.Sink = log;
-    }
-
-    public void Dispose()
-    {
-        Log.Sink = previous;
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void Preferences_survive_a_restart_in_any_culture()
     {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using LapLot.Engine;
 using LapLot.Engine.Files;
 using LapLot.Monetisation;
@@ -61,9 +60,6 @@ public sealed class DataController : Component
     // This run already keeps a copy of the repaired file; reading it again copies nothing more.
     bool originalKeptAside;
 
-    // The last save did not reach the disk; the player has been told and the next save point tries again.
-    bool lastSaveFailed;
-
     // The level is neither its defaults nor the saved game; saving it would write a mixture.
     bool halfLoaded;
 
@@ -113,15 +109,8 @@ public sealed class DataController : Component
         lastSaveMoment = data.time;
         foreach (var repair in data.MakeWritable())
             Log.Error(SaveFile.WriteErrorPrefix + "a value of the level could not be written: " + repair);
-        string json;
-        try
+        if (SaveFile.ToJson(data, "the level") is not { } json)
         {
-            json = JsonSerializer.Serialize(data, SaveJson.Options);
-        }
-        // A value the writer refuses must not stop every later save; this one is lost and the next one tries again.
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-        {
-            Log.Error(SaveFile.WriteErrorPrefix + "the level could not be written as JSON: " + e.Message);
             Reported(false);
             return;
         }
@@ -129,11 +118,11 @@ public sealed class DataController : Component
     }
 
     /// <summary>Whether saving works now; a save that failed tells the player, and one that works again says nothing.</summary>
-    public bool LastSaveFailed => lastSaveFailed;
+    public bool LastSaveFailed { get; private set; }
 
     void Reported(bool saved)
     {
-        lastSaveFailed = !saved;
+        LastSaveFailed = !saved;
         if (!saved)
             SaveFile.TellPlayerProgressIsNotSaved();
     }

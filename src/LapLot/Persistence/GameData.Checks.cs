@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using LapLot.Core;
 using LapLot.Lot;
@@ -70,7 +71,7 @@ public sealed partial class GameData
         foreach (var entry in parkingSpotsData)
         {
             var r = entry.carData.carRotation;
-            if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Z))
+            if (!IsFinite(r))
             {
                 repairs.Add($"The rotation of the car on spot {entry.spotId} was {r}; written as the resting rotation.");
                 entry.carData.carRotation = Car.RestRotation;
@@ -207,7 +208,7 @@ public sealed partial class GameData
         foreach (var entry in parkingSpotsData)
         {
             var r = entry.carData?.carRotation ?? default;
-            if (entry.hasCar && (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Z)))
+            if (entry.hasCar && !IsFinite(r))
             {
                 repairs.Add($"The car on spot {entry.spotId} has the rotation {r}; it rests as a parked car does.");
                 entry.carData!.carRotation = Car.RestRotation;
@@ -231,6 +232,8 @@ public sealed partial class GameData
         }
         return null;
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static string WithItsCar(ParkingSpotData entry) =>
         entry.hasCar && entry.carData is { } car ? $" with its car of level {Shown(car.isSpecialCar ? car.specialCarLevel : car.carLevel)}" : string.Empty;

@@ -235,7 +235,10 @@ public sealed class LevelManager : Component
         if (focus)
             return;
         if (levelSaveData.levelData.TryGetValue(World.Scenes.ActiveSceneName, out var active))
-            active.hyperModeLeft = float.IsFinite(HypermodeSecondsLeft()) ? Math.Max(HypermodeSecondsLeft(), 0f) : 0f;
+        {
+            var left = HypermodeSecondsLeft();
+            active.hyperModeLeft = float.IsFinite(left) ? Math.Max(left, 0f) : 0f;
+        }
         SaveLevelData();
     }
 

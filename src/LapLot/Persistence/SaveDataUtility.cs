@@ -1,4 +1,3 @@
-using System.Text.Json;
 using LapLot.Engine;
 
 namespace LapLot.Persistence;
@@ -16,16 +15,8 @@ public static class SaveDataUtility
     public static bool Save(string dataFolder, string savePath, object data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        string json;
-        try
-        {
-            json = JsonSerializer.Serialize(data, data.GetType(), SaveJson.Options);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-        {
-            Log.Error(SaveFile.WriteErrorPrefix + $"{savePath} could not be written as JSON: " + e.Message);
+        if (SaveFile.ToJson(data, savePath) is not { } json)
             return false;
-        }
         Log.Info("Save data:" + SaveFile.Excerpt(json));
         return SaveFile.WriteInFolder(dataFolder, dataFolder + savePath, Encypt(StringCompressor.CompressString(json)));
     }

@@ -88,6 +88,23 @@ public static class SaveFile
     }
 
     /// <summary>
+    /// The record as the save files hold it, or null (and logged) when the JSON writer refuses a value in it; a
+    /// refused value must not stop every later save, so this one is lost and the next one tries again.
+    /// </summary>
+    public static string? ToJson(object data, string what)
+    {
+        try
+        {
+            return JsonSerializer.Serialize(data, data.GetType(), SaveJson.Options);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Error(WriteErrorPrefix + what + " could not be written as JSON: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Replaces the file at <paramref name="path"/> inside <paramref name="folder"/>, creating the folder when it
     /// is missing; false (and logged) when either failed.
     /// </summary>

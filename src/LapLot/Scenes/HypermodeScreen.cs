@@ -19,7 +19,6 @@ public static class HypermodeScreen
 {
     static readonly Vector2 ButtonAt = new(100, 330);
     static readonly Vector2 ButtonSize = new(150, 150);
-    static readonly Rgba Pill = Rgba.FromHex("#2B2D42E6");
 
     public static void Build(World world, SceneObject ui, GameController gc)
     {
@@ -31,11 +30,7 @@ public static class HypermodeScreen
         var clock = Label(world, "hypermodeTimeRemaining", remaining, Vector2.Zero, new Vector2(150, 60), "1:00", 46, Gold);
         remaining.SetActive(false);
 
-        var statusLine = Panel(world, "hypermodeVideoStatus", ui, new Vector2(230, ButtonAt.Y + 195), new Vector2(400, 56), Art.None, Pill, 28);
-        var status = statusLine.AddComponent<Text>();
-        status.FontSize = 30;
-        status.Color = Cream;
-        statusLine.SetActive(false);
+        var status = StatusLine(world, "hypermodeVideoStatus", ui, new Vector2(230, ButtonAt.Y + 195), new Vector2(400, 56), 30);
 
         var hint = world.CreateScreenObject("hypermodeIndicator", ui);
         hint.LocalPosition = new Vector3(ButtonAt + new Vector2(185, 0), 0);

@@ -19,7 +19,6 @@ public static class RewardScreens
     static readonly Vector2 BoxButtonAt = new(85, 790);
     static readonly Vector2 BoxButtonSize = new(150, 150);
     static readonly Vector2 CardSize = new(380, 540);
-    static readonly Rgba Pill = Rgba.FromHex("#2B2D42E6");
     static readonly Rgba Purple = Rgba.FromHex("#7B4DFF");
 
     /// <summary>The box buttons, hidden until the player level offers them.</summary>
@@ -89,11 +88,7 @@ public static class RewardScreens
         popup.rewardVidBtn = button;
         popup.image = button.GetComponent<Image>();
 
-        var statusLine = Panel(world, "freeCoinVideoStatus", panel, new Vector2(0, 430), new Vector2(520, 70), Art.None, Pill, 35);
-        popup.videoStatus = statusLine.AddComponent<Text>();
-        popup.videoStatus.FontSize = 36;
-        popup.videoStatus.Color = Cream;
-        statusLine.SetActive(false);
+        popup.videoStatus = StatusLine(world, "freeCoinVideoStatus", panel, new Vector2(0, 430), new Vector2(520, 70), 36);
 
         var done = world.CreateScreenObject("freeCoinComplete", panel);
         popup.upgradeComplete = done;
@@ -144,12 +139,7 @@ public static class RewardScreens
             front.SetActive(false);
         }
 
-        var statusLine = Panel(world, "giftVideoStatus", panel, new Vector2(0, 385), new Vector2(520, 70), Art.None, Pill, 35);
-        var status = statusLine.AddComponent<Text>();
-        status.FontSize = 36;
-        status.Color = Cream;
-        statusLine.SetActive(false);
-        view.videoStatus = status;
+        view.videoStatus = StatusLine(world, "giftVideoStatus", panel, new Vector2(0, 385), new Vector2(520, 70), 36);
         return view;
     }
 }

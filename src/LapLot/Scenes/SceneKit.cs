@@ -12,6 +12,9 @@ internal static class SceneKit
     public static readonly Rgba Cream = GameColours.Cream;
     public static readonly Rgba Gold = GameColours.Gold;
 
+    /// <summary>The dark, slightly see-through plate of the short lines laid over play.</summary>
+    public static readonly Rgba Pill = Rgba.FromHex("#2B2D42E6");
+
     public static SceneObject WorldSprite(World w, string name, SceneObject? parent, Vector3 at, Vector2 size, Art art, int layer, int order = 0, Rgba? colour = null)
     {
         var o = w.CreateObject(name, parent);
@@ -56,6 +59,17 @@ internal static class SceneKit
         t.Color = colour ?? Rgba.White;
         t.Align = align;
         t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>The hidden line on a pill that tells how a video is doing; its text is set when it is shown.</summary>
+    public static Text StatusLine(World w, string name, SceneObject parent, Vector2 at, Vector2 size, float fontSize)
+    {
+        var line = Panel(w, name, parent, at, size, Art.None, Pill, size.Y / 2);
+        var t = line.AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Color = Cream;
+        line.SetActive(false);
         return t;
     }
 

@@ -45,6 +45,14 @@ public sealed class GiftChoiceTests
         level.Step();
     }
 
+    /// <summary>Taps the gift, then the card, and waits until both cards have turned face up.</summary>
+    static void TapAndTurn(LevelFixture level, Car gift, int card = 0)
+    {
+        Tap(level, gift);
+        level.Click("giftCard" + card);
+        level.Step(TurnFrames);
+    }
+
     static void Answer(LevelFixture level, string result)
     {
         level.World.SendMessage(TevraSDK.AdHandlerName, "handleResult", result);
@@ -175,9 +183,7 @@ public sealed class GiftChoiceTests
     {
         using var level = new LevelFixture();
         var gift = PlaceGift(level, 6, crate);
-        Tap(level, gift);
-        level.Click("giftCard0");
-        level.Step(TurnFrames);
+        TapAndTurn(level, gift);
         var better = View.hightCarLevel;
 
         level.Click("giftCard1");
@@ -198,9 +204,7 @@ public sealed class GiftChoiceTests
         using var level = new LevelFixture();
         var gift = PlaceGift(level, 6);
         level.Sdk.Answer = Closed;
-        Tap(level, gift);
-        level.Click("giftCard0");
-        level.Step(TurnFrames);
+        TapAndTurn(level, gift);
 
         level.Click("giftCard1");
         level.Step(OpenFrames);
@@ -221,17 +225,13 @@ public sealed class GiftChoiceTests
         using var level = new LevelFixture();
         var gift = PlaceGift(level, 6);
         level.Sdk.Silent = true;
-        Tap(level, gift);
-        level.Click("giftCard0");
-        level.Step(TurnFrames);
+        TapAndTurn(level, gift);
         level.Click("giftCard1");
         Assert.True(level.IsShown("giftVideoStatus"));
         View.CloseFromKeyboard();
         level.Step(PopupTestKit.Settle);
 
-        Tap(level, gift);
-        level.Click("giftCard1");
-        level.Step(TurnFrames);
+        TapAndTurn(level, gift, 1);
         var mine = View.firstNum;
         level.Click("giftCard" + mine);
         Answer(level, Watched);
@@ -247,9 +247,7 @@ public sealed class GiftChoiceTests
         using var level = new LevelFixture();
         var gift = PlaceGift(level, 6);
         level.Sdk.Silent = true;
-        Tap(level, gift);
-        level.Click("giftCard0");
-        level.Step(TurnFrames);
+        TapAndTurn(level, gift);
         level.Click("giftCard1");
 
         level.World.Scenes.Load(LapLot.Scenes.GameScenes.FirstScene);
