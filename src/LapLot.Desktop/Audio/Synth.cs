@@ -68,6 +68,10 @@ public static class Synth
                 s.Tone(0, 0.08f, 420, 300, Wave.Triangle, 0.6f, decay: 35);
                 s.Noise(0, 0.02f, 0.35f, 2500);
                 break;
+            case SoundNames.WheelTick:
+                s.Tone(0, 0.03f, 2100, 1700, Wave.Triangle, 0.35f, decay: 90);
+                s.Noise(0, 0.008f, 0.2f, 5000);
+                break;
             case SoundNames.IdleEarnings:
                 for (var i = 0; i < 4; i++)
                     s.Bell(i * 0.09f, 1175 + (i * 130), 0.3f, 0.35f);

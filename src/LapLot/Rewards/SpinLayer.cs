@@ -112,6 +112,15 @@ public sealed class SpinLayer
             ring.LocalEulerAngles = ring.LocalEulerAngles with { Z = Normalise(ring.LocalEulerAngles.Z + degrees) };
     }
 
+    /// <summary>A spin turn, with a tick each time another segment comes under the pointer while the wheel is on the screen.</summary>
+    void SpinTurn(DoubleSpinner owner, float degrees)
+    {
+        var before = SegmentUnderPointer;
+        Turn(degrees);
+        if (SegmentUnderPointer != before && owner.IsOpen)
+            owner.World.Services.Sound.Play(Media.SoundNames.WheelTick, 0.6f);
+    }
+
     static float Normalise(float degrees)
     {
         var a = degrees % 360f;
@@ -138,7 +147,7 @@ public sealed class SpinLayer
         while (spinEnabled && elapsed <= fullSpeedTime)
         {
             elapsed += time.DeltaTime;
-            Turn(s);
+            SpinTurn(owner, s);
             yield return null;
         }
 
@@ -147,7 +156,7 @@ public sealed class SpinLayer
         {
             t += time.DeltaTime;
             s = s0 * owner.SpinSpeedFallCurve.Evaluate(Math.Min(t / fallTime, 1f));
-            Turn(s);
+            SpinTurn(owner, s);
             yield return null;
         }
 
@@ -165,7 +174,7 @@ public sealed class SpinLayer
         var target = LandingAngle(index);
         while (Distance(Angle, target) > Math.Abs(s))
         {
-            Turn(s);
+            SpinTurn(owner, s);
             yield return null;
         }
 

@@ -61,6 +61,10 @@ public static class WheelScreen
         spinner.CollectButtonText.Outline = Ink;
         spinner.CollectButton = ButtonOn(collect, spinner.OnCollectPress);
 
+        var row = panel.AddComponent<ButtonRow>();
+        row.buttons = [spin, collect];
+        row.spacing = 430;
+
         spinner.RewardText = Label(world, "RewardText", panel, new Vector2(0, 615), new Vector2(860, 60), string.Empty, 40, PopupScreens.Reward);
         var burst = RewardBurst(world, "wheelRewardParticles", panel, new Vector2(0, 300), new Vector2(700, 300), "coins");
 
