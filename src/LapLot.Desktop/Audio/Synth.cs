@@ -69,8 +69,7 @@ public static class Synth
                 s.Noise(0, 0.02f, 0.35f, 2500);
                 break;
             case SoundNames.WheelTick:
-                s.Tone(0, 0.03f, 2100, 1700, Wave.Triangle, 0.35f, decay: 90);
-                s.Noise(0, 0.008f, 0.2f, 5000);
+                s.Tone(0, 0.035f, 2100, 1700, Wave.Sine, 0.6f, decay: 80);
                 break;
             case SoundNames.IdleEarnings:
                 for (var i = 0; i < 4; i++)
