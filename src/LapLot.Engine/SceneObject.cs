@@ -14,7 +14,9 @@ public enum Space
 /// <summary>
 /// An object of a scene: name, tag, active flag, place in the hierarchy, transform and components.
 /// Positions compose by parent position plus parent scale times local position; rotations are Euler
-/// angles in degrees and only the local value is kept (the host turns sprites by their own z angle).
+/// angles in degrees. On the screen canvas an object also turns with its parents about the view axis
+/// (a label on a turning ring goes round with it, and leans as the ring does); world objects keep only
+/// their local angle (the host turns sprites by their own z angle).
 /// </summary>
 public sealed class SceneObject
 {
@@ -69,9 +71,18 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get => parent is null ? LocalPosition : parent.Position + (parent.LossyScale * LocalPosition);
-        set => LocalPosition = parent is null ? value : Divide(value - parent.Position, parent.LossyScale);
+        get => parent is null ? LocalPosition : parent.Position + Turn(parent.ParentTurn, parent.LossyScale * LocalPosition);
+        set => LocalPosition = parent is null ? value : Divide(Turn(-parent.ParentTurn, value - parent.Position), parent.LossyScale);
     }
+
+    /// <summary>
+    /// The angle about the view axis, in degrees, at which the object is drawn: on the screen its own z angle
+    /// plus its parents'; in the world its own (positive turns anticlockwise as the player sees it).
+    /// </summary>
+    public float AngleZ => Space == Space.Screen && parent is not null ? parent.AngleZ + LocalEulerAngles.Z : LocalEulerAngles.Z;
+
+    /// <summary>How far this object turns its children's places: its drawn angle on the screen, nothing in the world.</summary>
+    float ParentTurn => Space == Space.Screen ? AngleZ : 0f;
 
     public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
 
@@ -235,6 +246,18 @@ public sealed class SceneObject
             if (child.activeSelf)
                 child.PropagateActive(nowActive);
         }
+    }
+
+    /// <summary>
+    /// Turns an offset anticlockwise as the player sees it by <paramref name="degrees"/>; the canvas's y
+    /// points down, so the turn runs the other way in its numbers.
+    /// </summary>
+    static Vector3 Turn(float degrees, Vector3 v)
+    {
+        if (degrees == 0f)
+            return v;
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Vector3((v.X * cos) + (v.Y * sin), (v.Y * cos) - (v.X * sin), v.Z);
     }
 
     static Vector3 Divide(Vector3 v, Vector3 s) =>

@@ -68,6 +68,9 @@ public static class Synth
                 s.Tone(0, 0.08f, 420, 300, Wave.Triangle, 0.6f, decay: 35);
                 s.Noise(0, 0.02f, 0.35f, 2500);
                 break;
+            case SoundNames.WheelTick:
+                s.Tone(0, 0.035f, 2100, 1700, Wave.Sine, 0.6f, decay: 80);
+                break;
             case SoundNames.IdleEarnings:
                 for (var i = 0; i < 4; i++)
                     s.Bell(i * 0.09f, 1175 + (i * 130), 0.3f, 0.35f);

@@ -86,6 +86,26 @@ public static class StateDump
             }
             json.WriteEndArray();
 
+            if (GameStateReport.Wheel(world) is { } wheel)
+            {
+                json.WriteStartObject("wheel");
+                json.WriteNumber("spinCount", wheel.SpinCount);
+                json.WriteBoolean("rewardOpen", wheel.RewardOpen);
+                json.WriteNumber("reward", wheel.Reward);
+                json.WriteStartArray("rings");
+                foreach (var ring in wheel.Rings)
+                {
+                    json.WriteStartObject();
+                    json.WriteString("name", ring.Name);
+                    json.WriteNumber("angle", Math.Round(ring.Angle, 3));
+                    json.WriteNumber("landed", ring.Landed);
+                    json.WriteNumber("labelUnderPointer", ring.LabelUnderPointer);
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+
             json.WriteStartArray("popups");
             foreach (var p in SceneQueries.OpenPopups(world).Concat(GameStateReport.OpenPopups(world)).Concat(hostPopups).Distinct())
                 json.WriteStringValue(p);

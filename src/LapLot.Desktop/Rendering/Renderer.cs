@@ -437,7 +437,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
     {
         var centre = new Vector2(o.Position.X, o.Position.Y);
         var scale = o.LossyScale;
-        var rotation = -o.LocalEulerAngles.Z;
+        var rotation = -o.AngleZ;
         var shade = 1f;
         var button = o.GetComponent<Button>();
         if (button is { Interactable: false })
@@ -532,7 +532,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         var outline = text.Outline.A > 0f ? ToColor(text.Outline, alpha) : default;
         if (colour.A == 0)
             return;
-        Fonts.Draw(chars, centre, size, box, text.Align, text.Bold, -o.LocalEulerAngles.Z, colour, outline);
+        Fonts.Draw(chars, centre, size, box, text.Align, text.Bold, -o.AngleZ, colour, outline);
     }
 
     void DrawParticles(ParticleEffect effect, Vector2 centre, float spread, float alpha, double now)

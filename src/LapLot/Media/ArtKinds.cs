@@ -48,6 +48,24 @@ public static class ArtKinds
     public const string CardBack = "card/back";
     public const string CardFront = "card/front";
     public const string OpenButton = "button/open";
+
+    /// <summary>
+    /// A ring of the prize wheel seen face on, its segments in alternating colours; the variant is
+    /// <see cref="WheelRingVariant"/>. Segment 0 is at the top and the rest follow anticlockwise.
+    /// </summary>
+    public const string WheelRing = "wheel/ring";
+
+    /// <summary>The fixed marker above the wheel, pointing down at the landing segments.</summary>
+    public const string WheelPointer = "wheel/pointer";
+
+    /// <summary>The cap over the wheel's axle.</summary>
+    public const string WheelHub = "wheel/hub";
+
+    /// <summary>The small wheel on the entry button in the top bar.</summary>
+    public const string WheelIcon = "wheel/icon";
+
+    /// <summary>Ring 0 is the inner disc, ring 1 the outer band; the variant carries the ring and its segment count.</summary>
+    public static int WheelRingVariant(int ring, int segments) => (ring * 100) + segments;
 }
 
 /// <summary>Every sound the game plays by name; the host makes one for each at start.</summary>
@@ -66,12 +84,15 @@ public static class SoundNames
     public const string ClickBox = "sfx_click_box";
     public const string IdleEarnings = "sfx_idle_earnings";
 
+    /// <summary>A spinning wheel ring passing a segment under the pointer.</summary>
+    public const string WheelTick = "sfx_wheel_tick";
+
     /// <summary>Prefix of the ten car sounds, "sfx_dragon_1" to "sfx_dragon_10".</summary>
     public const string CarPrefix = "sfx_dragon_";
 
     public static IReadOnlyList<string> All { get; } =
     [
-        Button, Cancel, Purchase, Unlock, OpenGift, Merge, Finish, RaceStart, SpeedUp, Hyper, ClickBox, IdleEarnings,
+        Button, Cancel, Purchase, Unlock, OpenGift, Merge, Finish, RaceStart, SpeedUp, Hyper, ClickBox, IdleEarnings, WheelTick,
         .. Enumerable.Range(1, 10).Select(i => CarPrefix + i),
     ];
 }

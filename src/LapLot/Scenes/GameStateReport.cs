@@ -10,6 +10,14 @@ public sealed record SpotReport(int Index, Vector2 CanvasCentre, bool Unlocked, 
 
 public sealed record CarReport(int Level, int SpecialLevel, bool Racing, bool Wrapped);
 
+/// <summary>
+/// One ring of the prize wheel: its angle, the segment the rules last applied (−1 before its first landing)
+/// and the segment whose drawn label is nearest the pointer straight above the axle.
+/// </summary>
+public sealed record WheelRingReport(string Name, float Angle, int Landed, int LabelUnderPointer);
+
+public sealed record WheelReport(int SpinCount, bool RewardOpen, float Reward, IReadOnlyList<WheelRingReport> Rings);
+
 /// <summary>What the game, beyond generic texts and objects, reports of the screen: the lot and the open popups.</summary>
 public static class GameStateReport
 {
@@ -28,6 +36,40 @@ public static class GameStateReport
                 car is null ? null : new CarReport(car.CarLevel, car.SpecialCarLevel, car.IsRacing, car.IsGiftWrapped)));
         }
         return spots;
+    }
+
+    public static WheelReport? Wheel(World world)
+    {
+        if (Rewards.DoubleSpinner.Instance is not { IsDestroyed: false } spinner || spinner.World != world)
+            return null;
+        var rings = new List<WheelRingReport>();
+        foreach (var layer in spinner.layers)
+            rings.Add(new WheelRingReport(layer.layerName, layer.Angle, layer.SpunIndex, LabelUnderPointer(layer.RingTransform)));
+        return new WheelReport(spinner.SpinCount, spinner.rewardOpen, spinner.Reward, rings);
+    }
+
+    /// <summary>The child of the ring whose text is drawn nearest the top of the ring, where the pointer is.</summary>
+    static int LabelUnderPointer(SceneObject? ring)
+    {
+        if (ring is null)
+            return -1;
+        var axle = ring.Position;
+        var best = -1;
+        var bestAngle = float.MaxValue;
+        for (var i = 0; i < ring.ChildCount; i++)
+        {
+            if (ring.GetChild(i).GetComponentInChildren<Text>() is not { } text)
+                continue;
+            var d = text.SceneObject.Position - axle;
+            // Straight up on the canvas is negative y.
+            var off = MathF.Abs(MathF.Atan2(d.X, -d.Y));
+            if (off < bestAngle)
+            {
+                best = i;
+                bestAngle = off;
+            }
+        }
+        return best;
     }
 
     public static IReadOnlyList<string> OpenPopups(World world)

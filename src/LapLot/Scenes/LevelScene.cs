@@ -111,6 +111,7 @@ public static class LevelScene
         PopupScreens.Build(world, popups);
         RewardScreens.Build(world, popups);
         IdleEarningsScreen.Build(world, popups);
+        WheelScreen.Build(world, popups, top);
 
         var gc = Build<GameController>(world, managers, "GameController");
         gc.UseCatalogue(CarCatalogue.Default);
