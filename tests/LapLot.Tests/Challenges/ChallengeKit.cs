@@ -10,9 +10,9 @@ internal static class ChallengeKit
     public static readonly DateTime Start = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Test services whose player is in the challenge cohort, on a clock at <see cref="Start"/>.</summary>
-    public static WorldServices InCohort(string? dataFolder = null, FakeClock? clock = null, MemoryPreferences? preferences = null)
+    public static WorldServices InCohort(string? dataFolder = null, FakeClock? clock = null, MemoryPreferences? preferences = null, ISoundPlayer? sound = null)
     {
-        var services = WorldServices.ForTests(dataFolder, clock ?? new FakeClock(Start), preferences);
+        var services = WorldServices.ForTests(dataFolder, clock ?? new FakeClock(Start), preferences, sound);
         ((FixedPublisherServices)services.Publisher).Join(DailyChallengeManager.CohortName);
         return services;
     }
@@ -31,6 +31,13 @@ internal static class ChallengeKit
         rerollAvailable = true,
         dailyRerolls = 1,
     };
+
+    /// <summary>The same settings with one slot.</summary>
+    public static ChallengeData OneSlot(this ChallengeData settings)
+    {
+        settings.dailyChallengeAmount = 1;
+        return settings;
+    }
 
     public static Challenge Task(
         string name,
