@@ -26,9 +26,13 @@ public static class ChallengeSettingsFile
     // The authored file may name the enumerations ("Fill") or give their numbers.
     static readonly JsonSerializerOptions options = CreateOptions();
 
-    public static bool IsRewardKind(string? name) => name is not null && RewardKinds.Contains(name);
+    /// <summary>A reward kind of this game, or one a component of the running scene has registered.</summary>
+    public static bool IsRewardKind(string? name) =>
+        name is not null && (RewardKinds.Contains(name) || GameState.CurrentOrNone?.dailyChallenges.customRewards.ContainsKey(name) == true);
 
-    public static bool IsCustomValueKind(string? name) => name is not null && CustomValueKinds.Contains(name);
+    /// <summary>A custom value of this game, or one a component of the running scene has registered.</summary>
+    public static bool IsCustomValueKind(string? name) =>
+        name is not null && (CustomValueKinds.Contains(name) || GameState.CurrentOrNone?.dailyChallenges.customValues.ContainsKey(name) == true);
 
     public static bool IsStatName(string? name) => name is not null && Enum.GetNames<StatOptions>().Contains(name);
 

@@ -67,7 +67,10 @@ public static partial class DailyChallengeManager
             InitChallenges();
             return;
         }
+        repairs = 0;
         Repair(loaded);
+        if (repairs > 0)
+            KeepOriginal(path);
         State.challengeSaveData = loaded;
     }
 
@@ -93,6 +96,29 @@ public static partial class DailyChallengeManager
         SaveFile.WriteInFolder(World.Current!.Services.DataFolder, path, EncryptionHelper.Encrypt(json));
     }
 
+    // A scratch count for the one load in progress; loads run on the main thread and never overlap.
+    static int repairs;
+
+    static void Repaired(string what)
+    {
+        repairs++;
+        Log.Error(RepairPrefix + what);
+    }
+
+    /// <summary>The player keeps the file as it was before the repaired state replaces it; without a copy it is not replaced.</summary>
+    static void KeepOriginal(string path)
+    {
+        try
+        {
+            AtomicFile.CopyAside(path, "it was repaired when the challenges loaded");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(SaveFile.WriteErrorPrefix + "no copy of " + path + " could be kept (" + e.Message + "), so it will not be overwritten.");
+            State.unreadableFileInPlace = true;
+        }
+    }
+
     static void Repair(ChallengeSaveData data)
     {
         var settings = Settings;
@@ -103,7 +129,7 @@ public static partial class DailyChallengeManager
             var slot = data.activeChallenges[i];
             if (SlotProblem(slot) is { } problem)
             {
-                Log.Error(RepairPrefix + "challenge slot " + i + " " + problem + "; it gets a new challenge.");
+                Repaired("challenge slot " + i + " " + problem + "; it gets a new challenge.");
                 // The slot is drawn with the others in place, as a refill would be.
                 data.activeChallenges[i] = null!;
                 data.activeChallenges[i] = NewSlot(GetUnlockedChallenge(data.activeChallenges), i, now);
@@ -111,48 +137,48 @@ public static partial class DailyChallengeManager
             }
             if (slot.challengeID != i)
             {
-                Log.Error(RepairPrefix + "challenge slot " + i + " said it was slot " + slot.challengeID + ".");
+                Repaired("challenge slot " + i + " said it was slot " + slot.challengeID + ".");
                 slot.challengeID = i;
             }
             if (!double.IsFinite(slot.challengeProgress) || slot.challengeProgress < 0)
             {
-                Log.Error(RepairPrefix + "challenge slot " + i + " had progress " + Text(slot.challengeProgress) + "; it is 0.");
+                Repaired("challenge slot " + i + " had progress " + Text(slot.challengeProgress) + "; it is 0.");
                 slot.challengeProgress = 0;
             }
         }
         while (data.activeChallenges.Count < settings.dailyChallengeAmount)
         {
             var i = data.activeChallenges.Count;
-            Log.Error(RepairPrefix + "challenge slot " + i + " was missing; it gets a new challenge.");
+            Repaired("challenge slot " + i + " was missing; it gets a new challenge.");
             data.activeChallenges.Add(NewSlot(GetUnlockedChallenge(data.activeChallenges), i, now));
         }
 
         if (data.mainRewardProgress < 0)
         {
-            Log.Error(RepairPrefix + "main reward progress " + data.mainRewardProgress + " is below 0; it is 0.");
+            Repaired("main reward progress " + data.mainRewardProgress + " is below 0; it is 0.");
             data.mainRewardProgress = 0;
         }
         if (data.reRollsRemaining < 0)
         {
-            Log.Error(RepairPrefix + data.reRollsRemaining + " rerolls remaining is below 0; it is 0.");
+            Repaired(data.reRollsRemaining + " rerolls remaining is below 0; it is 0.");
             data.reRollsRemaining = 0;
         }
         if (!Persistence.PackedTime.TryUnpack(data.previousReRollResetTime, out _))
         {
-            Log.Error(RepairPrefix + "the last reroll refill day names no moment; it is today.");
+            Repaired("the last reroll refill day names no moment; it is today.");
             data.SetLastRerollTime(now.Date);
         }
         if (data.mainRewardActive && (data.currentReward?.generalRewardData is not { } reward || !ChallengeSettingsFile.IsRewardKind(reward.rewardType)))
         {
             if (settings.mainRewards.Count == 0)
             {
-                Log.Error(RepairPrefix + "the main reward does not fit the game and the settings have none; the main reward is off.");
+                Repaired("the main reward does not fit the game and the settings have none; the main reward is off.");
                 data.mainRewardActive = false;
             }
             else
             {
                 data.mainRewardIndex = Math.Clamp(data.mainRewardIndex, 0, settings.mainRewards.Count - 1);
-                Log.Error(RepairPrefix + "the main reward does not fit the game; it is main reward " + data.mainRewardIndex + " of the settings.");
+                Repaired("the main reward does not fit the game; it is main reward " + data.mainRewardIndex + " of the settings.");
                 data.currentReward = ChallengeCopy.Of(settings.mainRewards[data.mainRewardIndex]);
                 data.mainRewardAmount = GetVariableValues(data.currentReward.generalRewardData.variableData);
             }
