@@ -183,6 +183,21 @@ public sealed class ChallengeEventsInPlayTests
     }
 
     [Fact]
+    public void Going_away_with_a_resting_slot_schedules_the_challenge_notification_for_the_rest_left()
+    {
+        using var level = Level(Counters());
+        level.Click("buyButton");
+        Slot(0).completed = true;
+        DailyChallengeManager.CollectDailyChallenge(0);
+        level.Clock().Advance(TimeSpan.FromSeconds(100.7));
+
+        level.World.ApplicationFocus(false);
+
+        var notifications = ((RecordingNotifications)level.Services.Notifications).Scheduled;
+        Assert.Contains((string.Empty, "You unlocked a new challenge to complete!", 199), notifications);
+    }
+
+    [Fact]
     public void A_player_outside_the_cohort_plays_without_challenges()
     {
         using var level = new LevelFixture(services: WorldServices.ForTests(), prepare: () => ChallengeData.Instance = Counters());

@@ -222,4 +222,34 @@ public sealed class ChallengeProgressTests
         Assert.Equal(0, SlotOf("Laps").challengeProgress);
         Assert.True(SlotOf("Merge").coolDownActive);
     }
+
+    [Fact]
+    public void Reporting_an_event_to_three_running_challenges_allocates_nothing()
+    {
+        var settings = ManagerFixture.Settings(
+            Task("Laps", StatOptions.LapDriven, goal: 1e9),
+            Task("Pairs", StatOptions.CarMergedOfLevel, goal: 1e9, second: 3),
+            Task("Toggle", StatOptions.CarMergedOfLevel, goal: 1e9, type: ChallengeTypes.Toggle));
+        settings.preventActiveDuplicates = true;
+        using var f = new ManagerFixture(settings);
+        f.Clock.Advance(TimeSpan.FromDays(1));
+        for (var i = 0; i < 100; i++)
+            Report();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            Report();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1100, SlotOf("Laps").challengeProgress);
+        Assert.Equal(1100, SlotOf("Pairs").challengeProgress);
+        Assert.Equal(0, allocated);
+
+        static void Report()
+        {
+            DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1, 0);
+            DailyChallengeManager.UpdateStat(StatOptions.CarMergedOfLevel, 1, 3);
+            DailyChallengeManager.UpdateStat(StatOptions.CarBought, 1, 0);
+        }
+    }
 }
