@@ -19,7 +19,7 @@ public static partial class DailyChallengeManager
     {
         var settings = Settings;
         var data = new ChallengeSaveData { mainRewardProgress = 0 };
-        var random = World.Current!.Random;
+        var random = State.Random;
         if (settings.mainRewardRandomOrder && settings.mainRewards.Count > 0)
         {
             data.mainRewardIndex = random.Range(0, settings.mainRewards.Count);

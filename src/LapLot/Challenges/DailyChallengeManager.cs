@@ -62,7 +62,9 @@ public static partial class DailyChallengeManager
     public static void UpdateStat(StatOptions stat, double value, int secondValue = 0)
     {
         var state = State;
-        if (!state.initialized || !state.ChallengesActive || state.challengeSaveData is not { } data || (uint)stat >= (uint)statNames.Length)
+        // A value that is not a number would stick in the progress and make the state unsavable.
+        if (!state.initialized || !state.ChallengesActive || state.challengeSaveData is not { } data
+            || (uint)stat >= (uint)statNames.Length || !double.IsFinite(value))
             return;
         try
         {

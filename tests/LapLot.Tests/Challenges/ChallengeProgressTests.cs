@@ -176,6 +176,21 @@ public sealed class ChallengeProgressTests
     }
 
     [Fact]
+    public void A_report_of_a_value_that_is_not_a_number_is_dropped_so_the_state_stays_savable()
+    {
+        using var f = new ManagerFixture(ManagerFixture.Settings(Task("Laps", StatOptions.LapDriven, goal: 3)).OneSlot());
+
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, double.NaN, 0);
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, double.PositiveInfinity, 0);
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1, 0);
+        File.Delete(f.SaveFilePath);
+        DailyChallengeManager.SaveChallengeData();
+
+        Assert.Equal(1, Slot(0).challengeProgress);
+        Assert.True(File.Exists(f.SaveFilePath));
+    }
+
+    [Fact]
     public void Reports_before_the_manager_starts_are_dropped()
     {
         using var f = new ManagerFixture(ManagerFixture.Settings(Task("Merge", StatOptions.CarMerged, goal: 3)).OneSlot(), initialise: false);
