@@ -30,6 +30,21 @@ public sealed class ChallengeProgressTests
     }
 
     [Fact]
+    public void A_listener_that_fails_does_not_stop_the_report_reaching_the_other_slots()
+    {
+        var settings = ManagerFixture.Settings(Task("A", StatOptions.LapDriven, goal: 1), Task("B", StatOptions.LapDriven, goal: 1));
+        settings.dailyChallengeAmount = 2;
+        settings.preventActiveDuplicates = true;
+        using var f = new ManagerFixture(settings);
+        DailyChallengeManager.AddOnChallengeCompleteListener(() => throw new InvalidOperationException("indicator gone"));
+
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1, 0);
+
+        Assert.True(SlotOf("A").completed && SlotOf("B").completed);
+        Assert.True(f.Log.Contains("indicator gone"));
+    }
+
+    [Fact]
     public void A_toggle_task_keeps_only_the_latest_value()
     {
         using var f = new ManagerFixture(ManagerFixture.Settings(Task("Burst", StatOptions.CarSpedUp, goal: 5, type: ChallengeTypes.Toggle)).OneSlot());
