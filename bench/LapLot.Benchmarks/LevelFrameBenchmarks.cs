@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using LapLot.Challenges;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
@@ -12,8 +13,8 @@ namespace LapLot.Benchmarks;
 
 /// <summary>
 /// One frame of the main level, headless, in steady state: what the game costs per frame with nothing
-/// going on, with every spot of the lot holding a car, with a busy track, and while the balance rolls up on
-/// every frame.
+/// going on, with every spot of the lot holding a car, with a busy track (and three daily challenges
+/// counting its laps), and while the balance rolls up on every frame.
 /// Each benchmark steps exactly one frame, so the allocated column is bytes per frame; it should read
 /// zero, since a frame that allocates hands the collector work sixty times a second.
 /// </summary>
@@ -79,7 +80,7 @@ public class LevelFrameBenchmarks
     [GlobalSetup(Target = nameof(BusyLevel))]
     public void SetUpBusyLevel()
     {
-        Open();
+        Open(withChallenges: true);
         var lot = ParkingController.Instance ?? throw new InvalidOperationException("The level has no parking lot.");
         for (var i = 0; i < SpotsToUnlock; i++)
             lot.UnlockParkingSpot();
@@ -105,6 +106,8 @@ public class LevelFrameBenchmarks
         Warm(WarmUpFrames * 4);
         if (truck.HasEnded)
             throw new InvalidOperationException("The gold truck left the track.");
+        if (DailyChallengeManager.GetSaveData() is not { } challenges || challenges.activeChallenges[0].challengeProgress + challenges.activeChallenges[1].challengeProgress + challenges.activeChallenges[2].challengeProgress == 0)
+            throw new InvalidOperationException("The challenges counted no lap.");
     }
 
     /// <summary>The busy level with hypermode on: every racer at twice the pace and the countdown rewritten every frame.</summary>
@@ -165,10 +168,13 @@ public class LevelFrameBenchmarks
         world!.Step(Frame);
     }
 
-    void Open()
+    /// <summary>With challenges, the player is in their cohort and three challenges count the level's laps and merges.</summary>
+    void Open(bool withChallenges = false)
     {
-        services = WorldServices.ForTests(sound: new SilentSoundPlayer());
+        services = withChallenges ? ChallengeBenchmarks.InCohort() : WorldServices.ForTests(sound: new SilentSoundPlayer());
         world = new World(services, seed: 7, new DiscardingLog());
+        if (withChallenges)
+            ChallengeData.Instance = ChallengeBenchmarks.ThreeRunning();
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.FirstScene);
         world.Step(Frame);

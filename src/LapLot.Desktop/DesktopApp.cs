@@ -90,7 +90,7 @@ public static class DesktopApp
             Sound = sound,
             Localisation = new DesktopLocalisation(preferences),
             Analytics = new LogAnalytics(),
-            Publisher = new DesktopPublisher(),
+            Publisher = new DesktopPublisher(preferences),
             Notifications = new LogNotifications(),
             ChannelSdk = new DesktopChannelSdk(screens, options.InstantSdk),
             Urls = new LogUrlOpener(),

@@ -19,7 +19,7 @@ internal sealed class GameState
     public int laguaID;
     public IFoldout? foldout;
     public object? tuningPanel;
-    public readonly ChallengeManager challenges = new();
+    public readonly DailyChallengeState dailyChallenges = new();
     public IChannelSdk? channelSdk;
     public Platform platform = Platform.ANDROID;
 

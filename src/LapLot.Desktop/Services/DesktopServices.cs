@@ -54,10 +54,24 @@ public sealed class LogUrlOpener : IUrlOpener
     public void Open(string url) => Log.Info($"url: {url} (not opened on the desktop)");
 }
 
-/// <summary>The desktop is in no cohort and needs no consent screen; events go to the log.</summary>
-public sealed class DesktopPublisher : IPublisherServices
+/// <summary>
+/// The desktop has no publisher to assign cohorts, so the player is in every cohort except those left
+/// through the preference <see cref="LeftCohortsKey"/> (a comma-separated list of cohort names). No consent
+/// screen is needed; events go to the log.
+/// </summary>
+public sealed class DesktopPublisher(IPreferences preferences) : IPublisherServices
 {
-    public bool IsInCohort(string cohort) => false;
+    public const string LeftCohortsKey = "LeftCohorts";
+
+    public bool IsInCohort(string cohort)
+    {
+        foreach (var left in preferences.GetString(LeftCohortsKey).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (string.Equals(left, cohort, StringComparison.Ordinal))
+                return false;
+        }
+        return true;
+    }
 
     public bool PrivacyConsentApplies => false;
 

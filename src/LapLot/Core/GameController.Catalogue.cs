@@ -173,9 +173,12 @@ public sealed partial class GameController
         }
         if (!freeCar)
         {
+            // Only a car paid for with currency counts as bought for the challenges; a video's car is a gift.
             if (paid)
+            {
                 CurrencyToAdd = currencyToAdd - GetShopCarPrice(carLevel);
-            ChallengeManager.Instance.UpdateStat(StatOptions.CarBought, 1);
+                DailyChallengeManager.UpdateStat(StatOptions.CarBought, 1);
+            }
             World.Services.Sound.Play(SoundNames.Purchase);
         }
 

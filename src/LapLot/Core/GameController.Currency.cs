@@ -184,7 +184,7 @@ public sealed partial class GameController
         ResetNotifications();
         if (ParkingController.Instance is { } lot && lot.GetCurrentTotalCurrencyPerSecond() > (Value)0)
             ScheduleIdleNotifications();
-        var challengeSeconds = ChallengeManager.Instance.GetEarliestChallengeTime();
+        var challengeSeconds = DailyChallengeManager.GetEarliestChallengeTime();
         if (challengeSeconds > 0)
             World.Services.Notifications.Schedule(string.Empty, "You unlocked a new challenge to complete!", (int)challengeSeconds);
     }

@@ -61,7 +61,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         {
             detonateFromClick = true;
             OnClickGift();
-            ChallengeManager.Instance.UpdateStat(StatOptions.CrateOpened, 1);
+            DailyChallengeManager.UpdateStat(StatOptions.CrateOpened, 1);
             return;
         }
         if (!isSpecialCar)
@@ -338,12 +338,12 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         if (!isSpecialCar)
         {
             var oldLevel = carLevel;
-            ChallengeManager.Instance.UpdateStat(StatOptions.CarMergedOfLevel, 1, oldLevel + 1);
-            ChallengeManager.Instance.UpdateStat(StatOptions.CarMerged, 1);
+            DailyChallengeManager.UpdateStat(StatOptions.CarMergedOfLevel, 1, oldLevel + 1);
+            DailyChallengeManager.UpdateStat(StatOptions.CarMerged, 1);
             gc.CurrExp += 1;
             CarLevel = oldLevel + 1;
             ActivateModel(carLevel);
-            ChallengeManager.Instance.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
+            DailyChallengeManager.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
             gc.UnlockCar(carLevel, true);
         }
         else

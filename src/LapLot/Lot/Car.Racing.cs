@@ -163,7 +163,7 @@ public sealed partial class Car
             return;
         area.GetComponentInChildren<ParticleEffect>()?.Play();
         area.GetComponent<TweenAnimation>()?.Restart("Finish");
-        ChallengeManager.Instance.UpdateStat(StatOptions.LapDriven, 1);
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1);
         var income = isSpecialCar ? gc.GetSpecialIncomePerLap(specialCarLevel) : gc.GetIncomePerLap(carLevel);
         gc.CurrencyToAdd = gc.currencyToAdd + income;
         ShowReward(income);
@@ -189,7 +189,7 @@ public sealed partial class Car
     {
         World.Services.Sound.Play(SoundNames.SpeedUp, 1f, 1f + (carLevel * -0.05f));
         speedUp = StartRoutine(SpeedUpBurst());
-        ChallengeManager.Instance.UpdateStat(StatOptions.CarSpedUp, 1);
+        DailyChallengeManager.UpdateStat(StatOptions.CarSpedUp, 1);
     }
 
     IEnumerator<object?> SpeedUpBurst()

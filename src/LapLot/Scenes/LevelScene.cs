@@ -140,6 +140,7 @@ public static class LevelScene
         rewards.crateSprite = new Art(ArtKinds.Crate);
         rewards.crateSpawnFrequency = CrateSpawnMinutes;
         rewards.goldTruck = GoldTruckTemplate.Create(GoldTruckTemplate.RewardText);
+        ChallengeParts.Build(world, managers);
 
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, shop.ShowShop);

@@ -1,4 +1,3 @@
-using LapLot.Challenges;
 using LapLot.Engine.Services;
 using LapLot.Lot;
 using LapLot.Media;
@@ -124,7 +123,6 @@ public sealed class CatalogueTests
         Assert.Equal("1,000", level.TextOf("currency"));
         Assert.True(Amount(level.Game.GetShopCarPrice(1)) > priceBefore);
         Assert.Contains(SoundNames.Purchase, level.Sounds.Played);
-        Assert.Equal(1, ChallengeManager.Instance.Totals[StatOptions.CarBought]);
     }
 
     [Fact]

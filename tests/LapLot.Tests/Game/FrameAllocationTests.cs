@@ -1,5 +1,7 @@
-using LapLot.Engine.Services;
+using LapLot.Challenges;
 using LapLot.Core;
+using LapLot.Engine.Services;
+using LapLot.Tests.Challenges;
 
 namespace LapLot.Tests.Game;
 
@@ -31,20 +33,29 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
-    public void A_frame_with_ten_cars_racing_and_income_texts_in_flight_allocates_nothing()
+    public void A_frame_with_ten_cars_racing_income_texts_in_flight_and_three_challenges_counting_allocates_nothing()
     {
         // The recording sound double keeps every name it is asked to play; that is the test's memory, not the game's.
-        using var level = Steady(new LevelFixture(services: WorldServices.ForTests(sound: new SilentSoundPlayer())));
+        var services = ChallengeKit.InCohort(sound: new SilentSoundPlayer());
+        var challenges = ChallengeKit.Settings(
+            ChallengeKit.Task("Laps", StatOptions.LapDriven, goal: 1e9),
+            ChallengeKit.Task("Merges", StatOptions.CarMerged, goal: 1e9),
+            ChallengeKit.Task("Crates", StatOptions.CrateOpened, goal: 1e9));
+        challenges.preventActiveDuplicates = true;
+        using var level = Steady(new LevelFixture(services: services, prepare: () => ChallengeData.Instance = challenges));
         FillTheLot(level);
         var track = FillTheTrack(level);
         // A few laps each, so every pool and list has grown to what the race needs.
         level.Step(WarmUpFrames * 4);
         var paidBefore = level.Game.LifetimeEarnings;
+        var lapsBefore = ChallengeKit.SlotOf("Laps").challengeProgress;
 
         var allocated = AllocatedOver(MeasuredFrames * 2, () => level.Step());
 
         Assert.Equal(10, track.ActiveRacers.Count);
         Assert.True(level.Game.LifetimeEarnings > paidBefore, "no lap was paid while measuring");
+        Assert.True(ChallengeKit.SlotOf("Laps").challengeProgress > lapsBefore, "no lap was counted while measuring");
+        Assert.All(ChallengeKit.Data.activeChallenges, s => Assert.True(s.IsRunning));
         Assert.Equal(0, allocated);
     }
 

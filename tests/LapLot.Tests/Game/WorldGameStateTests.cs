@@ -16,6 +16,7 @@ public sealed class WorldGameStateTests
     {
         InstantChannelSdk firstSdk;
         World firstWorld;
+        ChallengeData firstSettings;
         using (var first = new LevelFixture())
         {
             firstWorld = first.World;
@@ -28,8 +29,7 @@ public sealed class WorldGameStateTests
             Assert.True(RV_AdController.Instance.HypermodeRunning);
             ZintraTest.Instance = new object();
             PlatformDefines.platform = Platform.STANDALONE_WIN;
-            first.Game.SpawnBuyNewCar(0, false, false, true);
-            Assert.Equal(1, ChallengeManager.Instance.Totals[StatOptions.CarBought]);
+            firstSettings = ChallengeData.Instance;
             Assert.Same(firstSdk, TevraSDK.mAdClass);
         }
 
@@ -44,7 +44,8 @@ public sealed class WorldGameStateTests
         Assert.Equal(0, RV_AdController.Instance.currHypermodeDuration);
         Assert.Null(ZintraTest.Instance);
         Assert.Equal(Platform.ANDROID, PlatformDefines.platform);
-        Assert.Empty(ChallengeManager.Instance.Totals);
+        Assert.NotSame(firstSettings, ChallengeData.Instance);
+        Assert.Null(DailyChallengeManager.GetSaveData());
         Assert.Same(second.Sdk, TevraSDK.mAdClass);
 
         // The first world's SDK hears nothing of the second world's requests.

@@ -1,0 +1,147 @@
+using LapLot.Engine;
+
+namespace LapLot.Challenges;
+
+public static partial class DailyChallengeManager
+{
+    /// <summary>
+    /// Draws a task for a slot: the catalogue shuffled, then the first entry that is not a duplicate of a task
+    /// in any slot (when duplicates are prevented) and whose unlock conditions all hold.
+    /// </summary>
+    static Challenge GetUnlockedChallenge(IReadOnlyList<ActiveChallenge?> slots)
+    {
+        var settings = Settings;
+        var random = State.Random;
+        var shuffled = new List<Challenge>(settings.challenges);
+        for (var i = 0; i < shuffled.Count - 1; i++)
+        {
+            var j = random.Range(i, shuffled.Count);
+            (shuffled[i], shuffled[j]) = (shuffled[j], shuffled[i]);
+        }
+
+        foreach (var entry in shuffled)
+        {
+            if (settings.preventActiveDuplicates && IsInASlot(entry.challengeName, slots))
+                continue;
+            if (!entry.hasUnlockConditions || ConditionsHold(entry.unlockConditions))
+                return ChallengeCopy.Of(entry);
+        }
+        throw new ChallengeConfigurationException(NoChallengeError);
+    }
+
+    static bool IsInASlot(string name, IReadOnlyList<ActiveChallenge?> slots)
+    {
+        foreach (var slot in slots)
+        {
+            if (slot?.challenge is { } task && string.Equals(task.challengeName, name, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    static bool ConditionsHold(List<UnlockCondition> conditions)
+    {
+        foreach (var c in conditions)
+        {
+            var value = GetChallengeValueByName(c.conditionType);
+            var holds = c.condition switch
+            {
+                ConditionType.GreaterThan => value > c.conditionValue,
+                ConditionType.LesserThan => value < c.conditionValue,
+                ConditionType.Equals => value == c.conditionValue,
+                _ => true,
+            };
+            if (!holds)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Gives a slot a new task with progress 0, keeping its reset time and index. Everything is drawn and
+    /// computed before the slot changes, so a fault of the settings leaves the slot as it was.
+    /// </summary>
+    static void GetNewChallenge(ActiveChallenge slot)
+    {
+        var task = GetUnlockedChallenge(State.challengeSaveData!.activeChallenges);
+        var goal = GetVariableValues(task.goalData);
+        var second = task.hasSecondValue ? GetVariableValues(task.specificGoalData) : slot.finalSecondValue;
+        var reward = GetVariableValues(task.dailyReward.generalRewardData.variableData);
+        slot.completed = false;
+        slot.collected = false;
+        slot.coolDownActive = false;
+        slot.challengeProgress = 0;
+        slot.challenge = task;
+        slot.finalChallengeGoal = goal;
+        slot.finalSecondValue = second;
+        slot.finalRewardValue = reward;
+    }
+
+    /// <summary>A slot for a task just drawn, its numbers computed.</summary>
+    static ActiveChallenge NewSlot(Challenge task, int index, DateTime now) => new(task, false, now, index, false, false)
+    {
+        finalChallengeGoal = GetVariableValues(task.goalData),
+        finalSecondValue = task.hasSecondValue ? GetVariableValues(task.specificGoalData) : 0,
+        finalRewardValue = GetVariableValues(task.dailyReward.generalRewardData.variableData),
+    };
+
+    /// <summary>Evaluates a computed number: the fixed value, or a custom value changed by its modifier.</summary>
+    public static double GetVariableValues(VariableData data) => data.goalType switch
+    {
+        GoalType.Set => data.statValue,
+        GoalType.Variable => Modified(GetChallengeValueByName(data.variableGoalType), data),
+        _ => 0,
+    };
+
+    static double Modified(double value, VariableData data) => data.variableGoalModifierType switch
+    {
+        ModifierType.Percentage => value * (double)(data.variableModifier * 0.01f),
+        ModifierType.Add => value + data.variableModifier,
+        ModifierType.Subtract => value - data.variableModifier,
+        _ => value,
+    };
+
+    /// <summary>Grants the main reward once its points reach the goal; the surplus carries over to the next.</summary>
+    static void CheckMainRewardProgress()
+    {
+        if (State.challengeSaveData is not { currentReward: { } reward } data)
+            return;
+        if (data.mainRewardProgress < reward.goal)
+            return;
+        Log.Info("Main reward is completed! Granting reward! Progress:" + data.mainRewardProgress + " goal:" + reward.goal);
+        GetRewardKind(reward.generalRewardData.rewardType).GrantReward(data.mainRewardAmount);
+        data.mainRewardProgress -= reward.goal;
+        SetNextMainReward();
+        data.mainRewardAmount = GetVariableValues(data.currentReward!.generalRewardData.variableData);
+    }
+
+    /// <summary>The next main reward: the next in the list (the last repeats), or a random one.</summary>
+    static void SetNextMainReward()
+    {
+        var data = State.challengeSaveData!;
+        var settings = Settings;
+        var count = settings.mainRewards.Count;
+        if (count == 0)
+            throw new ChallengeConfigurationException(NoMainRewardError);
+        if (!settings.mainRewardRandomOrder)
+        {
+            if (data.mainRewardIndex < count - 1)
+                data.mainRewardIndex++;
+        }
+        else
+        {
+            var random = State.Random;
+            var draw = random.Range(0, count);
+            var tries = MainRewardTries;
+            while (draw == data.mainRewardIndex && !settings.mainRewardRepeatPossible)
+            {
+                if (--tries == 0)
+                    throw new ChallengeConfigurationException(NoMainRewardError);
+                draw = random.Range(0, count);
+            }
+            data.mainRewardIndex = draw;
+        }
+        data.mainRewardIndex = Math.Clamp(data.mainRewardIndex, 0, count - 1);
+        data.currentReward = ChallengeCopy.Of(settings.mainRewards[data.mainRewardIndex]);
+    }
+}
