@@ -7,6 +7,7 @@ using LapLot.Desktop.Scripting;
 using LapLot.Desktop.Services;
 using LapLot.Engine;
 using LapLot.Engine.Input;
+using LapLot.Scenes;
 using Raylib_cs;
 
 namespace LapLot.Desktop.Hosting;
@@ -206,6 +207,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F5))
             Key("f5");
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            Key("f3");
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             Key("escape");
     }
@@ -232,6 +235,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             case "f5":
                 world.Services.Screen.FullScreen = !fullScreen;
                 ToggleFullScreen();
+                return true;
+            case "f3":
+                ToggleFrameRate();
                 return true;
             default:
                 return false;
@@ -264,13 +270,47 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Log.Warning(minimised ? "The window was not minimised (is a window manager running?)." : "The window did not come back from being minimised.");
     }
 
+    /// <summary>Where the window is when it is not full screen (the place it had before, while it is): what the next run opens at. Null until known.</summary>
+    public WindowRect? WindowedPlacement
+    {
+        get
+        {
+            if (!fullScreen && Raylib.IsWindowReady())
+                windowed = CurrentPlacement();
+            return windowed;
+        }
+    }
+
+    WindowRect? windowed;
+
+    static WindowRect CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     void ToggleFullScreen()
     {
+        if (!fullScreen)
+            windowed = CurrentPlacement();
         // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
         Raylib.ToggleBorderlessWindowed();
         fullScreen = !fullScreen;
         world.Services.Screen.FullScreen = fullScreen;
         Log.Info(fullScreen ? "Full screen." : "Windowed.");
+    }
+
+    /// <summary>Shows or hides the frame rate. Only its text goes: the counting goes on, so the figure is current when it comes back.</summary>
+    void ToggleFrameRate()
+    {
+        foreach (var o in world.AllObjects())
+        {
+            if (o.GetComponent<GameFPS>() is { text: { } text })
+            {
+                text.Enabled = !text.Enabled;
+                Log.Info(text.Enabled ? "Frame rate shown." : "Frame rate hidden.");
+            }
+        }
     }
 
     void ReadMouse()
