@@ -69,6 +69,7 @@ public static class DesktopApp
             return points;
         });
         LibraryMessages.Take(everything: options.Verbose);
+        SoftwareRasteriser.LimitThreads();
         // Always run: minimised, the window library would otherwise wait for events inside its poll, and neither a
         // stop signal nor the away rule below could act until the window came back.
         // Hidden until it has its size and place, so it does not show at one size and jump to another.

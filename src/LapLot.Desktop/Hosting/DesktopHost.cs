@@ -147,7 +147,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             world.Step(dt);
             if (first)
                 timeline.Mark("first step");
-            Render();
+            Render(KeepsPicture(frame, frames + 1));
             frames++;
             stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (first)
@@ -377,9 +377,39 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         return SceneQueries.FindActive(world, name) is { } o ? SceneQueries.CanvasCentre(world, o) : null;
     }
 
-    void Render()
+    /// <summary>
+    /// Whether this frame's picture is to be saved: a screenshot the script takes after it, or the last frame's
+    /// when the run saves that one (every frame, when the last one cannot be known ahead).
+    /// </summary>
+    bool KeepsPicture(long frame, long framesShown)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (script is not null && script.ScreenshotsAfter(frame).Count > 0)
+            return true;
+        if (options.Screenshot is null)
+            return false;
+        return options.Frames is not { } n || framesShown >= n || world.QuitRequested;
+    }
+
+    /// <summary>
+    /// Draws the frame. When the canvas fills the window exactly, it is drawn straight into the window; else
+    /// (bars, or a picture to keep) into the canvas texture, which is then letterboxed into the window. Both
+    /// ways give the same picture: the world and the screen are drawn so that an opaque canvas stays opaque.
+    /// </summary>
+    void Render(bool keepPicture)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(width, height);
+        letterbox = box;
+        renderer.PixelsPerUnit = box.Scale;
+        renderer.Prepare(world);
+        if (!keepPicture && box.PixelWidth == width && box.PixelHeight == height)
+        {
+            Raylib.BeginDrawing();
+            DrawCanvas(box);
+            Raylib.EndDrawing();
+            return;
+        }
         if (canvas.Id == 0 || box.PixelWidth != canvas.Texture.Width || box.PixelHeight != canvas.Texture.Height)
         {
             if (canvas.Id != 0)
@@ -387,26 +417,31 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             canvas = Raylib.LoadRenderTexture(box.PixelWidth, box.PixelHeight);
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         }
-        letterbox = box;
-        renderer.PixelsPerUnit = box.Scale;
-
-        renderer.Prepare(world);
         Raylib.BeginTextureMode(canvas);
+        DrawCanvas(box);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        var bars = box.PixelWidth != width || box.PixelHeight != height;
+        if (bars || present.Id == 0)
+            Raylib.ClearBackground(BarColour);
+        ShowCanvas(box);
+        Raylib.EndDrawing();
+    }
+
+    void DrawCanvas(Letterbox box)
+    {
         if (!renderer.CoversCanvas)
             Raylib.ClearBackground(Renderer.CanvasColour);
         Raylib.BeginMode2D(new Camera2D { Zoom = box.PixelWidth / Engine.Camera.CanvasWidth });
         renderer.Draw(world);
         if (screens.IsShowing)
+        {
+            StillLayer.BeginCoverageBlend();
             screenView.Draw(screens, realTime);
+            Raylib.EndBlendMode();
+        }
         Raylib.EndMode2D();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        var bars = box.PixelWidth != Raylib.GetScreenWidth() || box.PixelHeight != Raylib.GetScreenHeight();
-        if (bars || present.Id == 0)
-            Raylib.ClearBackground(BarColour);
-        ShowCanvas(box);
-        Raylib.EndDrawing();
     }
 
     void ShowCanvas(Letterbox box)
@@ -481,21 +516,20 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         }
     }
 
-    /// <summary>Waits out the rest of the frame: sleeps most of it, then spins the last moment for an even rate.</summary>
+    /// <summary>How early a frame may start: the sleep's own lateness is about this much, and a frame a little early is never seen.</summary>
+    public const double PaceSlackSeconds = 0.0005;
+
+    /// <summary>
+    /// Waits out the rest of the frame asleep, waking shortly before the next one is due. Spinning the last
+    /// moment for a rate even to the microsecond cost a tenth of a core and showed nowhere.
+    /// </summary>
     void Pace(long start)
     {
         var fps = world.Services.Screen.TargetFrameRate;
         var target = 1.0 / (fps is > 0 and <= 1000 ? fps : 60);
-        while (true)
-        {
-            var left = target - Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (left <= 0)
-                return;
-            if (left > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else
-                Thread.SpinWait(50);
-        }
+        var left = target - Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (left > PaceSlackSeconds)
+            Thread.Sleep(TimeSpan.FromSeconds(left - PaceSlackSeconds));
     }
 
     public void Dispose()
