@@ -61,13 +61,8 @@ public static class DesktopApp
 
         // Most of what runs before the first frame is compiled on first use; other cores do it while the window opens.
         _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
-        // So is reading, from the game's texts, which characters the fonts need, and asking fontconfig for faces.
-        var codePoints = Task.Run(() =>
-        {
-            var points = CodePoints.ForGame(typeof(GameScenes).Assembly);
-            GameFonts.LookUpAhead(points);
-            return points;
-        });
+        // So is reading, from the game's texts, which characters the fonts need, finding faces and rasterising them.
+        var preparedFonts = Task.Run(() => GameFonts.Prepare(CodePoints.ForGame(typeof(GameScenes).Assembly)));
         LibraryMessages.Take(everything: options.Verbose);
         SoftwareRasteriser.LimitThreads();
         // Always run: minimised, the window library would otherwise wait for events inside its poll, and neither a
@@ -91,7 +86,7 @@ public static class DesktopApp
         timeline.Mark("sound");
         var renderer = new Renderer(() =>
         {
-            var fonts = GameFonts.Load(codePoints.GetAwaiter().GetResult());
+            var fonts = GameFonts.Load(preparedFonts.GetAwaiter().GetResult());
             Log.Info($"Fonts: {fonts.Description}.");
             timeline.Mark("fonts");
             return fonts;

@@ -70,6 +70,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     bool worldPressed;
     bool away;
     bool fullScreen;
+    bool drewDirectly;
     double realTime;
     long? restoreAtStep;
     long hostSteps;
@@ -168,6 +169,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (!options.FixedStep)
                 Pace(start);
         }
+        // A run that ended unforeseen (the window closed, a signal) drew its last frame straight into the
+        // window; the same frame, drawn again, goes into the canvas for the screenshot.
+        if (options.Screenshot is not null && drewDirectly && frames > 0)
+            Render(keepPicture: true, show: false);
         world.Leave();
         if (options.Screenshot is { } shot)
             Screenshot(shot);
@@ -395,7 +400,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// (bars, or a picture to keep) into the canvas texture, which is then letterboxed into the window. Both
     /// ways give the same picture: the world and the screen are drawn so that an opaque canvas stays opaque.
     /// </summary>
-    void Render(bool keepPicture)
+    void Render(bool keepPicture, bool show = true)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -403,7 +408,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         letterbox = box;
         renderer.PixelsPerUnit = box.Scale;
         renderer.Prepare(world);
-        if (!keepPicture && box.PixelWidth == width && box.PixelHeight == height)
+        drewDirectly = !keepPicture && box.PixelWidth == width && box.PixelHeight == height;
+        if (drewDirectly)
         {
             Raylib.BeginDrawing();
             DrawCanvas(box);
@@ -420,6 +426,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.BeginTextureMode(canvas);
         DrawCanvas(box);
         Raylib.EndTextureMode();
+        if (!show)
+            return;
 
         Raylib.BeginDrawing();
         var bars = box.PixelWidth != width || box.PixelHeight != height;
