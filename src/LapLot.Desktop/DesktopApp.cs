@@ -153,9 +153,19 @@ public static class DesktopApp
 
     static void Place(JsonFilePreferences preferences)
     {
-        var index = Raylib.GetCurrentMonitor();
-        var corner = Raylib.GetMonitorPosition(index);
-        var monitor = new WindowRect((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
+        static WindowRect Monitor(int index)
+        {
+            var corner = Raylib.GetMonitorPosition(index);
+            return new WindowRect((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
+        }
+        var remembered = WindowPlacement.Read(preferences);
+        // The monitor the window was left on, if it is still there; else the one the window opens on.
+        var monitor = Monitor(Raylib.GetCurrentMonitor());
+        for (var i = 0; remembered is { } r && i < Raylib.GetMonitorCount(); i++)
+        {
+            if (Monitor(i) is var m && r.Intersect(m) == r)
+                monitor = m;
+        }
         if (monitor.Width <= 0 || monitor.Height <= 0)
         {
             Log.Warning("The monitor's size is not known; the window opens at the game's own size.");
@@ -163,7 +173,6 @@ public static class DesktopApp
             return;
         }
         var usable = WindowPlacement.Usable(monitor);
-        var remembered = WindowPlacement.Read(preferences);
         var place = WindowPlacement.Choose(remembered, usable, monitor);
         Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, place.Width), Math.Min(WindowPlacement.MinHeight, place.Height));
         Raylib.SetWindowSize(place.Width, place.Height);
