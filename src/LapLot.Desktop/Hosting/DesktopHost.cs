@@ -529,16 +529,22 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     /// <summary>
     /// Waits out the rest of the frame asleep, waking shortly before the next one is due. Spinning the last
-    /// moment for a rate even to the microsecond cost a tenth of a core and showed nowhere.
+    /// moment for a rate even to the microsecond cost a tenth of a core and showed nowhere. Frames are due on
+    /// a fixed beat, not a frame's length after the last one began, so waking early never adds up to a faster
+    /// rate; a frame more than a beat late starts the beat again from now.
     /// </summary>
     void Pace(long start)
     {
         var fps = world.Services.Screen.TargetFrameRate;
-        var target = 1.0 / (fps is > 0 and <= 1000 ? fps : 60);
-        var left = target - Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var beat = (long)(Stopwatch.Frequency / (double)(fps is > 0 and <= 1000 ? fps : 60));
+        var now = Stopwatch.GetTimestamp();
+        nextFrameDue = nextFrameDue is { } due && now - due < beat ? due + beat : start + beat;
+        var left = (nextFrameDue.Value - now) / (double)Stopwatch.Frequency;
         if (left > PaceSlackSeconds)
             Thread.Sleep(TimeSpan.FromSeconds(left - PaceSlackSeconds));
     }
+
+    long? nextFrameDue;
 
     public void Dispose()
     {
