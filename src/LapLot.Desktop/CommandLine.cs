@@ -27,6 +27,9 @@ public sealed record Options
     /// <summary>Every frame is 1/60 s of game time and the clocks, with no waiting between frames: a script plays the same way each time, as fast as the machine draws.</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>Every line of the log, the window library's own included, also on the console.</summary>
+    public bool Verbose { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -44,8 +47,10 @@ public static class CommandLine
           --dump-state FILE    on quitting, write what the player sees as JSON
           --script FILE        play scripted input (one action a line, see the README)
           --fixed-step         every frame is 1/60 s of game time, with no waiting (for scripts)
+          --demo-scene         a full lot with no game rules, for looking at the art and timing frames
+          --verbose            show every log line on the console, the window library's own included
           --help               show this text
-        Keys: F5 full screen, Escape closes the topmost popup.
+        Keys: F5 full screen, F3 shows or hides the frame rate, Escape closes the topmost popup.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -78,6 +83,7 @@ public static class CommandLine
                 "--script" => o with { Script = Value() },
                 "--demo-scene" => o with { DemoScene = true },
                 "--fixed-step" => o with { FixedStep = true },
+                "--verbose" => o with { Verbose = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new CommandLineException($"Unknown option \"{a}\"."),
             };

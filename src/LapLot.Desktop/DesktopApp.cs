@@ -40,25 +40,35 @@ public static class DesktopApp
             + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
     }
 
-    public static int Run(Options options, string dataFolder, ILogSink log, StartupTimeline timeline, StopSignals signals)
+    /// <summary>Runs the game in its window to the end; answers the process exit code. <paramref name="announce"/>
+    /// writes a line the player reads on the console (and the log keeps); every other line goes to the log
+    /// only, unless the run is verbose.</summary>
+    public static int Run(Options options, string dataFolder, ILogSink log, Action<LogLevel, string> announce, StartupTimeline timeline, StopSignals signals)
     {
-        Log.Info($"LapLot desktop starting; data folder {dataFolder}.");
+        announce(LogLevel.Info, $"LapLot desktop starting; data folder {dataFolder}.");
+        ScriptRunner? script;
+        try
+        {
+            script = LoadScript(options.Script);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A test or a player who named a script means it: playing on without it would report a run that never happened.
+            announce(LogLevel.Error, $"The script {options.Script} cannot be read: {e.Message}");
+            return 64;
+        }
         var preferences = new JsonFilePreferences(dataFolder);
-        var script = LoadScript(options.Script);
 
         // Most of what runs before the first frame is compiled on first use; other cores do it while the window opens.
         _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
-        // So is reading, from the game's texts, which characters the fonts need, and asking fontconfig for faces.
-        var codePoints = Task.Run(() =>
-        {
-            var points = CodePoints.ForGame(typeof(GameScenes).Assembly);
-            GameFonts.LookUpAhead(points);
-            return points;
-        });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // So is reading, from the game's texts, which characters the fonts need, finding faces and rasterising them.
+        var preparedFonts = Task.Run(() => GameFonts.Prepare(CodePoints.ForGame(typeof(GameScenes).Assembly)));
+        LibraryMessages.Take(everything: options.Verbose);
+        SoftwareRasteriser.LimitThreads();
         // Always run: minimised, the window library would otherwise wait for events inside its poll, and neither a
         // stop signal nor the away rule below could act until the window came back.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // Hidden until it has its size and place, so it does not show at one size and jump to another.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -66,14 +76,17 @@ public static class DesktopApp
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
+        Place(preferences);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         timeline.Mark("window");
 
         var bank = SoundBank.Open();
+        if (LibraryMessages.SoundSystemLines > 0)
+            Log.Info($"The sound system reported {LibraryMessages.SoundSystemLines} problems while looking for a device (--verbose shows them).");
         timeline.Mark("sound");
         var renderer = new Renderer(() =>
         {
-            var fonts = GameFonts.Load(codePoints.GetAwaiter().GetResult());
+            var fonts = GameFonts.Load(preparedFonts.GetAwaiter().GetResult());
             Log.Info($"Fonts: {fonts.Description}.");
             timeline.Mark("fonts");
             return fonts;
@@ -117,12 +130,17 @@ public static class DesktopApp
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Error($"The desktop host stopped on an error: {e}");
+                announce(LogLevel.Error, $"The desktop host stopped on an error: {e}");
                 exitCode = 1;
             }
+            if (host.WindowedPlacement is { } placement)
+                WindowPlacement.Write(preferences, placement);
             if (preferences.IsDirty)
                 preferences.Save();
-            Console.WriteLine(host.Stats.Report());
+            var report = host.Stats.Report();
+            Log.Info(report);
+            if (options.Verbose)
+                Console.WriteLine(report);
             Log.Info($"{renderer.Textures.Count} pictures painted in {renderer.Textures.PaintMilliseconds:0} ms; the still part of the world was repainted {renderer.StillRepaints} times.");
         }
 
@@ -133,20 +151,41 @@ public static class DesktopApp
         return exitCode;
     }
 
+    static void Place(JsonFilePreferences preferences)
+    {
+        static WindowRect Monitor(int index)
+        {
+            var corner = Raylib.GetMonitorPosition(index);
+            return new WindowRect((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
+        }
+        var remembered = WindowPlacement.Read(preferences);
+        // The monitor the window was left on, if it is still there; else the one the window opens on.
+        var monitor = Monitor(Raylib.GetCurrentMonitor());
+        for (var i = 0; remembered is { } r && i < Raylib.GetMonitorCount(); i++)
+        {
+            if (Monitor(i) is var m && r.Intersect(m) == r)
+                monitor = m;
+        }
+        if (monitor.Width <= 0 || monitor.Height <= 0)
+        {
+            Log.Warning("The monitor's size is not known; the window opens at the game's own size.");
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            return;
+        }
+        var usable = WindowPlacement.Usable(monitor);
+        var place = WindowPlacement.Choose(remembered, usable, monitor);
+        Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, place.Width), Math.Min(WindowPlacement.MinHeight, place.Height));
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Log.Info($"Window {place.Width} x {place.Height} at {place.X}, {place.Y} ({(place == remembered ? "as it was left" : "fitted")} on a monitor of {monitor.Width} x {monitor.Height}, {usable.Height} high for windows).");
+    }
+
     static ScriptRunner? LoadScript(string? path)
     {
         if (path is null)
             return null;
-        try
-        {
-            var actions = ScriptParser.Parse(File.ReadLines(path), Log.Warning);
-            Log.Info($"Script {path}: {actions.Count} actions.");
-            return new ScriptRunner(actions);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The script {path} cannot be read ({e.Message}); the game runs without it.");
-            return null;
-        }
+        var actions = ScriptParser.Parse(File.ReadAllLines(path), Log.Warning);
+        Log.Info($"Script {path}: {actions.Count} actions.");
+        return new ScriptRunner(actions);
     }
 }

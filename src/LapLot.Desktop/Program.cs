@@ -50,12 +50,12 @@ if (folderLock is null)
     return 3;
 }
 using var signals = new StopSignals();
-using var file = new FileLogSink(dataFolder);
+using var file = new FileLogSink(dataFolder) { Echo = options.Verbose };
 var log = new RateLimitedLogSink(file);
 Log.Sink = log;
 try
 {
-    return DesktopApp.Run(options, dataFolder, log, timeline, signals);
+    return DesktopApp.Run(options, dataFolder, log, file.Announce, timeline, signals);
 }
 finally
 {

@@ -9,9 +9,49 @@ public sealed class CommandLineTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step"]);
+        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step", "--verbose"]);
 
-        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true }, o);
+        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true, Verbose = true }, o);
+    }
+
+    [Fact]
+    public void The_usage_names_every_option_the_readme_documents_and_each_one_is_understood()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md")))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        var documented = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(dir.FullName, "README.md")), @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+
+        Assert.Contains("--demo-scene", documented);
+        Assert.Contains("--verbose", documented);
+        foreach (var option in documented)
+        {
+            Assert.Matches($@"(?m)^\s+{option}\b", CommandLine.Usage);
+            var e = Record.Exception(() => CommandLine.Parse([option]));
+            Assert.False(e is CommandLineException { Message: var m } && m.StartsWith("Unknown option", StringComparison.Ordinal), $"{option} is documented but not understood");
+        }
+    }
+
+    [Theory]
+    // Nothing remembered: the first size, centred; a tall screen gets the game's own size, a short one as tall as it is.
+    [InlineData(null, 0, 0, 1280, 1024, 370, 32, 540, 960)]
+    [InlineData(null, 0, 0, 1366, 768, 467, 0, 432, 768)]
+    [InlineData(null, 1920, 0, 1366, 728, 2398, 0, 410, 728)]
+    // Remembered and still on the screen: kept as it was, smaller or larger than the first size.
+    [InlineData("30,20,360,640", 0, 0, 1366, 768, 30, 20, 360, 640)]
+    [InlineData("0,0,600,1066", 0, 0, 1920, 1080, 0, 0, 600, 1066)]
+    // Taller than the screen, off it, or smaller than the game allows: fitted again.
+    [InlineData("100,50,540,960", 0, 0, 1366, 768, 467, 0, 432, 768)]
+    [InlineData("2000,100,432,768", 0, 0, 1366, 768, 467, 0, 432, 768)]
+    [InlineData("10,10,20,30", 0, 0, 1366, 768, 467, 0, 432, 768)]
+    public void The_window_opens_where_it_was_left_if_it_still_fits_else_as_tall_as_the_screen_allows(string? remembered, int ux, int uy, int uw, int uh, int x, int y, int w, int h)
+    {
+        WindowRect? r = remembered?.Split(',').Select(int.Parse).ToArray() is { } v ? new WindowRect(v[0], v[1], v[2], v[3]) : null;
+        var usable = new WindowRect(ux, uy, uw, uh);
+
+        Assert.Equal(new WindowRect(x, y, w, h), WindowPlacement.Choose(r, usable, usable));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using LapLot.Desktop.Scripting;
 using LapLot.Desktop.Services;
 using LapLot.Engine;
 using LapLot.Engine.Input;
+using LapLot.Scenes;
 using Raylib_cs;
 
 namespace LapLot.Desktop.Hosting;
@@ -69,6 +70,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     bool worldPressed;
     bool away;
     bool fullScreen;
+    bool drewDirectly;
     double realTime;
     long? restoreAtStep;
     long hostSteps;
@@ -146,7 +148,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             world.Step(dt);
             if (first)
                 timeline.Mark("first step");
-            Render();
+            Render(KeepsPicture(frame, frames + 1));
             frames++;
             stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (first)
@@ -167,6 +169,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (!options.FixedStep)
                 Pace(start);
         }
+        // A run that ended unforeseen (the window closed, a signal) drew its last frame straight into the
+        // window; the same frame, drawn again, goes into the canvas for the screenshot.
+        if (options.Screenshot is not null && drewDirectly && frames > 0)
+            Render(keepPicture: true, show: false);
         world.Leave();
         if (options.Screenshot is { } shot)
             Screenshot(shot);
@@ -206,6 +212,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F5))
             Key("f5");
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            Key("f3");
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             Key("escape");
     }
@@ -232,6 +240,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             case "f5":
                 world.Services.Screen.FullScreen = !fullScreen;
                 ToggleFullScreen();
+                return true;
+            case "f3":
+                ToggleFrameRate();
                 return true;
             default:
                 return false;
@@ -264,13 +275,47 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Log.Warning(minimised ? "The window was not minimised (is a window manager running?)." : "The window did not come back from being minimised.");
     }
 
+    /// <summary>Where the window is when it is not full screen (the place it had before, while it is): what the next run opens at. Null until known.</summary>
+    public WindowRect? WindowedPlacement
+    {
+        get
+        {
+            if (!fullScreen && Raylib.IsWindowReady())
+                windowed = CurrentPlacement();
+            return windowed;
+        }
+    }
+
+    WindowRect? windowed;
+
+    static WindowRect CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     void ToggleFullScreen()
     {
+        if (!fullScreen)
+            windowed = CurrentPlacement();
         // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
         Raylib.ToggleBorderlessWindowed();
         fullScreen = !fullScreen;
         world.Services.Screen.FullScreen = fullScreen;
         Log.Info(fullScreen ? "Full screen." : "Windowed.");
+    }
+
+    /// <summary>Shows or hides the frame rate. Only its text goes: the counting goes on, so the figure is current when it comes back.</summary>
+    void ToggleFrameRate()
+    {
+        foreach (var o in world.AllObjects())
+        {
+            if (o.GetComponent<GameFPS>() is { text: { } text })
+            {
+                text.Enabled = !text.Enabled;
+                Log.Info(text.Enabled ? "Frame rate shown." : "Frame rate hidden.");
+            }
+        }
     }
 
     void ReadMouse()
@@ -337,9 +382,40 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         return SceneQueries.FindActive(world, name) is { } o ? SceneQueries.CanvasCentre(world, o) : null;
     }
 
-    void Render()
+    /// <summary>
+    /// Whether this frame's picture is to be saved: a screenshot the script takes after it, or the last frame's
+    /// when the run saves that one (every frame, when the last one cannot be known ahead).
+    /// </summary>
+    bool KeepsPicture(long frame, long framesShown)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (script is not null && script.ScreenshotsAfter(frame).Count > 0)
+            return true;
+        if (options.Screenshot is null)
+            return false;
+        return options.Frames is not { } n || framesShown >= n || world.QuitRequested;
+    }
+
+    /// <summary>
+    /// Draws the frame. When the canvas fills the window exactly, it is drawn straight into the window; else
+    /// (bars, or a picture to keep) into the canvas texture, which is then letterboxed into the window. Both
+    /// ways give the same picture: the world and the screen are drawn so that an opaque canvas stays opaque.
+    /// </summary>
+    void Render(bool keepPicture, bool show = true)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(width, height);
+        letterbox = box;
+        renderer.PixelsPerUnit = box.Scale;
+        renderer.Prepare(world);
+        drewDirectly = !keepPicture && box.PixelWidth == width && box.PixelHeight == height;
+        if (drewDirectly)
+        {
+            Raylib.BeginDrawing();
+            DrawCanvas(box);
+            Raylib.EndDrawing();
+            return;
+        }
         if (canvas.Id == 0 || box.PixelWidth != canvas.Texture.Width || box.PixelHeight != canvas.Texture.Height)
         {
             if (canvas.Id != 0)
@@ -347,26 +423,33 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             canvas = Raylib.LoadRenderTexture(box.PixelWidth, box.PixelHeight);
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         }
-        letterbox = box;
-        renderer.PixelsPerUnit = box.Scale;
-
-        renderer.Prepare(world);
         Raylib.BeginTextureMode(canvas);
+        DrawCanvas(box);
+        Raylib.EndTextureMode();
+        if (!show)
+            return;
+
+        Raylib.BeginDrawing();
+        var bars = box.PixelWidth != width || box.PixelHeight != height;
+        if (bars || present.Id == 0)
+            Raylib.ClearBackground(BarColour);
+        ShowCanvas(box);
+        Raylib.EndDrawing();
+    }
+
+    void DrawCanvas(Letterbox box)
+    {
         if (!renderer.CoversCanvas)
             Raylib.ClearBackground(Renderer.CanvasColour);
         Raylib.BeginMode2D(new Camera2D { Zoom = box.PixelWidth / Engine.Camera.CanvasWidth });
         renderer.Draw(world);
         if (screens.IsShowing)
+        {
+            StillLayer.BeginCoverageBlend();
             screenView.Draw(screens, realTime);
+            Raylib.EndBlendMode();
+        }
         Raylib.EndMode2D();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        var bars = box.PixelWidth != Raylib.GetScreenWidth() || box.PixelHeight != Raylib.GetScreenHeight();
-        if (bars || present.Id == 0)
-            Raylib.ClearBackground(BarColour);
-        ShowCanvas(box);
-        Raylib.EndDrawing();
     }
 
     void ShowCanvas(Letterbox box)
@@ -441,22 +524,27 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         }
     }
 
-    /// <summary>Waits out the rest of the frame: sleeps most of it, then spins the last moment for an even rate.</summary>
+    /// <summary>How early a frame may start: the sleep's own lateness is about this much, and a frame a little early is never seen.</summary>
+    public const double PaceSlackSeconds = 0.0005;
+
+    /// <summary>
+    /// Waits out the rest of the frame asleep, waking shortly before the next one is due. Spinning the last
+    /// moment for a rate even to the microsecond cost a tenth of a core and showed nowhere. Frames are due on
+    /// a fixed beat, not a frame's length after the last one began, so waking early never adds up to a faster
+    /// rate; a frame more than a beat late starts the beat again from now.
+    /// </summary>
     void Pace(long start)
     {
         var fps = world.Services.Screen.TargetFrameRate;
-        var target = 1.0 / (fps is > 0 and <= 1000 ? fps : 60);
-        while (true)
-        {
-            var left = target - Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (left <= 0)
-                return;
-            if (left > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else
-                Thread.SpinWait(50);
-        }
+        var beat = (long)(Stopwatch.Frequency / (double)(fps is > 0 and <= 1000 ? fps : 60));
+        var now = Stopwatch.GetTimestamp();
+        nextFrameDue = nextFrameDue is { } due && now - due < beat ? due + beat : start + beat;
+        var left = (nextFrameDue.Value - now) / (double)Stopwatch.Frequency;
+        if (left > PaceSlackSeconds)
+            Thread.Sleep(TimeSpan.FromSeconds(left - PaceSlackSeconds));
     }
+
+    long? nextFrameDue;
 
     public void Dispose()
     {

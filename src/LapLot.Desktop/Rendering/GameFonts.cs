@@ -14,6 +14,9 @@ namespace LapLot.Desktop.Rendering;
 public sealed unsafe class GameFonts : IDisposable
 {
     const float LineHeight = 1.18f;
+
+    /// <summary>Empty pixels around each glyph in the atlas, as the window library leaves them, so filtering never bleeds one glyph into the next.</summary>
+    const int Padding = 4;
     static readonly int[] probes = ['A', 0x416, 0x4E2D];
 
     readonly List<Font> owned = [];
@@ -34,19 +37,28 @@ public sealed unsafe class GameFonts : IDisposable
     /// <summary>Which faces were loaded, for the log.</summary>
     public string Description { get; }
 
-    /// <summary>Loads the best faces the machine has; without any font file, the built-in Latin font.</summary>
-    public static GameFonts Load(int[] codePoints)
+    /// <summary>
+    /// Finds and rasterises the best faces the machine has, with their smaller levels: all of it work for the
+    /// processor alone, done on another thread while the window opens. <see cref="Load"/> then only hands the
+    /// pictures to the graphics card.
+    /// </summary>
+    public static PreparedFonts Prepare(int[] codePoints)
     {
         var size = codePoints.Length > 2500 ? 48 : 64;
         var wantsCjk = codePoints.Any(c => c >= 0x2E80);
-        var (regular, regularName) = LoadFirst(CoveringFaces(codePoints, wantsCjk, bold: false), codePoints, size, wantsCjk)
-            ?? LoadFirst(FontLocator.LatinFaces(bold: false), codePoints, size, checkCjk: false)
-            ?? (Raylib.GetFontDefault(), "the built-in font");
-        var (bold, boldName) = LoadFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
-            ?? LoadFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false)
-            ?? (regular, regularName);
-        FinishTextures(ref regular, ref bold);
-        var fonts = new GameFonts(regular, bold, $"regular {regularName}, bold {boldName}, {codePoints.Length} characters at {size} px");
+        var regular = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: false), codePoints, size, wantsCjk)
+            ?? PrepareFirst(FontLocator.LatinFaces(bold: false), codePoints, size, checkCjk: false);
+        var bold = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
+            ?? PrepareFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false);
+        return new PreparedFonts(regular, bold, codePoints.Length, size);
+    }
+
+    /// <summary>Puts prepared faces on the graphics card; without any face, the built-in Latin font. On the window's thread.</summary>
+    public static GameFonts Load(PreparedFonts prepared)
+    {
+        var (regular, regularName) = prepared.Regular is { } r ? (Upload(r), r.Name) : (Raylib.GetFontDefault(), "the built-in font");
+        var (bold, boldName) = prepared.Bold is { } b ? (Upload(b), b.Name) : (regular, regularName);
+        var fonts = new GameFonts(regular, bold, $"regular {regularName}, bold {boldName}, {prepared.Characters} characters at {prepared.Size} px");
         foreach (var f in new[] { regular, bold }.Distinct())
         {
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
@@ -71,17 +83,7 @@ public sealed unsafe class GameFonts : IDisposable
         return FontLocator.FacesCovering(FontLocator.AllScriptsCharset, bold);
     }
 
-    /// <summary>
-    /// Starts, on another thread, the fontconfig search that <see cref="Load"/> will make with these
-    /// characters, if it will make one: running fontconfig takes a while and needs nothing of the window.
-    /// </summary>
-    public static void LookUpAhead(int[] codePoints)
-    {
-        if (UncheckableProbe(codePoints, codePoints.Any(c => c >= 0x2E80)) is null)
-            _ = FontLocator.LookUpAhead(FontLocator.AllScriptsCharset);
-    }
-
-    /// <summary>A probe character that <see cref="Missing"/> would check but that would not be loaded, if there is one.</summary>
+    /// <summary>A probe character that <see cref="MissingGlyph"/> would check but that would not be loaded, if there is one.</summary>
     internal static int? UncheckableProbe(int[] codePoints, bool checkCjk)
     {
         foreach (var probe in probes)
@@ -95,7 +97,7 @@ public sealed unsafe class GameFonts : IDisposable
     }
 
     /// <summary>The first of the faces that loads with every probe character; faces after it are never looked up.</summary>
-    static (Font, string)? LoadFirst(IEnumerable<FontFace> faces, int[] codePoints, int size, bool checkCjk)
+    static PreparedFace? PrepareFirst(IEnumerable<FontFace> faces, int[] codePoints, int size, bool checkCjk)
     {
         foreach (var face in faces)
         {
@@ -111,79 +113,76 @@ public sealed unsafe class GameFonts : IDisposable
             }
             if (bytes is null)
                 continue;
-            var font = Raylib.LoadFontFromMemory(FontLocator.ExtensionOf(bytes), bytes, size, codePoints, codePoints.Length);
-            var missing = Missing(font, checkCjk);
-            if (font.GlyphCount > 0 && font.BaseSize == size && missing is null)
-                return (font, $"{face.Family} {face.Style} ({Path.GetFileName(face.Path)}#{face.Index})");
-            Log.Warning($"Font {face.Path}#{face.Index} was skipped: {missing ?? "it did not load"}.");
-            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-                Raylib.UnloadFont(font);
+            if (Rasterise(bytes, codePoints, size, checkCjk, out var problem) is { } prepared)
+                return prepared with { Name = $"{face.Family} {face.Style} ({Path.GetFileName(face.Path)}#{face.Index})" };
+            Log.Warning($"Font {face.Path}#{face.Index} was skipped: {problem}.");
         }
         return null;
     }
 
     /// <summary>
-    /// Gives the loaded fonts' textures their smaller levels and trilinear filtering, so letters stay smooth
-    /// however small they are drawn. The GPU can make the levels, but a software renderer prepares for that
-    /// the first time at a cost of about a tenth of a second; so a power-of-two grey-and-alpha atlas, which is
-    /// what the loader makes, is read back and halved on other threads (both fonts side by side) with the
-    /// software renderer's own arithmetic, and put back with all its levels. The built-in font is left as it is.
+    /// The glyphs of one face packed into an atlas, as the window library packs them when it loads a font, and
+    /// the atlas's smaller levels: a power-of-two grey-and-alpha atlas, which is what the packer makes, is
+    /// halved here with the software renderer's own arithmetic, sparing the window's thread both the work and
+    /// the software renderer's tenth of a second of preparing to make levels itself.
     /// </summary>
-    static void FinishTextures(ref Font regular, ref Font bold)
+    static PreparedFace? Rasterise(byte[] file, int[] codePoints, int size, bool checkCjk, out string problem)
     {
-        var shared = regular.Texture.Id == bold.Texture.Id;
-        var regularLevels = StartMipmaps(ref regular);
-        var boldLevels = shared ? null : StartMipmaps(ref bold);
-        FinishMipmaps(ref regular, regularLevels);
-        if (shared)
-            bold = regular;
-        else
-            FinishMipmaps(ref bold, boldLevels);
-    }
-
-    /// <summary>Reads the atlas back and starts halving it on another thread; makes the levels at once when the atlas is not one this can halve.</summary>
-    static Task<(byte[] Chain, int Levels)>? StartMipmaps(ref Font font)
-    {
-        var texture = font.Texture;
-        if (texture.Id == Raylib.GetFontDefault().Texture.Id)
-            return null;
-        if (texture.Format != PixelFormat.UncompressedGrayAlpha || texture.Mipmaps != 1
-            || !System.Numerics.BitOperations.IsPow2(texture.Width) || !System.Numerics.BitOperations.IsPow2(texture.Height))
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codePoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codePoints.Length, FontType.Default);
+        if (glyphs is null)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            problem = "it did not load";
             return null;
         }
-        var image = Raylib.LoadImageFromTexture(texture);
-        byte[] top;
+        var count = codePoints.Length;
+        if (MissingGlyph(glyphs, count, checkCjk) is { } missing)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            problem = missing;
+            return null;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, Padding, 0);
+        if (atlas.Data is null)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            problem = "its glyphs could not be packed";
+            return null;
+        }
         try
         {
-            top = new ReadOnlySpan<byte>(image.Data, texture.Width * texture.Height * 2).ToArray();
+            var top = new ReadOnlySpan<byte>(atlas.Data, Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format));
+            var halvable = atlas.Format == PixelFormat.UncompressedGrayAlpha && BitOperations.IsPow2(atlas.Width) && BitOperations.IsPow2(atlas.Height);
+            var (chain, levels) = halvable ? MipChain(top, atlas.Width, atlas.Height) : (top.ToArray(), 1);
+            problem = string.Empty;
+            return new PreparedFace(string.Empty, (nint)glyphs, (nint)recs, count, size, chain, levels, atlas.Width, atlas.Height, atlas.Format);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.UnloadImage(atlas);
         }
-        return Task.Run(() => MipChain(top, texture.Width, texture.Height));
     }
 
-    static void FinishMipmaps(ref Font font, Task<(byte[] Chain, int Levels)>? levels)
+    static Font Upload(PreparedFace face)
     {
-        if (levels is null)
-            return;
-        var (chain, count) = levels.GetAwaiter().GetResult();
-        var texture = font.Texture;
-        Texture2D full;
-        fixed (byte* data = chain)
-            full = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = count, Format = PixelFormat.UncompressedGrayAlpha });
-        if (full.Id == 0)
-            Raylib.GenTextureMipmaps(ref font.Texture);
-        else
+        Texture2D texture;
+        fixed (byte* data = face.Atlas)
+            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = data, Width = face.Width, Height = face.Height, Mipmaps = face.Levels, Format = face.Format });
+        if (face.Levels == 1)
+            Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
         {
-            Raylib.UnloadTexture(texture);
-            font.Texture = full;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            BaseSize = face.Size,
+            GlyphCount = face.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = (Rectangle*)face.Recs,
+            Glyphs = (GlyphInfo*)face.Glyphs,
+        };
     }
 
     /// <summary>
@@ -193,7 +192,7 @@ public sealed unsafe class GameFonts : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static (byte[] Chain, int Levels) MipChain(ReadOnlySpan<byte> top, int width, int height)
     {
-        var levels = 1 + System.Numerics.BitOperations.Log2((uint)Math.Max(width, height));
+        var levels = 1 + BitOperations.Log2((uint)Math.Max(width, height));
         var total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(w / 2, 1), h = Math.Max(h / 2, 1))
             total += w * h * 2;
@@ -239,15 +238,16 @@ public sealed unsafe class GameFonts : IDisposable
     static int Half(int a, int b) => (a + b + 1) >> 1;
 
     /// <summary>Which probe character has no glyph after loading, if one has none.</summary>
-    static string? Missing(Font font, bool checkCjk)
+    static string? MissingGlyph(GlyphInfo* glyphs, int count, bool checkCjk)
     {
         foreach (var probe in probes)
         {
             if (probe >= 0x2E80 && !checkCjk)
                 continue;
-            var index = Raylib.GetGlyphIndex(font, probe);
-            var glyph = font.Glyphs[index];
-            if (glyph.Value != probe || glyph.AdvanceX <= 0)
+            var found = false;
+            for (var i = 0; i < count && !found; i++)
+                found = glyphs[i].Value == probe && glyphs[i].AdvanceX > 0;
+            if (!found)
                 return $"no glyph for U+{probe:X4}";
         }
         return null;
@@ -371,3 +371,9 @@ public sealed unsafe class GameFonts : IDisposable
         }
     }
 }
+
+/// <summary>A face rasterised and packed, with its atlas's levels, waiting to go onto the graphics card; the glyph tables are the window library's own memory.</summary>
+public sealed record PreparedFace(string Name, nint Glyphs, nint Recs, int Count, int Size, byte[] Atlas, int Levels, int Width, int Height, PixelFormat Format);
+
+/// <summary>The regular and bold faces as <see cref="GameFonts.Prepare"/> found them; a missing one falls back when loaded.</summary>
+public sealed record PreparedFonts(PreparedFace? Regular, PreparedFace? Bold, int Characters, int Size);

@@ -187,9 +187,10 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         }
         for (var i = keptFrom + stillLayer.Count; i < worldItems.Count; i++)
             DrawWorldItem(world, worldItems[i]);
-        Raylib.EndBlendMode();
         ForgetStaleTrails();
+        // The screen blends as the world does, so an opaque canvas stays opaque under translucent controls.
         DrawScreen(world);
+        Raylib.EndBlendMode();
     }
 
     void DrawWorldItem(World world, WorldItem item)

@@ -236,7 +236,8 @@ public sealed class StillLayer : IDisposable
     public void Draw()
     {
         var canvas = Rlgl.GetActiveFramebuffer();
-        if (CoversCanvas && canvas != 0 && Rlgl.GetFramebufferWidth() == target.Texture.Width && Rlgl.GetFramebufferHeight() == target.Texture.Height)
+        // The window's own framebuffer (0) takes the copy as well as the canvas texture does.
+        if (CoversCanvas && Rlgl.GetFramebufferWidth() == target.Texture.Width && Rlgl.GetFramebufferHeight() == target.Texture.Height)
         {
             // The layer is the canvas as it would be after its items: a straight copy is all it takes, and
             // it spares software rendering a clear and a full-canvas blend.

@@ -104,7 +104,7 @@ public sealed class ScriptRunner
                 break;
             case ScriptAction.Key key:
                 if (!host.Key(key.Name))
-                    Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f5); skipped.");
+                    Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f3, f5); skipped.");
                 break;
             case ScriptAction.Minimise minimise:
                 host.Minimise(minimise.Seconds);

@@ -5,7 +5,9 @@ using LapLot.Engine;
 namespace LapLot.Desktop.Services;
 
 /// <summary>
-/// The desktop log: every line to the console (standard error) and to the log file in the data folder.
+/// The desktop log: every line to the log file in the data folder, and to the console (standard error) when
+/// <see cref="Echo"/> is on or the file could not be opened; <see cref="Announce"/> is for the few lines a
+/// player needs to read there whatever the setting.
 /// The file keeps one previous log beside it: past <see cref="MaxBytes"/> (at start, or while running) the
 /// log becomes "laplot.log.1" and a new one begins. Logging never stops the game: a line the file cannot
 /// take (a full disk, a removed folder) is dropped, and standard error says so once until writing works again.
@@ -49,16 +51,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>Whether every line is shown on the console too (the player asked for everything).</summary>
+    public bool Echo { get; init; } = true;
+
     /// <summary>Unbuffered, so a line the disk refused is not retried with every later one.</summary>
     public static Stream OpenForAppending(string path) =>
         new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, toConsole: false);
+
+    /// <summary>A line the player is to read on the console, and the log keeps.</summary>
+    public void Announce(LogLevel level, string message) => Write(level, message, toConsole: true);
+
+    void Write(LogLevel level, string message, bool toConsole)
     {
         var line = level == LogLevel.Info ? message : $"[{level}] {message}";
         lock (gate)
         {
-            Tell(line);
+            if (toConsole || Echo || file is null)
+                Tell(line);
             if (file is null)
                 return;
             var bytes = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));

@@ -37,6 +37,12 @@ public sealed record DesktopRunOptions
 
     /// <summary>A display of the test's choosing (one with a window manager); the shared one when null.</summary>
     public string? Display { get; init; }
+
+    /// <summary>
+    /// Every log line on the console (<c>--verbose</c>), which most tests watch to follow the run; off for a
+    /// test of what a player sees there.
+    /// </summary>
+    public bool Verbose { get; init; } = true;
 }
 
 /// <summary>What one run left behind.</summary>
@@ -118,6 +124,8 @@ public static class DesktopRun
         }
         if (options.FixedStep)
             args.Add("--fixed-step");
+        if (options.Verbose)
+            args.Add("--verbose");
         args.AddRange(options.Args);
 
         var start = new ProcessStartInfo(DotnetHost(), args)

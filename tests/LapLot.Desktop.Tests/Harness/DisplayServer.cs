@@ -57,14 +57,14 @@ public sealed class DisplayServer : IDisposable
     }
 
     /// <summary>Starts Xvfb on the first free display number from <paramref name="first"/>; null when none would start.</summary>
-    internal static (Process Server, string Name)? StartVirtual(string binary, int first)
+    internal static (Process Server, string Name)? StartVirtual(string binary, int first, string screen = "1280x1024x24")
     {
         for (var n = first; n < first + 70; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;
             var name = ":" + n.ToString(CultureInfo.InvariantCulture);
-            var p = Process.Start(new ProcessStartInfo(binary, [name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var p = Process.Start(new ProcessStartInfo(binary, [name, "-screen", "0", screen, "-nolisten", "tcp"])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
