@@ -113,6 +113,14 @@ public sealed class ScriptTests
         public void Wheel(Vector2 canvas, float notches) => Events.Add(FormattableString.Invariant($"{Frame} wheel {canvas.X},{canvas.Y} {notches}"));
 
         public void Minimise(double seconds) => Events.Add(FormattableString.Invariant($"{Frame} minimise {seconds}"));
+
+        public bool ClockMoves { get; set; } = true;
+
+        public bool AdvanceClock(double seconds)
+        {
+            Events.Add(FormattableString.Invariant($"{Frame} clock {seconds}"));
+            return ClockMoves;
+        }
     }
 
     static RecordingHost Play(IReadOnlyList<ScriptAction> actions, int frames, Action<RecordingHost>? setup = null)

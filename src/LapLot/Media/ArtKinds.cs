@@ -66,12 +66,15 @@ public static class SoundNames
     public const string ClickBox = "sfx_click_box";
     public const string IdleEarnings = "sfx_idle_earnings";
 
+    /// <summary>The challenge panel opening and closing.</summary>
+    public const string ButtonPress = "ButtonPress";
+
     /// <summary>Prefix of the ten car sounds, "sfx_dragon_1" to "sfx_dragon_10".</summary>
     public const string CarPrefix = "sfx_dragon_";
 
     public static IReadOnlyList<string> All { get; } =
     [
-        Button, Cancel, Purchase, Unlock, OpenGift, Merge, Finish, RaceStart, SpeedUp, Hyper, ClickBox, IdleEarnings,
+        Button, Cancel, Purchase, Unlock, OpenGift, Merge, Finish, RaceStart, SpeedUp, Hyper, ClickBox, IdleEarnings, ButtonPress,
         .. Enumerable.Range(1, 10).Select(i => CarPrefix + i),
     ];
 }
