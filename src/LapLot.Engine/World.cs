@@ -37,6 +37,7 @@ public sealed class World : IMessageBus, IDisposable
     public World(WorldServices services, int seed = 1, ILogSink? log = null)
     {
         Services = services;
+        Seed = seed;
         Random = new GameRandom(seed);
         Time = new GameTime();
         Scheduler = new Scheduler(this);
@@ -65,6 +66,12 @@ public sealed class World : IMessageBus, IDisposable
     public WorldServices Services { get; }
 
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The seed of <see cref="Random"/>. A feature that may be on or off for a player seeds a source of its own
+    /// from it, so that switching the feature never changes the draws of everything else.
+    /// </summary>
+    public int Seed { get; }
 
     public GameTime Time { get; }
 

@@ -11,7 +11,7 @@ public static partial class DailyChallengeManager
     static Challenge GetUnlockedChallenge(IReadOnlyList<ActiveChallenge?> slots)
     {
         var settings = Settings;
-        var random = World.Current!.Random;
+        var random = State.Random;
         var shuffled = new List<Challenge>(settings.challenges);
         for (var i = 0; i < shuffled.Count - 1; i++)
         {
@@ -130,7 +130,7 @@ public static partial class DailyChallengeManager
         }
         else
         {
-            var random = World.Current!.Random;
+            var random = State.Random;
             var draw = random.Range(0, count);
             var tries = MainRewardTries;
             while (draw == data.mainRewardIndex && !settings.mainRewardRepeatPossible)

@@ -6,8 +6,11 @@ namespace LapLot.Challenges;
 
 public static partial class DailyChallengeManager
 {
+    // The level files carry a suffix per level; the challenge file is one for the whole game.
+    const string FileSuffix = "";
+
     /// <summary>The challenge file within the data folder; one for the whole game, not per level.</summary>
-    public const string SavePath = "/challengedata" + "" + ".txt";
+    public const string SavePath = "/challengedata" + FileSuffix + ".txt";
 
     /// <summary>Starts the log line of each change made to a loaded challenge state that did not fit the game.</summary>
     public const string RepairPrefix = SaveFile.RepairPrefix + SavePath + ": ";
@@ -19,7 +22,7 @@ public static partial class DailyChallengeManager
     {
         var settings = Settings;
         var data = new ChallengeSaveData { mainRewardProgress = 0 };
-        var random = World.Current!.Random;
+        var random = State.Random;
         if (settings.mainRewardRandomOrder && settings.mainRewards.Count > 0)
         {
             data.mainRewardIndex = random.Range(0, settings.mainRewards.Count);

@@ -62,7 +62,9 @@ public static partial class DailyChallengeManager
     public static void UpdateStat(StatOptions stat, double value, int secondValue = 0)
     {
         var state = State;
-        if (!state.initialized || !state.ChallengesActive || state.challengeSaveData is not { } data || (uint)stat >= (uint)statNames.Length)
+        // A value that is not a number would stick in the progress and make the state unsavable.
+        if (!state.initialized || !state.ChallengesActive || state.challengeSaveData is not { } data
+            || (uint)stat >= (uint)statNames.Length || !double.IsFinite(value))
             return;
         try
         {
@@ -92,15 +94,28 @@ public static partial class DailyChallengeManager
             {
                 slot.completed = true;
                 slot.challengeProgress = wholeGoal;
-                state.challengeCompletedEvent?.Invoke();
                 Log.Info("Challenge " + task.challengeName + " Completed! Waiting till reward is claimed on reward screen!");
+                TellCompleted(state);
             }
+        }
+    }
+
+    // The listeners are screens' indicators; a fault in one must not abort the merge or lap that reported.
+    static void TellCompleted(DailyChallengeState state)
+    {
+        try
+        {
+            state.challengeCompletedEvent?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("A challenge completion listener failed: " + e);
         }
     }
 
     /// <summary>
     /// Gives rested slots whose time has come a new task, and refills the rerolls on a new day. A clock set back
-    /// never shortens or lengthens a rest beyond the rest time and never refills the rerolls.
+    /// never makes a rest longer than the rest time and never refills the rerolls.
     /// </summary>
     public static void UpdateDailyChallenges()
     {

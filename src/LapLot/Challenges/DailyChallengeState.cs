@@ -22,6 +22,16 @@ internal sealed class DailyChallengeState
     public bool unreadableFileInPlace;
 
     bool? challengesActive;
+    GameRandom? random;
+
+    /// <summary>
+    /// The draws of the challenges (shuffles, main rewards), seeded from the world's seed but apart from the
+    /// world's own source: whether a player is in the cohort must not change any other random choice of a
+    /// seeded game.
+    /// </summary>
+    public GameRandom Random => random ??= new GameRandom(unchecked((World.Current?.Seed ?? 0) * 7919 + ChallengeSeedOffset));
+
+    const int ChallengeSeedOffset = 104_729;
 
     /// <summary>The cohort gate, asked once per run: on the first use of the manager in this world.</summary>
     public bool ChallengesActive =>

@@ -198,6 +198,22 @@ public sealed class ChallengeEventsInPlayTests
     }
 
     [Fact]
+    public void Being_in_the_cohort_changes_no_other_random_choice_of_a_seeded_game()
+    {
+        static (int Draw, bool Started) NextDraw(WorldServices services)
+        {
+            using var level = new LevelFixture(seed: 9, services: services, prepare: () => ChallengeData.Instance = Counters());
+            level.Step(10);
+            return (level.World.Random.Range(0, int.MaxValue), DailyChallengeManager.GetSaveData() is not null);
+        }
+
+        var outside = NextDraw(WorldServices.ForTests());
+        var inside = NextDraw(InCohort());
+
+        Assert.Equal((outside.Draw, false, true), (inside.Draw, outside.Started, inside.Started));
+    }
+
+    [Fact]
     public void A_player_outside_the_cohort_plays_without_challenges()
     {
         using var level = new LevelFixture(services: WorldServices.ForTests(), prepare: () => ChallengeData.Instance = Counters());

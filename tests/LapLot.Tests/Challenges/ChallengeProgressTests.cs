@@ -30,6 +30,21 @@ public sealed class ChallengeProgressTests
     }
 
     [Fact]
+    public void A_listener_that_fails_does_not_stop_the_report_reaching_the_other_slots()
+    {
+        var settings = ManagerFixture.Settings(Task("A", StatOptions.LapDriven, goal: 1), Task("B", StatOptions.LapDriven, goal: 1));
+        settings.dailyChallengeAmount = 2;
+        settings.preventActiveDuplicates = true;
+        using var f = new ManagerFixture(settings);
+        DailyChallengeManager.AddOnChallengeCompleteListener(() => throw new InvalidOperationException("indicator gone"));
+
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1, 0);
+
+        Assert.True(SlotOf("A").completed && SlotOf("B").completed);
+        Assert.True(f.Log.Contains("indicator gone"));
+    }
+
+    [Fact]
     public void A_toggle_task_keeps_only_the_latest_value()
     {
         using var f = new ManagerFixture(ManagerFixture.Settings(Task("Burst", StatOptions.CarSpedUp, goal: 5, type: ChallengeTypes.Toggle)).OneSlot());
@@ -173,6 +188,21 @@ public sealed class ChallengeProgressTests
 
         Assert.Equal("Custom reward type :GoldenTicket could not be found, must be active in the scene", error.Message);
         Assert.True(Slot(0).IsReadyToCollect);
+    }
+
+    [Fact]
+    public void A_report_of_a_value_that_is_not_a_number_is_dropped_so_the_state_stays_savable()
+    {
+        using var f = new ManagerFixture(ManagerFixture.Settings(Task("Laps", StatOptions.LapDriven, goal: 3)).OneSlot());
+
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, double.NaN, 0);
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, double.PositiveInfinity, 0);
+        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1, 0);
+        File.Delete(f.SaveFilePath);
+        DailyChallengeManager.SaveChallengeData();
+
+        Assert.Equal(1, Slot(0).challengeProgress);
+        Assert.True(File.Exists(f.SaveFilePath));
     }
 
     [Fact]

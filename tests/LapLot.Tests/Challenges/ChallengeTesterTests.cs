@@ -10,10 +10,16 @@ public sealed class ChallengeTesterTests
 {
     const float Frame = 1f / 60f;
 
-    static ChallengeData Counters() => ManagerFixture.Settings(
-        Task("Merged", StatOptions.CarMerged, goal: 100_000),
-        Task("Laps", StatOptions.LapDriven, goal: 100_000),
-        Task("PairsOfThree", StatOptions.CarMergedOfLevel, goal: 100_000, second: 3));
+    /// <summary>One slot per task, each counting one stat.</summary>
+    static ChallengeData Counters()
+    {
+        var settings = ManagerFixture.Settings(
+            Task("Merged", StatOptions.CarMerged, goal: 100_000),
+            Task("Laps", StatOptions.LapDriven, goal: 100_000),
+            Task("PairsOfThree", StatOptions.CarMergedOfLevel, goal: 100_000, second: 3));
+        settings.preventActiveDuplicates = true;
+        return settings;
+    }
 
     static double Progress(string name) =>
         DailyChallengeManager.GetSaveData()!.activeChallenges.Single(s => s.challenge.challengeName == name).challengeProgress;
