@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapLot.Desktop.Scripting;
+using LapLot.Desktop.Services;
 using LapLot.Engine.Input;
 
 namespace LapLot.Desktop.Tests;
@@ -22,6 +23,7 @@ public sealed class ScriptTests
         { "4 screenshot /tmp/a b.png", new ScriptAction.Screenshot(4, 1, "/tmp/a b.png") },
         { "6 minimise 120", new ScriptAction.Minimise(6, 1, 120) },
         { "6 minimize 0.5", new ScriptAction.Minimise(6, 1, 0.5) },
+        { "7 clock 300", new ScriptAction.Clock(7, 1, 300) },
         { "2147483647 drag -1000,-1000 2080,2920 3600", new ScriptAction.Drag(2147483647, 1, new ScriptTarget.At(new Vector2(-1000, -1000)), new ScriptTarget.At(new Vector2(2080, 2920)), 3600) },
     };
 
@@ -58,6 +60,10 @@ public sealed class ScriptTests
     [InlineData("5 minimise 0", "seconds to stay away")]
     [InlineData("5 minimise NaN", "seconds to stay away")]
     [InlineData("5 minimise 1e9", "seconds to stay away")]
+    [InlineData("5 clock 0", "seconds to move the game's clock on")]
+    [InlineData("5 clock -60", "seconds to move the game's clock on")]
+    [InlineData("5 clock 1e9", "seconds to move the game's clock on")]
+    [InlineData("5 clock soon", "seconds to move the game's clock on")]
     public void A_bad_line_is_reported_with_its_number_and_skipped(string line, string reason)
     {
         var problems = new List<string>();
@@ -113,6 +119,14 @@ public sealed class ScriptTests
         public void Wheel(Vector2 canvas, float notches) => Events.Add(FormattableString.Invariant($"{Frame} wheel {canvas.X},{canvas.Y} {notches}"));
 
         public void Minimise(double seconds) => Events.Add(FormattableString.Invariant($"{Frame} minimise {seconds}"));
+
+        public bool ClockMoves { get; set; } = true;
+
+        public bool AdvanceClock(double seconds)
+        {
+            Events.Add(FormattableString.Invariant($"{Frame} clock {seconds}"));
+            return ClockMoves;
+        }
     }
 
     static RecordingHost Play(IReadOnlyList<ScriptAction> actions, int frames, Action<RecordingHost>? setup = null)
@@ -158,6 +172,27 @@ public sealed class ScriptTests
         var host = Play(Parse("1 click nobody", "1 drag nobody 5,5", "2 key nosuch", "3 key escape"), 5);
 
         Assert.Equal(["2 key nosuch", "3 key escape"], host.Events);
+    }
+
+    [Fact]
+    public void A_clock_action_moves_the_clock_on_its_frame_and_one_the_run_cannot_move_is_skipped()
+    {
+        var host = Play(Parse("2 clock 300", "3 clock 60", "4 key escape"), 6, h => h.ClockMoves = false);
+
+        Assert.Equal(["2 clock 300", "3 clock 60", "4 key escape"], host.Events);
+    }
+
+    [Fact]
+    public void The_stepped_clock_moves_on_by_whole_frames_and_keeps_counting_from_there()
+    {
+        var start = new DateTime(2026, 3, 1, 23, 59, 50, DateTimeKind.Utc);
+        var clock = new SteppedClock(start);
+
+        clock.Step();
+        clock.Advance(300);
+        clock.Step();
+
+        Assert.Equal(start.AddSeconds(300).AddTicks(2 * TimeSpan.TicksPerSecond / 60), clock.UtcNow);
     }
 
     [Fact]

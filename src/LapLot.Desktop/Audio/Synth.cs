@@ -75,6 +75,11 @@ public static class Synth
                 for (var i = 0; i < 4; i++)
                     s.Bell(i * 0.09f, 1175 + (i * 130), 0.3f, 0.35f);
                 break;
+            case SoundNames.ButtonPress:
+                // A rounder two-note pop than the plain button click, for the challenge panel.
+                s.Tone(0, 0.06f, 660, 880, Wave.Triangle, 0.55f, decay: 30);
+                s.Bell(0.045f, 1320, 0.18f, 0.3f);
+                break;
             default:
                 if (name.StartsWith(SoundNames.CarPrefix, StringComparison.Ordinal)
                     && int.TryParse(name.AsSpan(SoundNames.CarPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var car)

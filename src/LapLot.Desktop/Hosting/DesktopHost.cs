@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using LapLot.Challenges;
 using LapLot.Desktop.Audio;
 using LapLot.Desktop.Channel;
 using LapLot.Desktop.Rendering;
@@ -216,6 +217,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Key("f3");
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             Key("escape");
+        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+            Key("f9");
     }
 
     public bool Key(string name)
@@ -237,6 +240,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                     Log.Error($"Closing popup \"{popup.PopupName}\" from the keyboard failed: {e}");
                 }
                 return true;
+            case "f9":
+                // Developer toggle of the challenge panel; it says in the log why when it is not offered.
+                DailyChallengePrompt.DebugTogglePrompt();
+                return true;
             case "f5":
                 world.Services.Screen.FullScreen = !fullScreen;
                 ToggleFullScreen();
@@ -247,6 +254,15 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             default:
                 return false;
         }
+    }
+
+    public bool AdvanceClock(double seconds)
+    {
+        if (steppedClock is null)
+            return false;
+        steppedClock.Advance(seconds);
+        Log.Info(FormattableString.Invariant($"The script moves the game's clock on by {seconds} s."));
+        return true;
     }
 
     public void Minimise(double seconds)

@@ -32,4 +32,7 @@ public abstract record ScriptAction(long Frame, int Line)
 
     /// <summary>Minimises the window, as a player putting the game away does, and restores it after that many seconds.</summary>
     public sealed record Minimise(long Frame, int Line, double Seconds) : ScriptAction(Frame, Line);
+
+    /// <summary>Moves the game's clock on by that many seconds while the game keeps running (a fixed-step run only).</summary>
+    public sealed record Clock(long Frame, int Line, double Seconds) : ScriptAction(Frame, Line);
 }

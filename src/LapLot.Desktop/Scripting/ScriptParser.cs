@@ -6,7 +6,7 @@ namespace LapLot.Desktop.Scripting;
 /// <summary>
 /// Reads a script: one action a line, <c>#</c> starts a comment, each line begins with its frame:
 /// <c>F click NAME</c>, <c>F click X Y</c>, <c>F drag NAME|X,Y NAME|X,Y [FRAMES]</c>, <c>F key KEYNAME</c>,
-/// <c>F wheel NAME|X,Y NOTCHES</c>, <c>F screenshot FILE</c>, <c>F minimise SECONDS</c>. X and Y are canvas units. A line that cannot be read,
+/// <c>F wheel NAME|X,Y NOTCHES</c>, <c>F screenshot FILE</c>, <c>F minimise SECONDS</c>, <c>F clock SECONDS</c>. X and Y are canvas units. A line that cannot be read,
 /// or asks for more than a run can do, is reported and skipped.
 /// </summary>
 public static class ScriptParser
@@ -24,6 +24,9 @@ public static class ScriptParser
 
     /// <summary>The longest time away a script may ask for: a day.</summary>
     public const double MaxMinimiseSeconds = 86_400;
+
+    /// <summary>The furthest one clock action moves the game's clock: a week.</summary>
+    public const double MaxClockSeconds = 604_800;
 
     /// <summary>The most wheel notches one action turns, either way: far past the length of any list.</summary>
     public const float MaxWheelNotches = 1_000;
@@ -106,8 +109,13 @@ public static class ScriptParser
                     || !(seconds > 0 && seconds <= MaxMinimiseSeconds))
                     return (null, $"a minimise needs the seconds to stay away, more than 0 and at most {MaxMinimiseSeconds}.");
                 return (new ScriptAction.Minimise(frame, number, seconds), string.Empty);
+            case "clock":
+                if (words.Length != 3 || !double.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var ahead)
+                    || !(ahead > 0 && ahead <= MaxClockSeconds))
+                    return (null, $"a clock needs the seconds to move the game's clock on, more than 0 and at most {MaxClockSeconds}.");
+                return (new ScriptAction.Clock(frame, number, ahead), string.Empty);
             default:
-                return (null, $"\"{words[1]}\" is not an action (click, drag, wheel, key, screenshot or minimise).");
+                return (null, $"\"{words[1]}\" is not an action (click, drag, wheel, key, screenshot, minimise or clock).");
         }
     }
 

@@ -20,6 +20,9 @@ public interface IScriptHost
 
     /// <summary>Minimises the window and restores it after <paramref name="seconds"/> of the host's time.</summary>
     void Minimise(double seconds);
+
+    /// <summary>Moves the game's clock on by <paramref name="seconds"/>; false when the run's clock cannot be moved.</summary>
+    bool AdvanceClock(double seconds);
 }
 
 /// <summary>
@@ -104,10 +107,14 @@ public sealed class ScriptRunner
                 break;
             case ScriptAction.Key key:
                 if (!host.Key(key.Name))
-                    Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f3, f5); skipped.");
+                    Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f3, f5, f9); skipped.");
                 break;
             case ScriptAction.Minimise minimise:
                 host.Minimise(minimise.Seconds);
+                break;
+            case ScriptAction.Clock clock:
+                if (!host.AdvanceClock(clock.Seconds))
+                    Log.Warning($"Script line {clock.Line}: the game's clock moves only in a --fixed-step run; skipped.");
                 break;
             case ScriptAction.Screenshot:
                 break;

@@ -28,6 +28,9 @@ public sealed class SteppedClock(DateTime startUtc, int stepsPerSecond = 60) : I
     public DateTime UtcNow => start.AddTicks(steps * TimeSpan.TicksPerSecond / stepsPerSecond);
 
     public void Step() => steps++;
+
+    /// <summary>Moves the clock on by whole steps, as if that many frames had passed unseen.</summary>
+    public void Advance(double seconds) => steps += Math.Max(0, (long)Math.Round(seconds * stepsPerSecond));
 }
 
 public sealed class LogAnalytics : IAnalytics

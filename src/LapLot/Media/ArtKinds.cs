@@ -87,12 +87,15 @@ public static class SoundNames
     /// <summary>A spinning wheel ring passing a segment under the pointer.</summary>
     public const string WheelTick = "sfx_wheel_tick";
 
+    /// <summary>The challenge panel opening and closing.</summary>
+    public const string ButtonPress = "ButtonPress";
+
     /// <summary>Prefix of the ten car sounds, "sfx_dragon_1" to "sfx_dragon_10".</summary>
     public const string CarPrefix = "sfx_dragon_";
 
     public static IReadOnlyList<string> All { get; } =
     [
-        Button, Cancel, Purchase, Unlock, OpenGift, Merge, Finish, RaceStart, SpeedUp, Hyper, ClickBox, IdleEarnings, WheelTick,
+        Button, Cancel, Purchase, Unlock, OpenGift, Merge, Finish, RaceStart, SpeedUp, Hyper, ClickBox, IdleEarnings, WheelTick, ButtonPress,
         .. Enumerable.Range(1, 10).Select(i => CarPrefix + i),
     ];
 }

@@ -140,7 +140,7 @@ public static class LevelScene
         rewards.crateSprite = new Art(ArtKinds.Crate);
         rewards.crateSpawnFrequency = CrateSpawnMinutes;
         rewards.goldTruck = GoldTruckTemplate.Create(GoldTruckTemplate.RewardText);
-        ChallengeParts.Build(world, managers);
+        ChallengeParts.Build(world, managers, ui, popups);
 
         ButtonOn(buyButton, gc.BuyButtonPressed);
         ButtonOn(shopButton, shop.ShowShop);

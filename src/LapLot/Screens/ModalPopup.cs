@@ -1,3 +1,4 @@
+using LapLot.Challenges;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
@@ -20,7 +21,8 @@ namespace LapLot.Screens;
 /// no sound, so nothing outside the scene stays folded away or marked open.</item>
 /// </list>
 /// The UI stays open, and the foldout menu hidden, while any popup of the world is open: closing one of two
-/// open popups gives nothing back yet.
+/// open popups gives nothing back yet. While a popup is open the daily challenge entry is out of view: each
+/// popup asks for that once when it opens and gives it back once when it closes or goes with its scene.
 /// </summary>
 /// <typeparam name="TPopup">The popup itself; its single instance is <see cref="Instance"/>.</typeparam>
 public abstract class ModalPopup<TPopup> : Component, IPopup
@@ -34,6 +36,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
     readonly string? openSound;
     readonly string? closeSound;
     bool isOpen;
+    bool hidChallengeEntry;
     Routine? leaving;
 
     /// <param name="popupName">The name the state dump lists while the popup is open.</param>
@@ -82,6 +85,11 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         {
             isOpen = true;
             GameState.Current.openPopups++;
+            if (HidesChallengeEntry && LiveChallengePrompt() is { } prompt)
+            {
+                hidChallengeEntry = true;
+                prompt.HideHUD();
+            }
         }
         if (GameController.Instance is { } gc)
             gc.UIIsOpen = true;
@@ -111,6 +119,12 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         leaving = StartRoutine(Leave());
         OnClosed();
     }
+
+    /// <summary>Whether this popup moves the daily challenge entry out of view while it is open.</summary>
+    protected virtual bool HidesChallengeEntry => true;
+
+    static DailyChallengePrompt? LiveChallengePrompt() =>
+        DailyChallengePrompt.Instance is { IsDestroyed: false } prompt ? prompt : null;
 
     /// <summary>What the popup does of its own once it is closed.</summary>
     protected virtual void OnClosed()
@@ -146,6 +160,12 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         if (!isOpen)
             return false;
         isOpen = false;
+        // Only a popup that hid the entry gives it back, so the panel's count of hiders stays true.
+        if (hidChallengeEntry)
+        {
+            hidChallengeEntry = false;
+            LiveChallengePrompt()?.ShowHUD();
+        }
         var state = GameState.Current;
         state.openPopups = Math.Max(0, state.openPopups - 1);
         if (state.openPopups > 0)
