@@ -60,7 +60,7 @@ public static class LevelScene
 
         var badge = Panel(world, "levelImage", top, new Vector2(-410, -10), new Vector2(150, 150), new Art(ArtKinds.Star), Gold);
         // The level-up popup's star, smaller: plain dark letters on the gold, no rim to blur two digits together.
-        var levelIndicator = Label(world, "levelIndicator", badge, new Vector2(0, 6), new Vector2(88, 70), "1", 58, Ink);
+        var levelIndicator = Label(world, "levelIndicator", badge, new Vector2(0, 7), new Vector2(92, 74), "1", 62, Ink);
         var barObject = world.CreateScreenObject("levelProgressBar", top);
         barObject.LocalPosition = new Vector3(-410, 85, 0);
         barObject.Size = new Vector2(170, 22);
