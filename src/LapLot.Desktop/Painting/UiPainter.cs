@@ -261,8 +261,8 @@ public static class UiPainter
         c.Fill(inner, Palette.Vertical(Rgba.FromHex("#5C7CFF"), Rgba.FromHex("#3346C8"), o.Y - r, o.Y + r));
         c.Stroke(inner, Rgba.White, r * 0.06f);
         var digits = number >= 10 ? 2 : 1;
-        var box = RectangleF.Around(o, new Vector2(r * 0.5f, r * (digits == 1 ? 0.36f : 0.3f)));
-        c.Fill(StrokeDigits.Number(Math.Max(number, 0), box, r * (digits == 1 ? 0.17f : 0.13f)), Rgba.White);
+        var box = RectangleF.Around(o, new Vector2(r * 0.54f, r * (digits == 1 ? 0.42f : 0.34f)));
+        c.Fill(StrokeDigits.Number(Math.Max(number, 0), box, r * (digits == 1 ? 0.19f : 0.15f)), Rgba.White);
         return new PaintedArt(c);
     }
 
@@ -301,7 +301,7 @@ public static class UiPainter
         var o = c.Centre;
         var disc = Figure.Circle(o, r);
         c.Fill(disc.Offset(new Vector2(0f, r * 0.08f)), new Rgba(0f, 0f, 0f, 0.3f), r * 0.08f);
-        c.Fill(disc, Palette.Vertical(Rgba.FromHex("#B58CFF"), Rgba.FromHex("#7A4FE0"), o.Y - r, o.Y + r));
+        c.Fill(disc, Palette.Vertical(Rgba.FromHex("#7E52E8"), Rgba.FromHex("#4A28A6"), o.Y - r, o.Y + r));
         c.Stroke(disc.Grow(-r * 0.06f), Rgba.White, r * 0.12f);
         var p = r * 0.5f;
         var play = Figure.Polygon(o + new Vector2(-p * 0.6f, -p * 0.9f), o + new Vector2(p, 0f), o + new Vector2(-p * 0.6f, p * 0.9f)).Grow(r * 0.04f);

@@ -342,7 +342,7 @@ public static class LevelScene
 
         spot.occupiedSprite = WorldSprite(world, "occupiedSprite", o, Vector3.Zero, SpotSize, Art.None, SortingLayers.Lot, 4, Rgba.Clear).GetComponent<Sprite>();
         spot.currentShadowSprite = WorldSprite(world, "shadow", o, new Vector3(0, -0.12f, 0), new Vector2(1.8f, 0.7f), Art.None, SortingLayers.Lot, 5, Rgba.Black.WithAlpha(0.3f)).GetComponent<Sprite>();
-        spot.currentLevelSprite = WorldSprite(world, "levelBadge", o, new Vector3(-1.0f, 0.38f, 0), new Vector2(0.74f, 0.74f), Art.None, SortingLayers.Effects, 0).GetComponent<Sprite>();
+        spot.currentLevelSprite = WorldSprite(world, "levelBadge", o, new Vector3(-1.0f, 0.36f, 0), new Vector2(0.84f, 0.84f), Art.None, SortingLayers.Effects, 0).GetComponent<Sprite>();
         return spot;
     }
 

@@ -114,9 +114,12 @@ internal static class SceneKit
     }
 
     /// <summary>Where a video button's mark and label go: the mark's centre and size, the label's centre and width.</summary>
-    public static (Vector2 MarkAt, float MarkSize, Vector2 LabelAt, float LabelWidth) VideoFace(SceneObject button)
+    public static (Vector2 MarkAt, float MarkSize, Vector2 LabelAt, float LabelWidth) VideoFace(SceneObject button) => VideoFace(button.Size);
+
+    /// <summary>As <see cref="VideoFace(SceneObject)"/> for a button of this size.</summary>
+    public static (Vector2 MarkAt, float MarkSize, Vector2 LabelAt, float LabelWidth) VideoFace(Vector2 buttonSize)
     {
-        var (w, h) = (button.Size.X, button.Size.Y);
+        var (w, h) = (buttonSize.X, buttonSize.Y);
         var size = MathF.Round(h * 0.62f);
         var inset = h * 0.16f;
         // The face sits a little above the button's middle: the lip below it is part of the button.
