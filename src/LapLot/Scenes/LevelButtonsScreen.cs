@@ -16,7 +16,7 @@ namespace LapLot.Scenes;
 /// </summary>
 public static class LevelButtonsScreen
 {
-    static readonly Vector2 ColumnTop = new(1022, 790);
+    static readonly Vector2 ColumnTop = new(1024, 812);
     static readonly Vector2 ButtonSize = new(100, 100);
     const float Spacing = 120;
 

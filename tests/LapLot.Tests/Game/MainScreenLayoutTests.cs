@@ -110,7 +110,8 @@ public sealed class MainScreenLayoutTests
         {
             var centre = new Vector2(b.Position.X, b.Position.Y);
             var radius = b.Size.X / 2f;
-            Assert.True(DistanceOutsideTrack(level, centre) >= radius, $"{b.Name} at {centre} lies on the track");
+            // With a little grass between: a button against the kerb reads as part of the road.
+            Assert.True(DistanceOutsideTrack(level, centre) >= radius + 20, $"{b.Name} at {centre} lies on the track or against it");
             for (var i = 0; i < level.Lot.parkingSpots.Count; i++)
             {
                 var spot = level.SpotCentre(i);
