@@ -315,4 +315,53 @@ public sealed class MainScreenLookWindowTests
         Assert.True(float.IsNaN(CentreX(after, "rewardedVideoBtn")), "the video button is still there after doubling");
         Assert.Equal(540f, CentreX(after, "collectButton"), 1);
     }
+
+    /// <summary>Around the finish line, where a lap's income rises from the car that crossed it, in canvas units.</summary>
+    static readonly Vector2 FinishBandCentre = new(700, 680);
+    static readonly Vector2 FinishBandSize = new(260, 220);
+
+    /// <summary>The lot's dark ink, near-black and neutral: the outline of a text, and nothing on the asphalt.</summary>
+    static bool IsInk((byte R, byte G, byte B, byte A) p) => Luminance(p) < 52 && Math.Abs(p.R - p.B) < 35;
+
+    /// <summary>A warm pixel: the gold of the income text, whole or faded into the asphalt or the grass behind it.</summary>
+    static bool IsWarm((byte R, byte G, byte B, byte A) p) => p.R > p.B + 45 && p.G > p.B + 20 && p.R > 110;
+
+    [SkippableFact]
+    public void A_lap_income_text_fades_out_whole_its_rim_first_not_into_a_dark_smudge()
+    {
+        var dir = NewDataDir();
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            game.SpawnNewCarFromLoad(ParkingController.Instance!.GetParkingSpotById(0), 0, Car.RestRotation)!.HandleRaceStart(true);
+            return 0;
+        });
+        const int first = 120;
+        const int last = 440;
+        var shots = Enumerable.Range(0, ((last - first) / 4) + 1).Select(i => first + (4 * i)).ToArray();
+
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = last + 10,
+            DataDir = dir,
+            FixedStep = true,
+            Args = ["--seed", "7"],
+            Script = [.. shots.Select(f => $"{f} screenshot {Path.Combine(dir, $"lap{f}.png")}")],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var band = shots.ToDictionary(f => f, f => new ScreenRegion(PngImage.Load(Path.Combine(dir, $"lap{f}.png")), FinishBandCentre, FinishBandSize));
+        // The text shows whole for 0.6 s, then fades for 0.4 s: its first frame, then early in its fade, while
+        // its letters still show clearly and a rim at their alpha would still be dark.
+        var shown = shots.FirstOrDefault(f => band[f].Count(IsGold) >= 30);
+        Assert.True(shown > 0, $"no lap income text rose at the finish line in frames {first} to {last}");
+        Assert.True(shown + 100 <= last, $"the first lap ended too late to watch its text fade (frame {shown})");
+        var fading = shown + 40;
+        var gone = shown + 100;
+        var inkFading = band[fading].Count(IsInk) - band[gone].Count(IsInk);
+        var warmFading = band[fading].Count(IsWarm) - band[gone].Count(IsWarm);
+        var where = $"frames {shown}, {fading} and {gone} in {dir}";
+        // Fading, the letters are part gold, part what lies behind: still warm, and their rim has all but gone.
+        Assert.True(warmFading >= 40, $"the fading text shows {warmFading} warm pixels more than the asphalt alone: {where}");
+        Assert.True(inkFading <= 20, $"the fading text leaves {inkFading} dark pixels more than the asphalt alone: {where}");
+    }
 }
