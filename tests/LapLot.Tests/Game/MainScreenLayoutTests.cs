@@ -121,4 +121,20 @@ public sealed class MainScreenLayoutTests
             }
         }
     }
+
+    static IEnumerable<Sprite> Sprites(SceneObject o) =>
+        o.Components.OfType<Sprite>().Concat(o.Children.SelectMany(Sprites));
+
+    [Fact]
+    public void Every_marking_of_the_track_is_drawn_under_the_cars()
+    {
+        using var level = new LevelFixture();
+        var car = level.PlaceCar(0, 0);
+        var carLayer = Sprites(car.SceneObject).Min(sp => sp.SortingLayer);
+
+        var markings = Sprites(level.Object("track")).ToList();
+
+        Assert.Contains(markings, m => m.SceneObject.Name == "crossFinish");
+        Assert.All(markings, m => Assert.True(m.SortingLayer < carLayer, $"{m.SceneObject.Name} is drawn on layer {m.SortingLayer}, over the cars' {carLayer}"));
+    }
 }
