@@ -7,22 +7,10 @@ namespace LapLot.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class IdleEarningsWindowTests
 {
-    static readonly string[] FakeTimeLibraries =
-    [
-        "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1",
-        "/usr/lib/aarch64-linux-gnu/faketime/libfaketime.so.1",
-    ];
-
     [SkippableFact]
     public void An_hour_away_with_a_car_racing_shows_the_idle_earnings_popup()
     {
-        var library = FakeTimeLibraries.FirstOrDefault(File.Exists);
-        if (library is null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true")
-                Assert.Fail("faketime is missing; .ci/run installs it (apt-get install faketime).");
-            Skip.If(true, "install faketime (apt-get install faketime) to run this test");
-        }
+        var away = FakeTime.Ahead("+60m");
 
         var first = DesktopRun.Start(new DesktopRunOptions
         {
@@ -36,13 +24,7 @@ public sealed class IdleEarningsWindowTests
         {
             Frames = 60,
             DataDir = first.DataDir,
-            Environment = new Dictionary<string, string?>
-            {
-                ["LD_PRELOAD"] = library,
-                ["FAKETIME"] = "+60m",
-                // Frame pacing keeps the real monotonic clock; only the calendar moves.
-                ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
-            },
+            Environment = away,
         });
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("IdleEarningsPopup", second.Popups);

@@ -220,4 +220,38 @@ public sealed class RenderingLogicTests
         Assert.Equal(new StillLayer.Repaint(2, 6, Clear: true, Restore: false, Save: false), Step(layer, scene));
         Assert.Equal((2, 4, 0), (layer.Start, layer.Count, layer.SavedCount));
     }
+
+    [Theory]
+    // Fill alpha, group alpha: a text fading through its own colour, through its group's alpha, or both.
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.8f, 0.6f)]
+    [InlineData(0.1f, 1f)]
+    [InlineData(0f, 1f)]
+    public void A_fading_text_loses_its_outline_faster_than_its_letters(float fillAlpha, float groupAlpha)
+    {
+        var gold = new Rgba(1f, 0.79f, 0.24f, fillAlpha);
+        var ink = new Rgba(0.17f, 0.18f, 0.26f, 1f);
+
+        var (fill, outline) = Renderer.TextColours(gold, ink, groupAlpha);
+
+        var shown = fillAlpha * groupAlpha;
+        Assert.Equal(shown, fill.A, 5);
+        Assert.Equal((gold.R, gold.G, gold.B), (fill.R, fill.G, fill.B));
+        Assert.Equal((ink.R, ink.G, ink.B), (outline.R, outline.G, outline.B));
+        // Whole, the rim is whole; fading, the copies of the rim under the letters must not build up into a dark
+        // smudge that shows through them, so the rim stays below the square of the letters' alpha.
+        if (shown >= 1f)
+            Assert.Equal(1f, outline.A, 5);
+        else
+            Assert.True(outline.A <= shown * shown, $"at {shown} the rim is {outline.A}");
+    }
+
+    [Fact]
+    public void A_text_without_an_outline_gets_none_when_it_fades()
+    {
+        var (_, outline) = Renderer.TextColours(Rgba.White.WithAlpha(0.5f), Rgba.Clear, 1f);
+        Assert.Equal(0f, outline.A);
+    }
 }

@@ -14,7 +14,7 @@ public static class RewardPainter
         (Rgba.FromHex("#E0457B"), Palette.Gold, 0.98f),
     ];
 
-    /// <summary>A present seen from the front: a body, a wider lid, the ribbon and a bow; the video boxes carry a play mark.</summary>
+    /// <summary>A present seen from the front: a body, a wider lid, the ribbon and a bow; the video boxes carry the video mark as a picture of their own over them.</summary>
     public static PaintedArt FreeBox(int id, int width, int height)
     {
         var c = new PixelCanvas(width, height);
@@ -36,14 +36,6 @@ public static class RewardPainter
         c.Stroke(bow, Palette.Scale(ribbon, 0.75f), s * 0.02f);
         c.Fill(Figure.Circle(new Vector2(o.X, bowY - (s * 0.03f)), s * 0.05f), Palette.Scale(ribbon, 0.8f));
         c.Stroke(whole, new Rgba(0f, 0f, 0f, 0.25f), s * 0.02f);
-        if (id > 0)
-        {
-            var mark = o + new Vector2(s * 0.24f, s * 0.2f);
-            var r = s * 0.13f;
-            c.Fill(Figure.Circle(mark, r), Rgba.White);
-            c.Stroke(Figure.Circle(mark, r), Palette.Scale(body, 0.7f), s * 0.02f);
-            c.Fill(Figure.Polygon(mark + new Vector2(-r * 0.35f, -r * 0.5f), mark + new Vector2(r * 0.55f, 0f), mark + new Vector2(-r * 0.35f, r * 0.5f)), Palette.Scale(body, 0.8f));
-        }
         if (id == 2)
         {
             c.Fill(UiPainter.Star(o + new Vector2(-s * 0.4f, -s * 0.36f), s * 0.09f), Palette.Gold);

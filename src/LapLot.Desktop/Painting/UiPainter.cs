@@ -142,7 +142,7 @@ public static class UiPainter
     {
         var c = new PixelCanvas(width, height);
         var shape = Figure.RoundRect(c.Centre, new Vector2(width / 2f, height / 2f) - new Vector2(2f), Math.Min(width, height) * 0.45f);
-        c.Fill(shape, new Rgba(0.09f, 0.1f, 0.2f, 0.86f));
+        c.Fill(shape, new Rgba(0.09f, 0.1f, 0.2f, 0.95f));
         c.Stroke(shape.Grow(-1f), new Rgba(1f, 1f, 1f, 0.18f), 2f);
         return new PaintedArt(c);
     }
@@ -248,7 +248,8 @@ public static class UiPainter
         return new PaintedArt(c);
     }
 
-    public static PaintedArt LevelBadge(int width, int height)
+    /// <summary>A car's level beside its bay: the number in white on a blue disc ringed by a gold star, readable at a glance.</summary>
+    public static PaintedArt LevelBadge(int number, int width, int height)
     {
         var c = new PixelCanvas(width, height);
         var r = (Math.Min(width, height) / 2f) - 2f;
@@ -256,9 +257,55 @@ public static class UiPainter
         var star = Star(o, r, 0.72f);
         c.Fill(star.Offset(new Vector2(0f, r * 0.06f)), new Rgba(0f, 0f, 0f, 0.25f), r * 0.08f);
         c.Fill(star, Palette.Vertical(Rgba.FromHex("#FFE066"), Palette.GoldDark, o.Y - r, o.Y + r));
-        var inner = Figure.Circle(o, r * 0.62f);
+        var inner = Figure.Circle(o, r * 0.66f);
         c.Fill(inner, Palette.Vertical(Rgba.FromHex("#5C7CFF"), Rgba.FromHex("#3346C8"), o.Y - r, o.Y + r));
-        c.Stroke(inner, Rgba.White, r * 0.07f);
+        c.Stroke(inner, Rgba.White, r * 0.06f);
+        var digits = number >= 10 ? 2 : 1;
+        var box = RectangleF.Around(o, new Vector2(r * 0.54f, r * (digits == 1 ? 0.42f : 0.34f)));
+        c.Fill(StrokeDigits.Number(Math.Max(number, 0), box, r * (digits == 1 ? 0.19f : 0.15f)), Rgba.White);
+        return new PaintedArt(c);
+    }
+
+    /// <summary>
+    /// One place of the track's gauge: a chevron pointing right. A taken place is solid gold with a dark rim; a
+    /// free one is a faint hollow chevron, so the row reads as a bar that fills.
+    /// </summary>
+    public static PaintedArt GaugePlace(bool taken, int width, int height)
+    {
+        var c = new PixelCanvas(width, height);
+        var w = width;
+        var h = height;
+        var chevron = Figure.Polygon(
+            new Vector2(w * 0.12f, h * 0.1f), new Vector2(w * 0.52f, h * 0.1f), new Vector2(w * 0.9f, h * 0.5f),
+            new Vector2(w * 0.52f, h * 0.9f), new Vector2(w * 0.12f, h * 0.9f), new Vector2(w * 0.5f, h * 0.5f));
+        var s = Math.Min(w, h);
+        if (taken)
+        {
+            c.Fill(chevron.Offset(new Vector2(0f, h * 0.04f)), new Rgba(0f, 0f, 0f, 0.35f), s * 0.04f);
+            c.Fill(chevron, Palette.Vertical(Rgba.FromHex("#FFF27A"), Rgba.FromHex("#FFB020"), 0, h));
+            c.Stroke(chevron, Palette.Ink, s * 0.05f);
+        }
+        else
+        {
+            c.Fill(chevron, new Rgba(1f, 1f, 1f, 0.12f));
+            c.Stroke(chevron, new Rgba(1f, 1f, 1f, 0.45f), s * 0.05f);
+        }
+        return new PaintedArt(c);
+    }
+
+    /// <summary>The video mark: a white play sign on a purple disc with a white rim, the same on every video button.</summary>
+    public static PaintedArt VideoMark(int width, int height)
+    {
+        var c = new PixelCanvas(width, height);
+        var r = (Math.Min(width, height) / 2f) - 2f;
+        var o = c.Centre;
+        var disc = Figure.Circle(o, r);
+        c.Fill(disc.Offset(new Vector2(0f, r * 0.08f)), new Rgba(0f, 0f, 0f, 0.3f), r * 0.08f);
+        c.Fill(disc, Palette.Vertical(Rgba.FromHex("#7E52E8"), Rgba.FromHex("#4A28A6"), o.Y - r, o.Y + r));
+        c.Stroke(disc.Grow(-r * 0.06f), Rgba.White, r * 0.12f);
+        var p = r * 0.5f;
+        var play = Figure.Polygon(o + new Vector2(-p * 0.6f, -p * 0.9f), o + new Vector2(p, 0f), o + new Vector2(-p * 0.6f, p * 0.9f)).Grow(r * 0.04f);
+        c.Fill(play, Rgba.White);
         return new PaintedArt(c);
     }
 

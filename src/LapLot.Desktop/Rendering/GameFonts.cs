@@ -267,6 +267,9 @@ public sealed unsafe class GameFonts : IDisposable
         return new Vector2(widest, lines * size * LineHeight);
     }
 
+    /// <summary>How far an outline reaches past the letters, as a share of the letter height.</summary>
+    public const float OutlineShare = 0.07f;
+
     /// <summary>
     /// Draws a text. The anchor is the centre of its box; the box width (0 for none) sets where left and
     /// right aligned text starts and shrinks a line that would not fit.
@@ -277,23 +280,25 @@ public sealed unsafe class GameFonts : IDisposable
             return;
         var font = bold ? Bold : Regular;
         var measured = Measure(text, size, bold);
-        if (boxWidth > 0 && measured.X > boxWidth)
+        // An outline reaches past the letters on both sides: the line and its rim must fit the box together.
+        var rim = outline.A > 0 ? 2f * OutlineShare : 0f;
+        if (boxWidth > 0 && measured.X + (rim * size) > boxWidth)
         {
-            var fit = boxWidth / measured.X;
+            var fit = boxWidth / (measured.X + (rim * size));
             size *= fit;
             measured *= fit;
         }
         var lineHeight = size * LineHeight;
         var top = -measured.Y / 2f;
-        var outlineWidth = size * 0.07f;
+        var outlineWidth = size * OutlineShare;
         var i = 0;
         foreach (var line in new LineEnumerator(text))
         {
             var width = MeasureLine(font, line, size);
             var left = align switch
             {
-                TextAlign.Left => boxWidth > 0 ? -boxWidth / 2f : 0f,
-                TextAlign.Right => boxWidth > 0 ? (boxWidth / 2f) - width : -width,
+                TextAlign.Left => boxWidth > 0 ? (-boxWidth / 2f) + (rim * size / 2f) : 0f,
+                TextAlign.Right => boxWidth > 0 ? (boxWidth / 2f) - width - (rim * size / 2f) : -width,
                 _ => -width / 2f,
             };
             // Glyphs sit a little low in their line box; lift them so a line looks centred on the anchor.

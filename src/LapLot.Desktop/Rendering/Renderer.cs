@@ -529,11 +529,24 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         var scale = o.LossyScale;
         var size = text.FontSize * Math.Abs(scale.Y) * unitsToCanvas;
         var box = o.Size.X * Math.Abs(scale.X) * unitsToCanvas;
-        var colour = ToColor(text.Color, alpha);
-        var outline = text.Outline.A > 0f ? ToColor(text.Outline, alpha) : default;
+        var (fill, rim) = TextColours(text.Color, text.Outline, alpha);
+        var colour = ToColor(fill);
         if (colour.A == 0)
             return;
-        Fonts.Draw(chars, centre, size, box, text.Align, text.Bold, -o.AngleZ, colour, outline);
+        Fonts.Draw(chars, centre, size, box, text.Align, text.Bold, -o.AngleZ, colour, rim.A > 0f ? ToColor(rim) : default);
+    }
+
+    /// <summary>
+    /// The fill and outline of a text drawn at a fading group's <paramref name="alpha"/>. The outline is drawn
+    /// as overlapping copies under the fill, so at the fill's own alpha it would build up into a dark smudge
+    /// that shows through the fading letters: a fading text would turn grey before it vanished. The outline
+    /// follows the fill's alpha (a text faded through its colour fades its rim too) and falls away faster.
+    /// </summary>
+    public static (Rgba Fill, Rgba Outline) TextColours(Rgba fill, Rgba outline, float alpha)
+    {
+        var a = Math.Clamp(fill.A * alpha, 0f, 1f);
+        var rim = outline.A <= 0f ? 0f : Math.Clamp(outline.A * a * a * a, 0f, 1f);
+        return (fill.WithAlpha(a), outline.WithAlpha(rim));
     }
 
     void DrawParticles(ParticleEffect effect, Vector2 centre, float spread, float alpha, double now)

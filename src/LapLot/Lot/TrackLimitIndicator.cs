@@ -20,9 +20,12 @@ public sealed class TrackLimitIndicator : Component
     public static TrackLimitIndicator? Instance { get; private set; }
 
     public Image[] arrows = [];
-    public Art arrowFill = new(ArtKinds.Arrow, 1);
-    public Art arrowEmpty = new(ArtKinds.Arrow, 0);
+    public Art arrowFill = new(ArtKinds.GaugePlace, 1);
+    public Art arrowEmpty = new(ArtKinds.GaugePlace, 0);
     public SceneObject? arrowHolder;
+
+    /// <summary>The plate the arrows sit on; it is as long as the open places need.</summary>
+    public SceneObject? gaugeBar;
     public SceneObject? verticalLayout;
     public SceneObject? bonusEarningsSign;
     public Text? signText;
@@ -63,11 +66,16 @@ public sealed class TrackLimitIndicator : Component
     }
 
     /// <summary>Horizontal distance between arrows in the holder, in canvas units.</summary>
-    public float arrowSpacing = 58f;
+    public float arrowSpacing = 38f;
+
+    /// <summary>The plate's margin beyond the first and last arrow's places, in canvas units.</summary>
+    const float BarMargin = 14f;
 
     // The holder lays its arrows out like a layout group: only arrows in use take a place, centred.
     void CentreArrows(int active)
     {
+        if (gaugeBar is not null)
+            gaugeBar.Size = gaugeBar.Size with { X = (Math.Max(active, 1) * arrowSpacing) + (2 * BarMargin) };
         var slot = 0;
         foreach (var a in arrows)
         {

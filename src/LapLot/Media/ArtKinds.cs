@@ -18,6 +18,7 @@ public static class ArtKinds
     public const string SpotLocked = "spot/locked";
     public const string SpotHover = "spot/hover";
     public const string SpotHighlight = "spot/highlight";
+    /// <summary>The badge beside a parked car; the variant is the car's level (0 up), shown as its number.</summary>
     public const string LevelBadge = "badge/level";
     public const string Track = "track";
     public const string StartLine = "track/start";
@@ -42,6 +43,12 @@ public static class ArtKinds
     public const string Digit = "digit";
     public const string Flag = "flag";
     public const string Arrow = "arrow";
+
+    /// <summary>One place of the track's gauge, a chevron pointing the way the cars drive; variant 0 is free, 1 is taken.</summary>
+    public const string GaugePlace = "gauge/place";
+
+    /// <summary>The mark every button that plays a sponsor video carries: a play sign on a round badge.</summary>
+    public const string VideoMark = "icon/video";
 
     /// <summary>A timed free reward box; the variant is the box id (0 free, 1 and 2 for a video).</summary>
     public const string FreeBox = "freebox";

@@ -24,6 +24,7 @@ public static class HypermodeScreen
     {
         var button = Panel(world, "hypermodeButton", ui, ButtonAt, ButtonSize, new Art(ArtKinds.HyperButton));
         Label(world, "hypermodeButtonLabel", button, new Vector2(0, 58), new Vector2(120, 50), "x2", 40, Cream).Outline = Ink;
+        CornerVideoMark(world, button, new Vector2(48, -48), 50);
         ButtonOn(button, gc.HypermodePressed);
 
         var remaining = Panel(world, "hypermodeTimeRemainingParent", ui, ButtonAt + new Vector2(0, 120), new Vector2(160, 66), Art.None, Pill, 33);

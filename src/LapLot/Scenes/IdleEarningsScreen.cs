@@ -4,6 +4,7 @@ using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
 using LapLot.Persistence;
+using LapLot.Screens;
 using static LapLot.Scenes.SceneKit;
 
 namespace LapLot.Scenes;
@@ -33,8 +34,14 @@ public static class IdleEarningsScreen
 
         var collect = Panel(world, "collectButton", panel, new Vector2(-200, 250), ButtonSize, new Art(ArtKinds.RoundButton), Rgba.FromHex("#4CAF50"), 44);
         Label(world, "collectLabel", collect, Vector2.Zero, ButtonSize - new Vector2(30, 40), "Collect", 62, Cream);
-        var video = Panel(world, "rewardedVideoBtn", panel, new Vector2(200, 250), ButtonSize, new Art(ArtKinds.VideoButton), Rgba.FromHex("#2BA3E0"), 44);
-        Label(world, "videoLabel", video, new Vector2(30, 0), ButtonSize - new Vector2(90, 40), "x2", 72, Cream);
+        var video = Panel(world, "rewardedVideoBtn", panel, new Vector2(200, 250), ButtonSize, new Art(ArtKinds.VideoButton), Rgba.White, 44);
+        VideoMark(world, video);
+        VideoLabel(world, "videoLabel", video, "x2", 72, 110);
+        // The two buttons share the row; when the video button goes, Collect takes the middle.
+        var row = panel.AddComponent<ButtonRow>();
+        row.buttons = [collect, video];
+        row.y = 250;
+        row.gap = 60;
 
         controller.bgAnim!.Add(new TweenClip { Id = IdleEarningsPopupController.CompletedDoublerId, Target = earnings.SceneObject, Property = AnimatedProperty.Scale, From = new Vector4(1.4f, 1.4f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.35f, Ease = Ease.OutBack });
         controller.earnings = earnings;

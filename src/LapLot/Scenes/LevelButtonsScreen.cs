@@ -9,16 +9,16 @@ using static LapLot.Scenes.SceneKit;
 namespace LapLot.Scenes;
 
 /// <summary>
-/// The level buttons: a column of round buttons at the right edge, over the grass beside the track's top
-/// bend, one per level (<c>levelButton0</c>, <c>levelButton1</c>, ...), each with its level's icon and
+/// The level buttons: a column of round buttons at the right edge, on the grass below the track's right bend
+/// and down the lot's frame beside its spots (clear of the road, where the cars drive), one per level (<c>levelButton0</c>, <c>levelButton1</c>, ...), each with its level's icon and
 /// number and a badge (<c>levelButtonBadge0</c>, ...). They live as long as the level manager, under the
 /// popups, and slide off the edge while a popup is open.
 /// </summary>
 public static class LevelButtonsScreen
 {
-    static readonly Vector2 ColumnTop = new(1000, 330);
-    static readonly Vector2 ButtonSize = new(112, 112);
-    const float Spacing = 132;
+    static readonly Vector2 ColumnTop = new(1024, 812);
+    static readonly Vector2 ButtonSize = new(100, 100);
+    const float Spacing = 120;
 
     /// <summary>Far enough right for the whole column to leave the canvas.</summary>
     static readonly Vector4 FoldedOffset = new(160, 0, 0, 0);
@@ -43,11 +43,11 @@ public static class LevelButtonsScreen
             var id = i.ToString(CultureInfo.InvariantCulture);
             var number = (i + 1).ToString(CultureInfo.InvariantCulture);
             var button = Panel(world, "levelButton" + id, column, new Vector2(0, i * Spacing), ButtonSize, new Art(ArtKinds.RoundButton), setting.loadingScreenColor, ButtonSize.X / 2);
-            Panel(world, "levelButtonIcon" + id, button, new Vector2(0, -12), new Vector2(58, 58), setting.loadingScreenIcon, Cream);
-            var label = Label(world, "levelButtonNumber" + id, button, new Vector2(0, 34), new Vector2(90, 40), number, 34, Cream);
+            Panel(world, "levelButtonIcon" + id, button, new Vector2(0, -10), new Vector2(52, 52), setting.loadingScreenIcon, Cream);
+            var label = Label(world, "levelButtonNumber" + id, button, new Vector2(0, 30), new Vector2(80, 36), number, 30, Cream);
             label.Outline = Ink;
-            var badge = Panel(world, "levelButtonBadge" + id, button, new Vector2(-42, -42), new Vector2(40, 40), Art.None, BadgeRed, 20);
-            Label(world, "levelButtonBadgeMark" + id, badge, Vector2.Zero, new Vector2(36, 36), "!", 30, Cream);
+            var badge = Panel(world, "levelButtonBadge" + id, button, new Vector2(-37, -37), new Vector2(36, 36), Art.None, BadgeRed, 20);
+            Label(world, "levelButtonBadgeMark" + id, badge, Vector2.Zero, new Vector2(32, 32), "!", 27, Cream);
             var selected = button.AddComponent<TweenAnimation>();
             selected.Add(new TweenClip { Id = LevelManager.ButtonAnimationId, Property = AnimatedProperty.Scale, From = Vector4.One, To = new Vector4(1.18f, 1.18f, 1, 0), Duration = 0.2f, Ease = Ease.OutBack });
             ButtonOn(button, () => manager.LevelButtonPressed(index));

@@ -59,9 +59,8 @@ public static class LevelScene
         var persecond = Label(world, "persecondText", perSecRow, new Vector2(170, 0), new Vector2(80, 60), "/s", 46, Gold, TextAlign.Left);
 
         var badge = Panel(world, "levelImage", top, new Vector2(-410, -10), new Vector2(150, 150), new Art(ArtKinds.Star), Gold);
-        var levelIndicator = Label(world, "levelIndicator", badge, Vector2.Zero, new Vector2(120, 90), "1", 64, Rgba.Clear);
-        Panel(world, "levelTens", badge, new Vector2(-24, 4), new Vector2(44, 64), new Art(ArtKinds.Digit, 0), Ink);
-        Panel(world, "levelUnits", badge, new Vector2(0, 4), new Vector2(44, 64), new Art(ArtKinds.Digit, 1), Ink);
+        // The level-up popup's star, smaller: plain dark letters on the gold, no rim to blur two digits together.
+        var levelIndicator = Label(world, "levelIndicator", badge, new Vector2(0, 7), new Vector2(92, 74), "1", 62, Ink);
         var barObject = world.CreateScreenObject("levelProgressBar", top);
         barObject.LocalPosition = new Vector3(-410, 85, 0);
         barObject.Size = new Vector2(170, 22);
@@ -70,14 +69,17 @@ public static class LevelScene
 
         var bottom = Panel(world, "bottomBar", ui, new Vector2(540, 1790), new Vector2(1080, 260), new Art(ArtKinds.TopBar));
         var buyButton = Panel(world, "buyButton", bottom, new Vector2(0, -10), new Vector2(440, 190), new Art(ArtKinds.BuyButton), Rgba.FromHex("#4CAF50"), 40);
-        var buyCar = Panel(world, "currentBuyDragon", buyButton, new Vector2(-120, -10), new Vector2(160, 100), new Art(ArtKinds.Car));
-        Panel(world, "priceCoin", buyButton, new Vector2(0, 0), new Vector2(56, 56), new Art(ArtKinds.Coin));
-        var priceText = Label(world, "carPriceText", buyButton, new Vector2(140, 0), new Vector2(200, 80), "0", 58, Cream, TextAlign.Left);
+        var buyCar = Panel(world, "currentBuyDragon", buyButton, new Vector2(-128, -10), new Vector2(150, 94), new Art(ArtKinds.Car));
+        // The coins of a purchase fly behind the price, which stays readable through the burst.
         var buyParticles = world.CreateScreenObject("buyParticles", buyButton);
         buyParticles.Size = new Vector2(440, 190);
         var burst = buyParticles.AddComponent<ParticleEffect>();
         burst.Style = "coins";
         burst.Color = Gold;
+        Panel(world, "priceCoin", buyButton, new Vector2(-24, -6), new Vector2(52, 52), new Art(ArtKinds.Coin));
+        // The price has the button's face right of the coin to itself; a long amount shrinks to fit it.
+        var priceText = Label(world, "carPriceText", buyButton, new Vector2(104, -6), new Vector2(184, 80), "0", 58, Cream, TextAlign.Left);
+        priceText.Outline = Rgba.FromHex("#1E5E2A");
 
         var shopButton = Panel(world, "shopButton", bottom, new Vector2(-360, -10), new Vector2(200, 170), new Art(ArtKinds.ShopButton), Rgba.FromHex("#2BA3E0"), 36);
         Label(world, "shopLabel", shopButton, new Vector2(0, 50), new Vector2(190, 50), "SHOP", 38, Cream);
@@ -197,43 +199,56 @@ public static class LevelScene
         return points;
     }
 
+    /// <summary>Where the track's gauge sits: the middle of the infield.</summary>
+    static readonly Vector2 GaugeCentre = new(540, 530);
+
+    /// <summary>
+    /// The track's gauge in the infield: a tab with the places taken out of the places open ("2/5 cars", or
+    /// "+10%" with a full track), over a bar of chevrons, one per open place, that fills from its right end.
+    /// </summary>
     static void BuildTrackGauge(World world, SceneObject ui)
     {
         var gauge = world.CreateScreenObject("trackLimitIndicator", ui);
-        gauge.LocalPosition = new Vector3(540, 560, 0);
+        gauge.LocalPosition = new Vector3(GaugeCentre, 0);
         var indicator = gauge.AddComponent<TrackLimitIndicator>();
+        var bar = Panel(world, "gaugeBar", gauge, new Vector2(0, 30), new Vector2(120, 64), Art.None, Rgba.FromHex("#1B1E2ED9"), 32);
         var holder = world.CreateScreenObject("arrowHolder", gauge);
-        holder.LocalPosition = new Vector3(0, 50, 0);
+        holder.LocalPosition = new Vector3(0, 30, 0);
         var arrows = new Image[RaceController.MaxPlaces];
         for (var i = 0; i < arrows.Length; i++)
         {
-            var a = Panel(world, "arrow" + i, holder, new Vector2((i - 4.5f) * 58, 0), new Vector2(48, 56), indicator.arrowEmpty);
+            var a = Panel(world, "arrow" + i, holder, new Vector2((i - 4.5f) * indicator.arrowSpacing, 0), new Vector2(34, 44), indicator.arrowEmpty);
             var anim = a.AddComponent<TweenAnimation>();
             anim.Add(new TweenClip { Id = TrackLimitIndicator.ArrowFillId, Property = AnimatedProperty.Scale, From = new Vector4(1.4f, 1.4f, 1, 0), To = Vector4.One, Duration = 0.25f, Ease = Ease.OutBack });
             anim.Add(new TweenClip { Id = TrackLimitIndicator.ArrowWrongId, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, 25, 0), To = Vector4.Zero, Duration = 0.4f, Ease = Ease.OutElastic });
             arrows[i] = a.GetComponent<Image>()!;
         }
-        var sign = Panel(world, "bonusEarningsSign", gauge, new Vector2(0, -45), new Vector2(300, 84), new Art(ArtKinds.Panel), Rgba.FromHex("#2B2D42CC"), 42);
+        var sign = Panel(world, "bonusEarningsSign", gauge, new Vector2(0, -38), new Vector2(250, 66), new Art(ArtKinds.Panel), Rgba.FromHex("#2B2D42CC"), 33);
         var signAnim = sign.AddComponent<TweenAnimation>();
         signAnim.Add(new TweenClip { Id = "AddedCarToTrack", Property = AnimatedProperty.Scale, From = new Vector4(1.15f, 1.15f, 1, 0), To = Vector4.One, Duration = 0.25f, Ease = Ease.OutBack });
         signAnim.Add(new TweenClip { Id = "RemovedCarFromTrack", Property = AnimatedProperty.Scale, From = new Vector4(0.9f, 0.9f, 1, 0), To = Vector4.One, Duration = 0.25f, Ease = Ease.OutBack });
         signAnim.Add(new TweenClip { Id = "FullTrackColor", Property = AnimatedProperty.Colour, From = new Vector4(0.17f, 0.18f, 0.26f, 0.8f), To = new Vector4(0.95f, 0.55f, 0.1f, 1f), Duration = 0.3f });
         var sparkle = world.CreateScreenObject("signParticles", sign);
-        sparkle.Size = new Vector2(300, 84);
+        sparkle.Size = new Vector2(250, 66);
         var effect = sparkle.AddComponent<ParticleEffect>();
         effect.Style = "sparkle";
         effect.Color = Gold;
         effect.Looping = true;
-        var signText = Label(world, "signText", sign, new Vector2(-70, 0), new Vector2(140, 70), "0/1", 44, Cream);
-        var full = Label(world, "fullTrackObject", sign, new Vector2(60, 0), new Vector2(170, 70), "+10%", 44, Gold).SceneObject;
-        var notFull = Label(world, "noFullTrackObject", sign, new Vector2(60, 0), new Vector2(170, 70), "cars", 38, Cream).SceneObject;
+        // One line in one size: the count ends just left of the middle, its word starts just right of it.
+        var signText = Label(world, "signText", sign, new Vector2(-57, 0), new Vector2(100, 56), "0/1", 42, Cream, TextAlign.Right);
+        signText.Outline = Ink;
+        var full = Label(world, "fullTrackObject", sign, new Vector2(57, 0), new Vector2(100, 56), "+10%", 42, Cream, TextAlign.Left);
+        full.Outline = Ink;
+        var notFull = Label(world, "noFullTrackObject", sign, new Vector2(57, 0), new Vector2(100, 56), "cars", 42, Cream, TextAlign.Left);
+        notFull.Outline = Ink;
         indicator.arrows = arrows;
         indicator.arrowHolder = holder;
         indicator.verticalLayout = holder;
+        indicator.gaugeBar = bar;
         indicator.bonusEarningsSign = sign;
         indicator.signText = signText;
-        indicator.fullTrackObject = full;
-        indicator.noFullTrackObject = notFull;
+        indicator.fullTrackObject = full.SceneObject;
+        indicator.noFullTrackObject = notFull.SceneObject;
         indicator.runAudio = world.CreateObject("runAudio");
     }
 
@@ -265,7 +280,8 @@ public static class LevelScene
         finish.Tag = "Finish";
         var finishArea = finish.AddComponent<Collider>();
         finishArea.Size = new Vector2(0.3f, 1.1f);
-        var cross = WorldSprite(world, "crossFinish", track, new Vector3(-2.2f, -BendRadius, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Effects);
+        // A marking of the track like the lines: the car that set off drives over it.
+        var cross = WorldSprite(world, "crossFinish", track, new Vector3(-2.2f, -BendRadius, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Track, 2);
         cross.SetActive(false);
         var waypoints = new List<SceneObject>();
         var points = LapWaypoints();
@@ -328,7 +344,7 @@ public static class LevelScene
 
         spot.occupiedSprite = WorldSprite(world, "occupiedSprite", o, Vector3.Zero, SpotSize, Art.None, SortingLayers.Lot, 4, Rgba.Clear).GetComponent<Sprite>();
         spot.currentShadowSprite = WorldSprite(world, "shadow", o, new Vector3(0, -0.12f, 0), new Vector2(1.8f, 0.7f), Art.None, SortingLayers.Lot, 5, Rgba.Black.WithAlpha(0.3f)).GetComponent<Sprite>();
-        spot.currentLevelSprite = WorldSprite(world, "levelBadge", o, new Vector3(-1.05f, 0.42f, 0), new Vector2(0.55f, 0.55f), Art.None, SortingLayers.Effects, 0).GetComponent<Sprite>();
+        spot.currentLevelSprite = WorldSprite(world, "levelBadge", o, new Vector3(-1.0f, 0.36f, 0), new Vector2(0.84f, 0.84f), Art.None, SortingLayers.Effects, 0).GetComponent<Sprite>();
         return spot;
     }
 
@@ -341,10 +357,12 @@ public static class LevelScene
         popup.Size = new Vector2(780, 150);
         var group = popup.AddComponent<FadingGroup>();
         group.BlocksRaycasts = false;
-        var bg = Panel(world, "toast", popup, Vector2.Zero, new Vector2(780, 150), new Art(ArtKinds.Toast), Rgba.FromHex("#2B2D42E6"), 70);
-        _ = bg;
-        var text = Label(world, "notificationText", popup, Vector2.Zero, new Vector2(740, 110), string.Empty, 58, Cream);
-        var own = Label(world, "cantSellMessage", popup, Vector2.Zero, new Vector2(740, 110), " ", 58, Cream);
+        // A solid plate and outlined letters: the message reads over cars and track alike, and fades as one.
+        Panel(world, "toast", popup, Vector2.Zero, new Vector2(780, 150), new Art(ArtKinds.Toast), Rgba.White, 70);
+        var text = Label(world, "notificationText", popup, Vector2.Zero, new Vector2(700, 110), string.Empty, 58, Cream);
+        text.Outline = Ink;
+        var own = Label(world, "cantSellMessage", popup, Vector2.Zero, new Vector2(700, 110), " ", 58, Cream);
+        own.Outline = Ink;
         var controller = popup.AddComponent<InformationPopupController>();
         controller.notificationText = text;
         controller.cantSellMessage = own;

@@ -68,7 +68,8 @@ public static class PopupScreens
         popup.upgradedCar = Panel(world, "upgradedCar", offerShowcase, new Vector2(215, 0), new Vector2(300, 190), new Art(ArtKinds.Car, 1)).GetComponent<Image>();
         Label(world, "upgradeHint", offer, new Vector2(0, 140), new Vector2(800, 70), "Watch a video to raise it one level", 42, Title, bold: false);
         var video = Panel(world, "rewardVidBtn", offer, new Vector2(0, 300), new Vector2(480, 150), new Art(ArtKinds.VideoButton), Rgba.White, 40);
-        Label(world, "rewardVidLabel", video, new Vector2(30, 0), new Vector2(380, 90), "Upgrade", 56, SceneKit.Cream);
+        VideoMark(world, video);
+        VideoLabel(world, "rewardVidLabel", video, "Upgrade", 56, 90);
         ButtonOn(video, popup.WatchAdToUpgrade);
         popup.rewardVidBtn = video;
 

@@ -19,7 +19,6 @@ public static class RewardScreens
     static readonly Vector2 BoxButtonAt = new(85, 790);
     static readonly Vector2 BoxButtonSize = new(150, 150);
     static readonly Vector2 CardSize = new(380, 540);
-    static readonly Rgba Purple = Rgba.FromHex("#7B4DFF");
 
     /// <summary>The box buttons, hidden until the player level offers them.</summary>
     public static void BuildBoxButtons(World world, SceneObject ui, GameController gc)
@@ -36,7 +35,9 @@ public static class RewardScreens
             wobble.Add(new TweenClip { Id = FreeBoxButton.AnimationId, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, 12, 0), To = Vector4.Zero, Duration = 0.6f, Ease = Ease.OutElastic });
             wobble.Add(new TweenClip { Id = FreeBoxButton.AnimationId, Property = AnimatedProperty.Scale, From = new Vector4(1.12f, 1.12f, 1, 0), To = Vector4.One, Duration = 0.4f, Ease = Ease.OutBack });
             button.AddComponent<FreeBoxButton>();
-            Label(world, "boxButtonLabel" + id, button, new Vector2(0, 66), new Vector2(170, 44), id == 0 ? "FREE" : "BONUS", 34, Cream).Outline = Ink;
+            Label(world, "boxButtonLabel" + id, button, new Vector2(0, 66), new Vector2(150, 44), id == 0 ? "FREE" : "BONUS", 34, Cream).Outline = Ink;
+            if (id != 0)
+                CornerVideoMark(world, button, new Vector2(42, 26), 52);
             var box = id;
             var handler = handlers[id];
             ButtonOn(button, () => handler(box));
@@ -80,10 +81,9 @@ public static class RewardScreens
         popup.freeCurrency = Label(world, "freeCurrency", amount, new Vector2(70, 0), new Vector2(420, 110), "0", 80, PopupScreens.Reward, TextAlign.Left);
 
         var button = Panel(world, "freeCoinVidBtn", offer, new Vector2(0, 300), new Vector2(480, 150), new Art(ArtKinds.VideoButton), Rgba.White, 40);
-        Panel(world, "freeCoinVideoBadge", button, new Vector2(-160, -4), new Vector2(92, 92), new Art(ArtKinds.VideoButton), Purple);
-        popup.buttonLabel = Label(world, "freeCoinButtonLabel", button, new Vector2(36, -4), new Vector2(300, 90), FreeCoinPopup.CollectLabel, 56, Cream);
-        popup.buttonLabel.Outline = Ink;
-        popup.videoLabelShift = 36;
+        VideoMark(world, button);
+        popup.buttonLabel = VideoLabel(world, "freeCoinButtonLabel", button, FreeCoinPopup.CollectLabel, 56, 90);
+        popup.videoLabelShift = popup.buttonLabel.SceneObject.LocalPosition.X;
         ButtonOn(button, popup.WatchAdTogetFree);
         popup.rewardVidBtn = button;
         popup.image = button.GetComponent<Image>();
@@ -132,8 +132,8 @@ public static class RewardScreens
             info.level = Label(world, "giftCardLevel" + i, front, new Vector2(0, -190), new Vector2(300, 80), "Lv:1", 60, PopupScreens.Title);
             info.car = Panel(world, "giftCardCar" + i, front, new Vector2(0, -10), new Vector2(320, 200), new Art(ArtKinds.Car)).GetComponent<Image>();
             var badge = Panel(world, "giftCardVideo" + i, front, new Vector2(0, 180), new Vector2(300, 100), new Art(ArtKinds.VideoButton), Rgba.White, 40);
-            Panel(world, "giftCardVideoIcon" + i, badge, new Vector2(-95, -3), new Vector2(64, 64), new Art(ArtKinds.VideoButton), Purple);
-            Label(world, "giftCardVideoLabel" + i, badge, new Vector2(30, -3), new Vector2(180, 70), "Video", 42, Cream).Outline = Ink;
+            VideoMark(world, badge);
+            VideoLabel(world, "giftCardVideoLabel" + i, badge, "Video", 42, 70);
             info.video = badge;
             front.LocalScale = new Vector3(0, 1, 1);
             front.SetActive(false);

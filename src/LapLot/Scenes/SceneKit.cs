@@ -86,6 +86,50 @@ internal static class SceneKit
         return effect;
     }
 
+    /// <summary>Name of the video mark on a button, from the button's name: what tests and the state look for.</summary>
+    public static string VideoMarkName(string buttonName) => buttonName + "Mark";
+
+    /// <summary>
+    /// The video mark at the left end of a video button, the same on every button that plays a sponsor video.
+    /// Made right after the button, it is the button's first child: a button that shows it only for some
+    /// offers finds it there.
+    /// </summary>
+    public static SceneObject VideoMark(World w, SceneObject button)
+    {
+        var (at, size, _, _) = VideoFace(button);
+        return Panel(w, VideoMarkName(button.Name), button, at, new Vector2(size, size), new Art(ArtKinds.VideoMark));
+    }
+
+    /// <summary>A small video mark on the corner of a round button whose face shows what it does.</summary>
+    public static SceneObject CornerVideoMark(World w, SceneObject button, Vector2 at, float size) =>
+        Panel(w, VideoMarkName(button.Name), button, at, new Vector2(size, size), new Art(ArtKinds.VideoMark));
+
+    /// <summary>A video button's label: centred in the face right of the mark, so mark and word read as one.</summary>
+    public static Text VideoLabel(World w, string name, SceneObject button, string text, float fontSize, float height)
+    {
+        var (_, _, labelAt, labelWidth) = VideoFace(button);
+        var t = Label(w, name, button, labelAt, new Vector2(labelWidth, height), text, fontSize, Cream);
+        t.Outline = Ink;
+        return t;
+    }
+
+    /// <summary>Where a video button's mark and label go: the mark's centre and size, the label's centre and width.</summary>
+    public static (Vector2 MarkAt, float MarkSize, Vector2 LabelAt, float LabelWidth) VideoFace(SceneObject button) => VideoFace(button.Size);
+
+    /// <summary>As <see cref="VideoFace(SceneObject)"/> for a button of this size.</summary>
+    public static (Vector2 MarkAt, float MarkSize, Vector2 LabelAt, float LabelWidth) VideoFace(Vector2 buttonSize)
+    {
+        var (w, h) = (buttonSize.X, buttonSize.Y);
+        var size = MathF.Round(h * 0.62f);
+        var inset = h * 0.16f;
+        // The face sits a little above the button's middle: the lip below it is part of the button.
+        var lift = -h * 0.03f;
+        var markX = (-w / 2f) + inset + (size / 2f);
+        var left = markX + (size / 2f) + (inset / 2f);
+        var right = (w / 2f) - inset;
+        return (new Vector2(markX, lift), size, new Vector2((left + right) / 2f, lift), right - left);
+    }
+
     public static Button ButtonOn(SceneObject o, Action onClick)
     {
         var b = o.AddComponent<Button>();

@@ -92,9 +92,8 @@ public static class ShopScreen
         Label(world, "shopLevel" + i, row, new Vector2(-30, -12), new Vector2(250, 46), "Level " + (i + 1), 34, Ink, TextAlign.Left, bold: false);
 
         var video = Panel(world, "shopVideoButton" + i, row, new Vector2(-30, 60), new Vector2(250, 80), new Art(ArtKinds.VideoButton), Rgba.White, 40);
-        PlayIcon(world, video, "shopVideoIcon" + i, new Vector2(-88, 0), 58);
-        parts.adLabel = Label(world, "shopVideoLabel" + i, video, new Vector2(30, 0), new Vector2(170, 60), ShopPopupController.DiscountOfferText, 34, Cream);
-        parts.adLabel.Outline = Ink;
+        VideoMark(world, video);
+        parts.adLabel = VideoLabel(world, "shopVideoLabel" + i, video, ShopPopupController.DiscountOfferText, 34, 60);
         var row0 = i;
         ButtonOn(video, () => shop.HandleRewardedVideoButton(row0));
         video.SetActive(false);
@@ -117,10 +116,6 @@ public static class ShopScreen
         shop.cantBuyButtons[i] = cover;
     }
 
-    /// <summary>The round play mark that tells a button plays a video.</summary>
-    static void PlayIcon(World world, SceneObject button, string name, Vector2 at, float size) =>
-        Panel(world, name, button, at, new Vector2(size, size), new Art(ArtKinds.VideoButton), Rgba.FromHex("#7A4FE0"));
-
     public static FreeCarPopup BuildFreeCarPopup(World world, SceneObject parent)
     {
         var (popup, panel) = PopupScreens.Frame<FreeCarPopup>(world, parent, "freeCarPopup", "freeCar", new Vector2(900, 1000));
@@ -133,9 +128,8 @@ public static class ShopScreen
         popup.carName = Label(world, "freeCarName", showcase, new Vector2(0, 150), new Vector2(740, 60), string.Empty, 44, PopupScreens.Title);
         Label(world, "freeCarHint", offer, new Vector2(0, 140), new Vector2(800, 110), "Not enough money? Watch a video\nand this car is yours for free", 40, Ink, bold: false);
         var video = Panel(world, "freeCarVidBtn", offer, new Vector2(0, 310), new Vector2(480, 150), new Art(ArtKinds.VideoButton), Rgba.White, 40);
-        PlayIcon(world, video, "freeCarVidIcon", new Vector2(-160, 0), 90);
-        popup.rewardVidLabel = Label(world, "freeCarVidLabel", video, new Vector2(45, 0), new Vector2(320, 90), FreeCarPopup.OfferText, 52, Cream);
-        popup.rewardVidLabel.Outline = Ink;
+        VideoMark(world, video);
+        popup.rewardVidLabel = VideoLabel(world, "freeCarVidLabel", video, FreeCarPopup.OfferText, 52, 90);
         ButtonOn(video, popup.WatchAdTogetFree);
         popup.rewardVidBtn = video;
 

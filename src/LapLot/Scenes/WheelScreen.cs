@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Media;
 using LapLot.Rewards;
+using LapLot.Screens;
 using static LapLot.Scenes.SceneKit;
 
 namespace LapLot.Scenes;
@@ -63,7 +64,8 @@ public static class WheelScreen
 
         var row = panel.AddComponent<ButtonRow>();
         row.buttons = [spin, collect];
-        row.spacing = 430;
+        row.y = 505;
+        row.gap = 20;
 
         spinner.RewardText = Label(world, "RewardText", panel, new Vector2(0, 615), new Vector2(860, 60), string.Empty, 40, PopupScreens.Reward);
         var burst = RewardBurst(world, "wheelRewardParticles", panel, new Vector2(0, 300), new Vector2(700, 300), "coins");
@@ -78,7 +80,7 @@ public static class WheelScreen
         };
 
         var button = Panel(world, "wheelButton", topBar, ButtonAt, ButtonSize, new Art(ArtKinds.WheelIcon));
-        Label(world, "wheelButtonLabel", button, new Vector2(0, 62), new Vector2(160, 44), "SPIN", 34, Cream).Outline = Ink;
+        Label(world, "wheelButtonLabel", button, new Vector2(0, 62), new Vector2(140, 44), "SPIN", 34, Cream).Outline = Ink;
         ButtonOn(button, spinner.ShowWheel);
         return spinner;
     }

@@ -23,11 +23,17 @@ public static class SavedPlayerLevel
     /// Builds the first level headless, lets <paramref name="change"/> set it up, and saves it into
     /// <paramref name="dataDir"/> as closing the game would. Answers what <paramref name="change"/> answered.
     /// </summary>
-    public static T WriteGame<T>(string dataDir, Func<World, GameController, T> change)
+    public static T WriteGame<T>(string dataDir, Func<World, GameController, T> change) => WriteGame(dataDir, TimeSpan.Zero, change);
+
+    /// <summary>
+    /// As <see cref="WriteGame{T}(string, Func{World, GameController, T})"/>, with the save stamped
+    /// <paramref name="ago"/> before now: the window that reads it finds that much time away.
+    /// </summary>
+    public static T WriteGame<T>(string dataDir, TimeSpan ago, Func<World, GameController, T> change)
     {
         Directory.CreateDirectory(dataDir);
-        // The save is stamped now, so the window that reads it finds no time away worth a popup.
-        var services = WorldServices.ForTests(dataDir, new FakeClock(DateTime.UtcNow));
+        // Stamped now, the window that reads the save finds no time away worth a popup.
+        var services = WorldServices.ForTests(dataDir, new FakeClock(DateTime.UtcNow - ago));
         using var world = new World(services, 1, new MemoryLogSink());
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.FirstScene);

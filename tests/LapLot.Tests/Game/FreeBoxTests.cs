@@ -123,7 +123,7 @@ public sealed class FreeBoxTests
         level.Click("boxButton0");
         Assert.True(Popup.IsOpen);
         Assert.Equal(FreeCoinPopup.CollectLabel, level.TextOf("freeCoinButtonLabel"));
-        Assert.False(level.IsShown("freeCoinVideoBadge"));
+        Assert.False(level.IsShown("freeCoinVidBtnMark"));
         Assert.Equal([true, false, false], [.. Enumerable.Range(0, 3).Select(i => level.IsShown("freeCoinBox" + i))]);
         level.Click("freeCoinVidBtn");
 
@@ -153,7 +153,7 @@ public sealed class FreeBoxTests
         level.Sdk.Answer = Closed;
         level.Click("boxButton" + box);
         Assert.Equal(FreeCoinPopup.WatchLabel, level.TextOf("freeCoinButtonLabel"));
-        Assert.True(level.IsShown("freeCoinVideoBadge"));
+        Assert.True(level.IsShown("freeCoinVidBtnMark"));
         level.Click("freeCoinVidBtn");
         level.Step(60);
 

@@ -6,16 +6,23 @@ namespace LapLot.Tests.Game;
 [Collection("World")]
 public sealed class PlayerLevelBadgeTests
 {
-    /// <summary>The digits the badge draws, left to right: every shown digit picture under it.</summary>
+    /// <summary>
+    /// What the badge shows, in child order: every visible text under it and the digit any digit picture draws.
+    /// The level must be there once, whole, and nothing beside it.
+    /// </summary>
     internal static string DrawnDigits(LevelFixture level)
     {
         var badge = level.Object("levelImage");
-        var digits = badge.Children
-            .Select(c => c.GetComponent<Image>())
-            .Where(i => i is { IsActiveAndEnabled: true } && i.Art.Kind == ArtKinds.Digit && i.Color.A > 0f)
-            .OrderBy(i => i!.SceneObject.LocalPosition.X)
-            .Select(i => (char)('0' + i!.Art.Variant));
-        return string.Concat(digits);
+        var shown = badge.Children
+            .Where(c => c.ActiveInHierarchy)
+            .SelectMany(c => c.Components)
+            .Select(c => c switch
+            {
+                Text { IsActiveAndEnabled: true } t when t.Color.A > 0f => t.Value,
+                Image { IsActiveAndEnabled: true } i when i.Art.Kind == ArtKinds.Digit && i.Color.A > 0f => ((char)('0' + i.Art.Variant)).ToString(),
+                _ => string.Empty,
+            });
+        return string.Concat(shown);
     }
 
     [Theory]
