@@ -10,11 +10,11 @@ namespace LapLot.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ChallengePanelWindowTests
 {
-    static readonly string[] FakeTimeLibraries =
-    [
-        "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1",
-        "/usr/lib/aarch64-linux-gnu/faketime/libfaketime.so.1",
-    ];
+    /// <summary>
+    /// Every run of the panel's story starts at the same noon: its slots rest and its reroll is counted by the
+    /// day, so a test run near midnight would otherwise see the reroll come back between two restarts.
+    /// </summary>
+    const string Noon = "2026-03-10 12:00:00";
 
     /// <summary>
     /// One merge of two bought cars (each buy given time to land), its unlock popup closed, then the panel
@@ -64,7 +64,7 @@ public sealed class ChallengePanelWindowTests
         var dir = NewDir();
         string Shot(string name) => Path.Combine(dir, name);
 
-        var played = Run(dir, 280, OneMerge(Shot));
+        var played = Run(dir, 280, OneMerge(Shot), FakeTime.At(Noon));
         Assert.Equal(["dailyChallenges"], played.Popups);
         Assert.Equal("Make a car of level 2", played.TextOf("challengeName2"));
         Assert.Equal("Task complete!", played.TextOf("challengeComplete2"));
@@ -90,7 +90,8 @@ public sealed class ChallengePanelWindowTests
             $"250 screenshot {Shot("challenge-resting.png")}",
             "260 click rerollButton0",
             $"300 screenshot {Shot("challenge-rerolled.png")}",
-        ]);
+        ],
+        FakeTime.At(Noon));
         Assert.Equal(before + 5000, Coins(collected));
         Assert.Equal("3/5", collected.TextOf("mainRewardProgress"));
         Assert.Equal("Rerolls left today: 0", collected.TextOf("rerollsLeft"));
@@ -110,7 +111,8 @@ public sealed class ChallengePanelWindowTests
             $"70 screenshot {Shot("challenge-still-resting.png")}",
             "80 clock 300",
             $"200 screenshot {Shot("challenge-back.png")}",
-        ]);
+        ],
+        FakeTime.At(Noon));
         Assert.Null(back.TextOf("resetTimer2"));
         Assert.NotNull(back.TextOf("challengeName2"));
         Assert.Equal(rerolled, back.TextOf("challengeName0"));
@@ -126,13 +128,6 @@ public sealed class ChallengePanelWindowTests
     [SkippableFact]
     public void The_day_s_spent_reroll_comes_back_once_after_midnight()
     {
-        var library = FakeTimeLibraries.FirstOrDefault(File.Exists);
-        if (library is null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true")
-                Assert.Fail("faketime is missing; .ci/run installs it (apt-get install faketime).");
-            Skip.If(true, "install faketime (apt-get install faketime) to run this test");
-        }
         var dir = NewDir();
         string Shot(string name) => Path.Combine(dir, name);
 
@@ -147,13 +142,7 @@ public sealed class ChallengePanelWindowTests
             $"840 screenshot {Shot("reroll-spent-again.png")}",
             "1400 click rerollButton0",
         ],
-        new Dictionary<string, string?>
-        {
-            ["LD_PRELOAD"] = library,
-            ["FAKETIME"] = "@2026-03-10 23:59:50",
-            ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
-            ["TZ"] = "UTC",
-        });
+        FakeTime.At("2026-03-10 23:59:50"));
 
         var attempts = run.Log.Split('\n').Where(l => l.Contains("Attempting to reroll challenge", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, attempts.Count);

@@ -10,7 +10,21 @@ public static class FakeTime
     ];
 
     /// <summary>The environment of a run whose calendar is <paramref name="offset"/> ("+60m") ahead; skips the test without faketime.</summary>
-    public static Dictionary<string, string?> Ahead(string offset)
+    public static Dictionary<string, string?> Ahead(string offset) => Calendar(offset);
+
+    /// <summary>
+    /// The environment of a run whose calendar starts at <paramref name="moment"/> ("2026-03-10 12:00:00", in
+    /// UTC, which is also the run's zone) and runs on from there: a test of days and rests then reads the same
+    /// whatever the hour it runs at.
+    /// </summary>
+    public static Dictionary<string, string?> At(string moment)
+    {
+        var environment = Calendar("@" + moment);
+        environment["TZ"] = "UTC";
+        return environment;
+    }
+
+    static Dictionary<string, string?> Calendar(string faketime)
     {
         var library = Libraries.FirstOrDefault(File.Exists);
         if (library is null)
@@ -22,7 +36,7 @@ public static class FakeTime
         return new Dictionary<string, string?>
         {
             ["LD_PRELOAD"] = library,
-            ["FAKETIME"] = offset,
+            ["FAKETIME"] = faketime,
             // Frame pacing keeps the real monotonic clock; only the calendar moves.
             ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
         };
