@@ -20,8 +20,18 @@ namespace LapLot.Engine;
 /// </summary>
 public abstract class Component
 {
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> frameHooks = new();
+
     SceneObject? sceneObject;
     bool enabled = true;
+
+    protected Component()
+    {
+        HasFrameHook = frameHooks.GetOrAdd(GetType(), static t => OverridesUpdate(t));
+    }
+
+    /// <summary>Whether this kind of component has an <see cref="Update"/> of its own; the world calls only those every frame.</summary>
+    internal bool HasFrameHook { get; }
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
 
@@ -53,6 +63,9 @@ public abstract class Component
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && sceneObject is { ActiveInHierarchy: true };
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    static bool OverridesUpdate(Type type) =>
+        type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();

@@ -69,11 +69,43 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get => parent is null ? LocalPosition : parent.Position + (parent.LossyScale * LocalPosition);
-        set => LocalPosition = parent is null ? value : Divide(value - parent.Position, parent.LossyScale);
+        get
+        {
+            if (parent is null)
+                return LocalPosition;
+            parent.GetWorldTransform(out var p, out var s);
+            return p + (s * LocalPosition);
+        }
+        set
+        {
+            if (parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            parent.GetWorldTransform(out var p, out var s);
+            LocalPosition = Divide(value - p, s);
+        }
     }
 
     public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
+
+    /// <summary>
+    /// Position and lossy scale in one walk up the parent chain: reading them one after the other walks it
+    /// once per ancestor for the position alone. Same arithmetic, in the same order, as the two properties.
+    /// </summary>
+    public void GetWorldTransform(out Vector3 position, out Vector3 scale)
+    {
+        if (parent is null)
+        {
+            position = LocalPosition;
+            scale = LocalScale;
+            return;
+        }
+        parent.GetWorldTransform(out var p, out var s);
+        position = p + (s * LocalPosition);
+        scale = s * LocalScale;
+    }
 
     public bool ActiveSelf => activeSelf;
 

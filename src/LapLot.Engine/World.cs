@@ -21,6 +21,11 @@ public sealed class World : IMessageBus, IDisposable
 
     readonly List<SceneObject> roots = [];
     readonly List<Component> components = [];
+
+    // The components whose frame hooks still have work: every one until it has started, then only those
+    // with a frame hook of their own. Creation order, as the frame walks them; most components (sprites,
+    // texts, colliders) drop out after their first frame, so the walk skips hundreds of empty calls.
+    readonly List<Component> framed = [];
     readonly List<Component> awakeQueue = [];
     readonly Queue<PointerInput> pointerQueue = new();
     readonly Queue<(string Object, string Method, string Argument)> messages = new();
@@ -33,6 +38,12 @@ public sealed class World : IMessageBus, IDisposable
     SceneObject? pressed;
     ScrollView? scrollPressed;
     bool disposed;
+
+    /// <summary>Set when a component is destroyed; the component list is compacted at the end of that frame only.</summary>
+    bool componentsDestroyed;
+
+    /// <summary>Set when a component without a frame hook of its own has started: it leaves the frame walk.</summary>
+    bool framedChanged;
 
     public World(WorldServices services, int seed = 1, ILogSink? log = null)
     {
@@ -153,16 +164,21 @@ public sealed class World : IMessageBus, IDisposable
         while (pointerQueue.Count > 0)
             Dispatch(pointerQueue.Dequeue());
 
-        var count = components.Count;
+        var count = framed.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = framed[i];
             if (!c.IsActiveAndEnabled || !c.Awoken)
                 continue;
             if (!c.Started)
             {
                 c.Started = true;
                 Call(c, static x => x.InvokeStart(), "Start");
+                if (!c.HasFrameHook)
+                {
+                    framedChanged = true;
+                    continue;
+                }
                 if (!c.IsActiveAndEnabled)
                     continue;
             }
@@ -173,7 +189,16 @@ public sealed class World : IMessageBus, IDisposable
         Tweens.Tick();
         Contacts.Tick();
         DeliverMessages();
-        components.RemoveAll(static c => c.IsDestroyed);
+        if (componentsDestroyed || framedChanged)
+        {
+            framed.RemoveAll(static c => c.IsDestroyed || (c.Started && !c.HasFrameHook));
+            framedChanged = false;
+        }
+        if (componentsDestroyed)
+        {
+            components.RemoveAll(static c => c.IsDestroyed);
+            componentsDestroyed = false;
+        }
         Time.EndFrame();
         Stepping = false;
     }
@@ -298,6 +323,7 @@ public sealed class World : IMessageBus, IDisposable
     internal void RegisterComponent(Component c)
     {
         components.Add(c);
+        framed.Add(c);
         if (c is Collider col)
             Contacts.Register(col);
         if (buildDepth > 0)
@@ -338,6 +364,9 @@ public sealed class World : IMessageBus, IDisposable
             return;
         CallDisable(c);
         c.IsDestroyed = true;
+        componentsDestroyed = true;
+        if (c is Collider)
+            Contacts.Forget();
         if (c.Awoken)
             Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
     }
