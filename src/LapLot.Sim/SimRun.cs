@@ -17,6 +17,12 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
 
     public Action<SimRun, int>? EveryMinute { get; init; }
 
+    /// <summary>
+    /// Minutes counted by frames played rather than by the player's clock: the soak's hours are hours of play,
+    /// whatever time away and clock changes it mixes in. The report counts the clock, time away included.
+    /// </summary>
+    public bool CountsPlayOnly { get; init; }
+
     public SimDevice Device { get; } = new(dataFolder, seed, () => strategy.WatchesVideo(), log);
 
     public Strategy Strategy => strategy;
@@ -39,7 +45,7 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
                 while (device.Clock.Elapsed < until && nextMinute <= minutes)
                 {
                     device.Clock.Jump(TimeSpan.FromMinutes(1));
-                    while (nextMinute <= minutes && device.Clock.Elapsed.TotalMinutes >= nextMinute)
+                    while (nextMinute <= minutes && MinutesSoFar() >= nextMinute)
                         rows.Add(Row(nextMinute++, away: true));
                 }
                 device.Return();
@@ -47,7 +53,7 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
             }
             strategy.BeforeFrame(device);
             device.Step();
-            while (nextMinute <= minutes && device.Clock.Elapsed.TotalMinutes >= nextMinute)
+            while (nextMinute <= minutes && MinutesSoFar() >= nextMinute)
             {
                 log.Stamp = nextMinute.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 rows.Add(Row(nextMinute, away: false));
@@ -58,6 +64,8 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
         device.Close();
         return new SimResult(strategy.Name, seed, rows, device.Frames, started.Elapsed, log.ErrorCount, log.Errors);
     }
+
+    double MinutesSoFar() => CountsPlayOnly ? Device.Frames / (double)(SimDevice.FramesPerSecond * 60) : Device.Clock.Elapsed.TotalMinutes;
 
     MinuteRow Row(int minute, bool away)
     {

@@ -40,6 +40,7 @@ public static class Plots
             MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
             LabelFormatter = y => string.Create(CultureInfo.InvariantCulture, $"1e{y:0}"),
         };
+        plot.Axes.SetLimitsX(0, Hours(results));
         Finish(plot, title, "hours", axis, path);
     }
 
@@ -54,6 +55,8 @@ public static class Plots
             line.MarkerSize = 0;
             line.LineWidth = 2;
         }
+        plot.Axes.SetLimitsX(0, Hours(results));
+        plot.Axes.SetLimitsY(0, results.Max(r => r.Rows.Count == 0 ? 1 : r.Rows.Max(x => x.HighestCarLevel)) + 1);
         Finish(plot, "Highest car level", "hours", "car level", path);
     }
 
@@ -78,8 +81,11 @@ public static class Plots
             line.MarkerSize = 6;
             line.LineWidth = 2;
         }
+        plot.Axes.SetLimitsY(0, Hours(results));
         Finish(plot, "Time to reach each car level", "car level", "hours", path);
     }
+
+    static double Hours(IReadOnlyList<SimResult> results) => Math.Max(1, results.Max(r => r.Rows.Count == 0 ? 0 : r.Rows[^1].Minute)) / 60.0;
 
     static void Finish(Plot plot, string title, string x, string y, string path)
     {

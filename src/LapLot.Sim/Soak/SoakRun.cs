@@ -10,7 +10,7 @@ namespace LapLot.Sim.Soak;
 public sealed record SoakResult(int Seed, double Hours, bool Passed, int? FailedMinute, string Summary);
 
 /// <summary>
-/// The random player for hours of the player's clock, with restarts, area switches, time away and clock
+/// The random player for hours of play, with restarts, area switches, time away and clock
 /// changes mixed in at random minutes, and the game checked after every minute: nothing logged as an error,
 /// every car on exactly one spot and none on a locked one, track places = racers = filled gauge places, the
 /// balance never below zero once settled, and the level's save deciphering to the lot on screen (and the
@@ -49,7 +49,7 @@ public sealed class SoakRun
         Directory.CreateDirectory(folder);
         using var log = new SimLog(Path.Combine(folder, "soak.log"));
         var soak = new SoakRun(seed);
-        var run = new SimRun(new RandomStrategy(seed), seed, Path.Combine(folder, "data"), log) { EveryMinute = soak.AfterMinute };
+        var run = new SimRun(new RandomStrategy(seed), seed, Path.Combine(folder, "data"), log) { EveryMinute = soak.AfterMinute, CountsPlayOnly = true };
         // A returning player's machine, with both areas reached, so the area buttons switch from the start.
         var prefs = run.Device.Preferences;
         prefs.SetInt(LevelManager.LevelUnlockedPrefix + "0", 1);
