@@ -21,6 +21,11 @@ public sealed class SceneObject
     readonly List<SceneObject> children = [];
     readonly List<Component> components = [];
     bool activeSelf = true;
+
+    // Kept up to date at every change of the active flag, the parent or destruction, before any hook of the
+    // change runs: the frame reads it for every component, and walking the parent chain each time was a
+    // tenth of a busy frame.
+    bool activeInHierarchy = true;
     SceneObject? parent;
     Space space;
 
@@ -109,7 +114,7 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (parent is null || parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     public SceneObject GetChild(int index) => children[index];
 
@@ -142,6 +147,7 @@ public sealed class SceneObject
         }
         parent = newParent;
         newParent?.children.Add(this);
+        RefreshActiveInHierarchy();
         if (keepWorldPosition)
             Position = worldPosition;
         if (wasActive != ActiveInHierarchy)
@@ -157,6 +163,7 @@ public sealed class SceneObject
             return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         if (wasActive != ActiveInHierarchy)
             PropagateActive(!wasActive);
     }
@@ -230,6 +237,7 @@ public sealed class SceneObject
                 World.CallDisable(c);
         }
         IsDestroyed = true;
+        activeInHierarchy = false;
         foreach (var c in components)
             World.DestroyComponent(c);
         if (parent is null)
@@ -249,6 +257,17 @@ public sealed class SceneObject
             World.CallEnable(component);
         else
             World.CallDisable(component);
+    }
+
+    /// <summary>Recomputes the cached flag here and, where it changed, below.</summary>
+    void RefreshActiveInHierarchy()
+    {
+        var now = activeSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
+        if (now == activeInHierarchy)
+            return;
+        activeInHierarchy = now;
+        foreach (var child in children)
+            child.RefreshActiveInHierarchy();
     }
 
     void PropagateActive(bool nowActive)
