@@ -45,6 +45,12 @@ public abstract class Component
 
     internal bool EnabledCalled { get; set; }
 
+    /// <summary>Creation order among every component of the world: the order of the frame walk.</summary>
+    internal long Sequence { get; set; }
+
+    /// <summary>Where the component stands with the world's frame walk.</summary>
+    internal FrameWalk Walk { get; set; }
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>A disabled component gets no frame hooks; its object stays as it is.</summary>
@@ -129,6 +135,19 @@ public abstract class Component
     protected virtual void OnApplicationQuit()
     {
     }
+}
+
+/// <summary>A component's place in the world's frame walk.</summary>
+internal enum FrameWalk
+{
+    /// <summary>Walked every frame.</summary>
+    In,
+
+    /// <summary>Found asleep (disabled or inactive); leaves the walk at the end of the frame unless woken before.</summary>
+    Leaving,
+
+    /// <summary>Not walked: asleep, or started with no frame hook of its own.</summary>
+    Out,
 }
 
 /// <summary>Receives text messages addressed to its object by name (the channel SDK's results, for one).</summary>

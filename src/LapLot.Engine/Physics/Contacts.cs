@@ -15,6 +15,10 @@ public sealed class Contacts
     readonly List<Collider> areas = [];
     List<(Collider Mover, Collider Area)> current = [];
     List<(Collider Mover, Collider Area)> previous = [];
+
+    // The same pairs for lookups: which contacts are new and which ended, without a search of a list per pair.
+    HashSet<(Collider Mover, Collider Area)> currentSet = [];
+    HashSet<(Collider Mover, Collider Area)> previousSet = [];
     bool anyDestroyed;
 
     internal void Register(Collider c) => colliders.Add(c);
@@ -25,7 +29,9 @@ public sealed class Contacts
     internal void Tick()
     {
         (previous, current) = (current, previous);
+        (previousSet, currentSet) = (currentSet, previousSet);
         current.Clear();
+        currentSet.Clear();
         if (anyDestroyed)
         {
             colliders.RemoveAll(static c => c.IsDestroyed);
@@ -56,13 +62,16 @@ public sealed class Contacts
             {
                 var area = areas[a];
                 if (area != mover && mover.OverlapsCached(area))
+                {
                     current.Add((mover, area));
+                    currentSet.Add((mover, area));
+                }
             }
         }
 
         foreach (var pair in previous)
         {
-            if (!current.Contains(pair))
+            if (!currentSet.Contains(pair))
             {
                 Send(pair.Mover, pair.Area, ContactPhase.Exit);
                 Send(pair.Area, pair.Mover, ContactPhase.Exit);
@@ -70,7 +79,7 @@ public sealed class Contacts
         }
         foreach (var pair in current)
         {
-            var phase = previous.Contains(pair) ? ContactPhase.Stay : ContactPhase.Enter;
+            var phase = previousSet.Contains(pair) ? ContactPhase.Stay : ContactPhase.Enter;
             Send(pair.Mover, pair.Area, phase);
             Send(pair.Area, pair.Mover, phase);
         }
