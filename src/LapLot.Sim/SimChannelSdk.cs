@@ -17,8 +17,6 @@ public sealed class SimChannelSdk(Func<bool> watchesVideos) : IChannelSdk
 
     public int VideosWatched { get; private set; }
 
-    public int VideosRequested { get; private set; }
-
     public void Init(IMessageBus messageBus) => bus = messageBus;
 
     /// <summary>A new world (a restart) brings a new bus and tells the handler names again.</summary>
@@ -36,7 +34,6 @@ public sealed class SimChannelSdk(Func<bool> watchesVideos) : IChannelSdk
 
     public void NewShowAd(int position, int level)
     {
-        VideosRequested++;
         var watched = watchesVideos();
         if (watched)
             VideosWatched++;

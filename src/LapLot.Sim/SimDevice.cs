@@ -84,7 +84,7 @@ public sealed class SimDevice : IDisposable
             DataFolder = DataFolder,
             Sound = Sound,
             Localisation = new TermLocalisation(),
-            Analytics = new RecordingAnalyticsSink(),
+            Analytics = new NoAnalytics(),
             Publisher = new FixedPublisherServices(),
             Notifications = new RecordingNotifications(),
             ChannelSdk = Sdk,
@@ -171,17 +171,38 @@ public sealed class SimDevice : IDisposable
     {
         if (Touching)
             return;
+
         World.QueuePointer(new PointerInput(PointerAction.Down, canvas));
         World.QueuePointer(new PointerInput(PointerAction.Up, canvas));
     }
 
-    /// <summary>Clicks the centre of the active object of this name; false when there is none.</summary>
-    public bool Click(string name)
+    /// <summary>Clicks the centre of the active object of this name; false when there is none or it is covered.</summary>
+    public bool Click(string name) => SimScreen.FindActive(World, name) is { } o && Tap(o);
+
+    /// <summary>
+    /// Clicks an object where it is seen, if a touch there reaches it: a player taps what is on top, so an
+    /// object passing under another (the gold truck under the area buttons) waits for a clear moment.
+    /// </summary>
+    public bool Tap(SceneObject target)
     {
-        if (SimScreen.Centre(World, name) is not { } at)
+        if (Touching)
+            return false;
+        var at = SimScreen.Centre(World, target);
+        var hit = World.HitTest(at);
+        if (hit is null || !(IsWithin(hit, target) || IsWithin(target, hit)))
             return false;
         Click(at);
         return true;
+    }
+
+    static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A press, moves over <paramref name="frames"/> frames and a release, one touch a frame.</summary>
@@ -217,7 +238,7 @@ public sealed class SimDevice : IDisposable
     }
 
     /// <summary>Analytics events are not kept: a day of play would pile them up.</summary>
-    sealed class RecordingAnalyticsSink : IAnalytics
+    sealed class NoAnalytics : IAnalytics
     {
         public void DesignEvent(string eventName)
         {

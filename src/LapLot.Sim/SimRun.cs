@@ -46,7 +46,7 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
                 {
                     device.Clock.Jump(TimeSpan.FromMinutes(1));
                     while (nextMinute <= minutes && MinutesSoFar() >= nextMinute)
-                        rows.Add(Row(nextMinute++, away: true));
+                        rows.Add(Row(rows, nextMinute++, away: true));
                 }
                 device.Return();
                 continue;
@@ -56,7 +56,7 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
             while (nextMinute <= minutes && MinutesSoFar() >= nextMinute)
             {
                 log.Stamp = nextMinute.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                rows.Add(Row(nextMinute, away: false));
+                rows.Add(Row(rows, nextMinute, away: false));
                 EveryMinute?.Invoke(this, nextMinute);
                 nextMinute++;
             }
@@ -67,11 +67,14 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
 
     double MinutesSoFar() => CountsPlayOnly ? Device.Frames / (double)(SimDevice.FramesPerSecond * 60) : Device.Clock.Elapsed.TotalMinutes;
 
-    MinuteRow Row(int minute, bool away)
+    MinuteRow Row(List<MinuteRow> rows, int minute, bool away)
     {
         var d = Device;
         var game = d.Game;
         var lot = d.Lot;
+        // A minute that ends while an area loads shows what the last one did, rather than an empty game.
+        if ((game is null || lot is null) && rows.Count > 0)
+            return rows[^1] with { Minute = minute, Away = away, Laps = d.Sound.Laps, VideosWatched = d.Sdk.VideosWatched };
         var manager = LevelManager.Instance is { IsDestroyed: false } m && d.IsOpen && m.World == d.World ? m : null;
         return new MinuteRow(
             minute,

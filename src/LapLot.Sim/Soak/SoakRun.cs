@@ -32,6 +32,10 @@ public sealed class SoakRun
     readonly Random random;
     readonly HashSet<Car> entering = [];
     string? lastScene;
+    int restarts;
+    int switches;
+    int absences;
+    int clockChanges;
     readonly int seed;
     int? failedMinute;
     string? failure;
@@ -55,9 +59,10 @@ public sealed class SoakRun
         prefs.SetInt(LevelManager.LevelUnlockedPrefix + "0", 1);
         prefs.SetInt(LevelManager.LevelUnlockedPrefix + "1", 1);
         prefs.SetInt(LevelManager.SaveExistsKey, 1);
+        SimResult? played = null;
         try
         {
-            run.Run(hours);
+            played = run.Run(hours);
         }
         catch (SoakFailure)
         {
@@ -70,7 +75,7 @@ public sealed class SoakRun
             where is null,
             soak.failedMinute,
             where is null
-                ? string.Create(CultureInfo.InvariantCulture, $"Soak passed: seed {seed}, {hours:0.##} h of the random player, every minute checked.")
+                ? string.Create(CultureInfo.InvariantCulture, $"Soak passed: seed {seed}, {hours:0.##} h of the random player, every minute checked; {soak.restarts} restarts, {soak.switches} changes of area, {soak.absences} times away, {soak.clockChanges} clock changes, {played?.Rows[^1].Laps} laps, car {played?.Rows.Max(r => r.HighestCarLevel)} at best.")
                 : $"Soak failed at {where} (replay: dotnet run --project src/LapLot.Sim -c Release -- --soak --seed {seed} --hours {hours.ToString(CultureInfo.InvariantCulture)})");
     }
 
@@ -82,6 +87,7 @@ public sealed class SoakRun
         if (roll < RestartChance)
         {
             device.Log.Note("restart");
+            restarts++;
             Restart(device, minute);
         }
         else if ((roll -= RestartChance) < SwitchChance)
@@ -94,6 +100,7 @@ public sealed class SoakRun
         {
             var away = TimeSpan.FromMinutes(random.Next(1, 10 * 60));
             device.Log.Note($"away for {away}");
+            absences++;
             device.Away(away);
         }
         else if ((roll -= AwayChance) < ClockChangeChance)
@@ -101,6 +108,7 @@ public sealed class SoakRun
             // The player sets the machine's clock: forward up to two hours, or back up to one.
             var by = TimeSpan.FromMinutes(random.Next(2) == 0 ? random.Next(1, 120) : -random.Next(1, 60));
             device.Log.Note($"clock moved by {by}");
+            clockChanges++;
             device.Clock.Jump(by);
         }
     }
@@ -112,6 +120,8 @@ public sealed class SoakRun
         if (scene != lastScene)
         {
             device.Log.Note("playing in " + scene);
+            if (lastScene is not null)
+                switches++;
             lastScene = scene;
         }
         if (device.Log.ErrorCount > 0)

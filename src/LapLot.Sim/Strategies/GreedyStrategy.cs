@@ -102,11 +102,8 @@ public class GreedyStrategy : Strategy
     {
         foreach (var spot in lot.parkingSpots)
         {
-            if (spot.IsUnlocked && spot.CurrCar is { IsGiftWrapped: true, IsRacing: false } car && !car.IsDragging)
-            {
-                device.Click(device.SpotCentre(spot));
+            if (spot.IsUnlocked && spot.CurrCar is { IsGiftWrapped: true, IsRacing: false } car && !car.IsDragging && device.Tap(car.SceneObject))
                 return true;
-            }
         }
         return false;
     }

@@ -9,10 +9,22 @@ namespace LapLot.Sim.Strategies;
 /// <summary>
 /// Clicks and drags anywhere, at random moments, for the soak: on a random control or car most of the time
 /// (a touch on empty canvas rarely does anything), between cars, onto the track or the sell button, or from
-/// one random point to another. Videos are watched or closed early at random.
+/// one random point to another. Videos are watched or closed early at random. Now and then it plays a
+/// spell as the greedy player would, so the game gets far enough (higher cars, the shop, level-ups,
+/// upgrade offers) for the random touches to reach what lies there.
 /// </summary>
 public sealed class RandomStrategy(int seed) : Strategy
 {
+    /// <summary>A spell of random or of sensible play lasts this many frames at most.</summary>
+    const int LongestSpellFrames = 90 * 60;
+
+    /// <summary>One spell in this many is sensible play.</summary>
+    const int SensibleSpellOneIn = 3;
+
+    readonly GreedyStrategy sensible = new();
+    int spellLeft;
+    bool inSensibleSpell;
+
     /// <summary>The canvas: 1080 x 1920 units.</summary>
     static readonly Vector2 Canvas = new(1080, 1920);
 
@@ -26,6 +38,16 @@ public sealed class RandomStrategy(int seed) : Strategy
 
     public override void BeforeFrame(SimDevice device)
     {
+        if (--spellLeft <= 0 && !device.Touching)
+        {
+            spellLeft = random.Next(60, LongestSpellFrames);
+            inSensibleSpell = random.Next(SensibleSpellOneIn) == 0;
+        }
+        if (inSensibleSpell)
+        {
+            sensible.BeforeFrame(device);
+            return;
+        }
         if (device.Touching || --cooldown > 0)
             return;
         cooldown = random.Next(3, 40);
