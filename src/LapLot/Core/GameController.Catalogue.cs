@@ -55,6 +55,13 @@ public sealed partial class GameController
     public int highestSpecialCarLevelUnlock;
     public int nowCarPrice;
 
+    /// <summary>The buy button's price in full, for the free boxes once <see cref="nowCarPrice"/> cannot hold it.</summary>
+    Value nowCarPriceAmount;
+    bool nowCarPriceBeyondWhole;
+
+    /// <summary>Below this the mantissa of the first car's price is the whole price (its exponent is still 0).</summary>
+    const double WholeMantissaBelow = 1_000_000;
+
     public int CarLevelCount => carsBought.Count;
 
     public int SpecialCarLevelCount => specialCarSpeeds.Length;
@@ -135,7 +142,7 @@ public sealed partial class GameController
                 currentBuyDragon.Color = carColors[level];
             }
             var price = GetShopCarPrice(level);
-            nowCarPrice = price.ToInt();
+            SetNowCarPrice(price, price <= (Value)int.MaxValue ? price.ToInt() : null);
             SetAmountText(carPriceText, price);
         }
         else
@@ -146,9 +153,22 @@ public sealed partial class GameController
                 currentBuyDragon.Color = carColors[0];
             }
             var price = GetShopCarPrice(0);
-            nowCarPrice = (int)price.coreValue;
+            SetNowCarPrice(price, price < (Value)WholeMantissaBelow ? (int)price.coreValue : null);
             SetAmountText(carPriceText, price);
         }
+    }
+
+    /// <summary>
+    /// The buy button's price as a whole 32-bit number goes in <see cref="nowCarPrice"/> while it holds it;
+    /// past that (a price beyond 2^31, or a first-car price whose mantissa is no longer the whole price) the
+    /// whole number would wrap or shrink, and a free box would pay a share of nonsense, even a negative
+    /// amount. Then <see cref="nowCarPrice"/> stays at its largest and the boxes reckon from the price itself.
+    /// </summary>
+    void SetNowCarPrice(Value price, int? whole)
+    {
+        nowCarPriceAmount = price;
+        nowCarPriceBeyondWhole = whole is null;
+        nowCarPrice = whole ?? int.MaxValue;
     }
 
     public Car? SpawnNewCar(int carLevel, bool viaShop, bool freeCar, bool enableGift) =>
