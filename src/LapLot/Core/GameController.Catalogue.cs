@@ -167,7 +167,9 @@ public sealed partial class GameController
     void SetNowCarPrice(Value price, int? whole)
     {
         nowCarPriceAmount = price;
-        nowCarPriceBeyondWhole = whole is null;
+        // A price whose single-precision growth ran past the float range is infinite: nothing a box can pay a
+        // share of, so the boxes keep to the largest whole price.
+        nowCarPriceBeyondWhole = whole is null && double.IsFinite(price.coreValue);
         nowCarPrice = whole ?? int.MaxValue;
     }
 

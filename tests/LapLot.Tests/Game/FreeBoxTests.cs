@@ -138,6 +138,22 @@ public sealed class FreeBoxTests
     }
 
     [Fact]
+    public void A_buy_price_grown_past_the_float_range_leaves_the_boxes_a_finite_positive_amount()
+    {
+        using var level = AtLevelThree();
+        level.Services.Preferences.SetInt(GameController.FirstBoxKey, 1);
+        for (var car = 1; car <= 20; car++)
+            level.Game.UnlockCar(car, showPopUp: false);
+        // 1.15 to the 1,000th power is beyond single precision: the price's growth is infinite.
+        level.Game.carsBought[20 - GameController.BuyButtonLevelsBelowTop] = 1000;
+        level.Game.ChangeBuyButtonSprite();
+
+        var amount = LevelFixture.Amount(level.Game.FreeBoxAmount(2));
+
+        Assert.True(double.IsFinite(amount) && amount > 0, $"box 2 pays {amount}");
+    }
+
+    [Fact]
     public void The_free_box_pays_at_once_with_its_first_time_bonus_once_and_closes()
     {
         using var level = AtLevelThree();
