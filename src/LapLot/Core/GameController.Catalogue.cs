@@ -90,10 +90,31 @@ public sealed partial class GameController
             return 0;
         var basePrice = shopStartPrices[i];
         var m = i <= 0 ? priceMultiplier : shopMultiplier;
-        var growth = (Value)(double)MathF.Pow(m, Math.Max(0, carsBought[i]));
+        var growth = PriceGrowth(m, Math.Max(0, carsBought[i]));
         var discount = (float)Math.Round(1f - (0.1f * carDiscountCounter[i]), 2);
         discount = Math.Clamp(discount, 0.9f, 1f);
         return basePrice * growth * (Value)(double)discount * PriceFactor;
+    }
+
+    /// <summary>
+    /// m to the n-th, in single precision as the prices are reckoned. A car bought some hundreds of times runs
+    /// the float past its range, and an infinite price would turn every share of it (a sale, a box, a level-up
+    /// reward) into an infinite or undefined balance; from there the growth is multiplied out as amounts.
+    /// </summary>
+    static Value PriceGrowth(float m, int n)
+    {
+        var single = MathF.Pow(m, n);
+        if (float.IsFinite(single))
+            return (Value)(double)single;
+        Value result = 1;
+        var factor = (Value)(double)m;
+        for (var e = n; e > 0; e >>= 1)
+        {
+            if ((e & 1) != 0)
+                result *= factor;
+            factor *= factor;
+        }
+        return result;
     }
 
     public bool IsFreeBuy(int level) => !(currCurrency + currencyToAdd < GetShopCarPrice(level));
