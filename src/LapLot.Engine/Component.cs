@@ -20,8 +20,18 @@ namespace LapLot.Engine;
 /// </summary>
 public abstract class Component
 {
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> frameHooks = new();
+
     SceneObject? sceneObject;
     bool enabled = true;
+
+    protected Component()
+    {
+        HasFrameHook = frameHooks.GetOrAdd(GetType(), static t => OverridesUpdate(t));
+    }
+
+    /// <summary>Whether this kind of component has an <see cref="Update"/> of its own; the world calls only those every frame.</summary>
+    internal bool HasFrameHook { get; }
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
 
@@ -34,6 +44,12 @@ public abstract class Component
     internal bool Started { get; set; }
 
     internal bool EnabledCalled { get; set; }
+
+    /// <summary>Creation order among every component of the world: the order of the frame walk.</summary>
+    internal long Sequence { get; set; }
+
+    /// <summary>Where the component stands with the world's frame walk.</summary>
+    internal FrameWalk Walk { get; set; }
 
     public bool IsDestroyed { get; internal set; }
 
@@ -53,6 +69,9 @@ public abstract class Component
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && sceneObject is { ActiveInHierarchy: true };
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    static bool OverridesUpdate(Type type) =>
+        type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
@@ -116,6 +135,19 @@ public abstract class Component
     protected virtual void OnApplicationQuit()
     {
     }
+}
+
+/// <summary>A component's place in the world's frame walk.</summary>
+internal enum FrameWalk
+{
+    /// <summary>Walked every frame.</summary>
+    In,
+
+    /// <summary>Found asleep (disabled or inactive); leaves the walk at the end of the frame unless woken before.</summary>
+    Leaving,
+
+    /// <summary>Not walked: asleep, or started with no frame hook of its own.</summary>
+    Out,
 }
 
 /// <summary>Receives text messages addressed to its object by name (the channel SDK's results, for one).</summary>

@@ -23,6 +23,11 @@ public sealed class SceneObject
     readonly List<SceneObject> children = [];
     readonly List<Component> components = [];
     bool activeSelf = true;
+
+    // Kept up to date at every change of the active flag, the parent or destruction, before any hook of the
+    // change runs: the frame reads it for every component, and walking the parent chain each time was a
+    // tenth of a busy frame.
+    bool activeInHierarchy = true;
     SceneObject? parent;
     Space space;
 
@@ -71,8 +76,23 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get => parent is null ? LocalPosition : parent.Position + Turn(parent.ParentTurn, parent.LossyScale * LocalPosition);
-        set => LocalPosition = parent is null ? value : Divide(Turn(-parent.ParentTurn, value - parent.Position), parent.LossyScale);
+        get
+        {
+            if (parent is null)
+                return LocalPosition;
+            parent.GetWorldTransform(out var p, out var s, out var turn);
+            return p + Turn(turn, s * LocalPosition);
+        }
+        set
+        {
+            if (parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            parent.GetWorldTransform(out var p, out var s, out var turn);
+            LocalPosition = Divide(Turn(-turn, value - p), s);
+        }
     }
 
     /// <summary>
@@ -86,9 +106,41 @@ public sealed class SceneObject
 
     public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
 
+    /// <summary>
+    /// Position and lossy scale in one walk up the parent chain: reading them one after the other walks it
+    /// once per ancestor for the position alone. Same arithmetic, in the same order, as the two properties.
+    /// </summary>
+    public void GetWorldTransform(out Vector3 position, out Vector3 scale) => GetWorldTransform(out position, out scale, out _);
+
+    /// <param name="position">As <see cref="Position"/>.</param>
+    /// <param name="scale">As <see cref="LossyScale"/>.</param>
+    /// <param name="childTurn">How far this object turns its children's places (<see cref="ParentTurn"/>).</param>
+    void GetWorldTransform(out Vector3 position, out Vector3 scale, out float childTurn)
+    {
+        WorldTransform(out position, out scale, out var angle);
+        childTurn = Space == Space.Screen ? angle : 0f;
+    }
+
+    // The angle out is AngleZ, found on the same walk.
+    void WorldTransform(out Vector3 position, out Vector3 scale, out float angle)
+    {
+        if (parent is null)
+        {
+            position = LocalPosition;
+            scale = LocalScale;
+            angle = LocalEulerAngles.Z;
+            return;
+        }
+        parent.WorldTransform(out var p, out var s, out var parentAngle);
+        var turn = parent.Space == Space.Screen ? parentAngle : 0f;
+        position = p + Turn(turn, s * LocalPosition);
+        scale = s * LocalScale;
+        angle = Space == Space.Screen ? parentAngle + LocalEulerAngles.Z : LocalEulerAngles.Z;
+    }
+
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (parent is null || parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     public SceneObject GetChild(int index) => children[index];
 
@@ -121,6 +173,7 @@ public sealed class SceneObject
         }
         parent = newParent;
         newParent?.children.Add(this);
+        RefreshActiveInHierarchy();
         if (keepWorldPosition)
             Position = worldPosition;
         if (wasActive != ActiveInHierarchy)
@@ -136,6 +189,7 @@ public sealed class SceneObject
             return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         if (wasActive != ActiveInHierarchy)
             PropagateActive(!wasActive);
     }
@@ -209,6 +263,7 @@ public sealed class SceneObject
                 World.CallDisable(c);
         }
         IsDestroyed = true;
+        activeInHierarchy = false;
         foreach (var c in components)
             World.DestroyComponent(c);
         if (parent is null)
@@ -228,6 +283,17 @@ public sealed class SceneObject
             World.CallEnable(component);
         else
             World.CallDisable(component);
+    }
+
+    /// <summary>Recomputes the cached flag here and, where it changed, below.</summary>
+    void RefreshActiveInHierarchy()
+    {
+        var now = activeSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
+        if (now == activeInHierarchy)
+            return;
+        activeInHierarchy = now;
+        foreach (var child in children)
+            child.RefreshActiveInHierarchy();
     }
 
     void PropagateActive(bool nowActive)

@@ -21,6 +21,12 @@ public sealed class World : IMessageBus, IDisposable
 
     readonly List<SceneObject> roots = [];
     readonly List<Component> components = [];
+
+    // The components the frame walks, in creation order: those that may have frame work (every one until it
+    // has started, then only those with a frame hook of their own) and are not asleep. A component found
+    // disabled or inactive leaves at the end of the frame and is put back in its place when it is enabled
+    // again, so the frame walks the few awake components, not the hundreds of hidden popups' texts and images.
+    readonly List<Component> framed = [];
     readonly List<Component> awakeQueue = [];
     readonly Queue<PointerInput> pointerQueue = new();
     readonly Queue<(string Object, string Method, string Argument)> messages = new();
@@ -33,6 +39,19 @@ public sealed class World : IMessageBus, IDisposable
     SceneObject? pressed;
     ScrollView? scrollPressed;
     bool disposed;
+
+    /// <summary>Set when a component is destroyed; the component list is compacted at the end of that frame only.</summary>
+    bool componentsDestroyed;
+
+    /// <summary>Set when a component leaves the frame walk: started with no frame hook, or found asleep.</summary>
+    bool framedChanged;
+
+    long nextSequence;
+
+    // The frame walk's place while it runs (-1 between walks) and its end: a component put back into the
+    // walk during it moves them, so what is walked is what a walk over every component would reach.
+    int walkIndex = -1;
+    int walkCount;
 
     public World(WorldServices services, int seed = 1, ILogSink? log = null)
     {
@@ -160,27 +179,57 @@ public sealed class World : IMessageBus, IDisposable
         while (pointerQueue.Count > 0)
             Dispatch(pointerQueue.Dequeue());
 
-        var count = components.Count;
-        for (var i = 0; i < count; i++)
+        walkCount = framed.Count;
+        for (walkIndex = 0; walkIndex < walkCount; walkIndex++)
         {
-            var c = components[i];
+            var c = framed[walkIndex];
             if (!c.IsActiveAndEnabled || !c.Awoken)
+            {
+                // Asleep as the world knows it (its disable hook ran): waking it again calls its enable hook,
+                // which puts it back. One with a stale enable stays, and is checked every frame as before.
+                if (c.Awoken && !c.EnabledCalled && !c.IsDestroyed && c.Walk == FrameWalk.In)
+                {
+                    c.Walk = FrameWalk.Leaving;
+                    framedChanged = true;
+                }
                 continue;
+            }
             if (!c.Started)
             {
                 c.Started = true;
                 Call(c, static x => x.InvokeStart(), "Start");
+                if (!c.HasFrameHook)
+                {
+                    framedChanged = true;
+                    continue;
+                }
                 if (!c.IsActiveAndEnabled)
                     continue;
             }
             Call(c, static x => x.InvokeUpdate(), "Update");
         }
+        walkIndex = -1;
 
         Scheduler.Tick();
         Tweens.Tick();
         Contacts.Tick();
         DeliverMessages();
-        components.RemoveAll(static c => c.IsDestroyed);
+        if (componentsDestroyed || framedChanged)
+        {
+            framed.RemoveAll(static c =>
+            {
+                if (!c.IsDestroyed && c.Walk != FrameWalk.Leaving && !(c.Started && !c.HasFrameHook))
+                    return false;
+                c.Walk = FrameWalk.Out;
+                return true;
+            });
+            framedChanged = false;
+        }
+        if (componentsDestroyed)
+        {
+            components.RemoveAll(static c => c.IsDestroyed);
+            componentsDestroyed = false;
+        }
         Time.EndFrame();
         Stepping = false;
     }
@@ -305,6 +354,8 @@ public sealed class World : IMessageBus, IDisposable
     internal void RegisterComponent(Component c)
     {
         components.Add(c);
+        c.Sequence = nextSequence++;
+        framed.Add(c);
         if (c is Collider col)
             Contacts.Register(col);
         if (buildDepth > 0)
@@ -328,6 +379,7 @@ public sealed class World : IMessageBus, IDisposable
         if (!c.Awoken || c.EnabledCalled || c.IsDestroyed)
             return;
         c.EnabledCalled = true;
+        ReturnToFrameWalk(c);
         Call(c, static x => x.InvokeOnEnable(), "OnEnable");
     }
 
@@ -345,8 +397,47 @@ public sealed class World : IMessageBus, IDisposable
             return;
         CallDisable(c);
         c.IsDestroyed = true;
+        componentsDestroyed = true;
+        if (c is Collider)
+            Contacts.Forget();
         if (c.Awoken)
             Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
+    }
+
+    void ReturnToFrameWalk(Component c)
+    {
+        if (c.Walk == FrameWalk.Leaving)
+        {
+            c.Walk = FrameWalk.In;
+            return;
+        }
+        if (c.Walk == FrameWalk.In || (c.Started && !c.HasFrameHook))
+            return;
+        var at = FramedIndexOf(c.Sequence);
+        framed.Insert(at, c);
+        c.Walk = FrameWalk.In;
+        if (walkIndex < 0)
+            return;
+        // Before the walk's place: it waits for the next frame, as it would have in a walk over everything.
+        if (at <= walkIndex)
+            walkIndex++;
+        if (at <= walkCount)
+            walkCount++;
+    }
+
+    /// <summary>Where a component of this creation order goes in the walk (the list is in creation order).</summary>
+    int FramedIndexOf(long sequence)
+    {
+        int lo = 0, hi = framed.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (framed[mid].Sequence < sequence)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     void WakeQueued()

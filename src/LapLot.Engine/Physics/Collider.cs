@@ -48,10 +48,21 @@ public sealed class Collider : Component
         return Math.Abs(a.X - b.X) <= ha.X + hb.X && Math.Abs(a.Y - b.Y) <= ha.Y + hb.Y;
     }
 
+    /// <summary>Where the contact pass found this collider this frame (see <see cref="Contacts"/>).</summary>
+    internal Vector2 FrameCentre { get; private set; }
+
+    internal Vector2 FrameHalf { get; private set; }
+
+    /// <summary>Fixes the bounds for this frame's contact pass: nothing moves between this and the overlap tests.</summary>
+    internal void CacheBounds() => (FrameCentre, FrameHalf) = Bounds();
+
+    internal bool OverlapsCached(Collider other) =>
+        Math.Abs(FrameCentre.X - other.FrameCentre.X) <= FrameHalf.X + other.FrameHalf.X
+        && Math.Abs(FrameCentre.Y - other.FrameCentre.Y) <= FrameHalf.Y + other.FrameHalf.Y;
+
     (Vector2 Centre, Vector2 Half) Bounds()
     {
-        var p = SceneObject.Position;
-        var s = SceneObject.LossyScale;
+        SceneObject.GetWorldTransform(out var p, out var s);
         return (new Vector2(p.X + (Offset.X * s.X), p.Y + (Offset.Y * s.Y)), new Vector2(Math.Abs(Size.X * s.X) / 2f, Math.Abs(Size.Y * s.Y) / 2f));
     }
 }

@@ -8,32 +8,70 @@ namespace LapLot.Engine.Physics;
 public sealed class Contacts
 {
     readonly List<Collider> colliders = [];
+
+    // This frame's active movers and trigger areas, each in registration order, so pairs come out in the
+    // same order as a walk over every collider for every collider.
+    readonly List<Collider> movers = [];
+    readonly List<Collider> areas = [];
     List<(Collider Mover, Collider Area)> current = [];
     List<(Collider Mover, Collider Area)> previous = [];
 
+    // The same pairs for lookups: which contacts are new and which ended, without a search of a list per pair.
+    HashSet<(Collider Mover, Collider Area)> currentSet = [];
+    HashSet<(Collider Mover, Collider Area)> previousSet = [];
+    bool anyDestroyed;
+
     internal void Register(Collider c) => colliders.Add(c);
+
+    /// <summary>A collider was destroyed: the next pass drops the destroyed ones from its list.</summary>
+    internal void Forget() => anyDestroyed = true;
 
     internal void Tick()
     {
         (previous, current) = (current, previous);
+        (previousSet, currentSet) = (currentSet, previousSet);
         current.Clear();
-        colliders.RemoveAll(static c => c.IsDestroyed);
-        foreach (var mover in colliders)
+        currentSet.Clear();
+        if (anyDestroyed)
         {
-            if (!mover.DetectsContacts || !mover.IsActiveAndEnabled)
+            colliders.RemoveAll(static c => c.IsDestroyed);
+            anyDestroyed = false;
+        }
+
+        // Each collider's bounds are computed once here (a walk up its parent chain), not once per pair:
+        // no hook runs between this and the overlap tests, so nothing can move in between.
+        movers.Clear();
+        areas.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var mover = c.DetectsContacts;
+            var area = c.IsTrigger;
+            if ((!mover && !area) || !c.IsActiveAndEnabled)
                 continue;
-            foreach (var area in colliders)
+            c.CacheBounds();
+            if (mover)
+                movers.Add(c);
+            if (area)
+                areas.Add(c);
+        }
+        for (var m = 0; m < movers.Count; m++)
+        {
+            var mover = movers[m];
+            for (var a = 0; a < areas.Count; a++)
             {
-                if (area == mover || !area.IsTrigger || !area.IsActiveAndEnabled)
-                    continue;
-                if (mover.Overlaps(area))
+                var area = areas[a];
+                if (area != mover && mover.OverlapsCached(area))
+                {
                     current.Add((mover, area));
+                    currentSet.Add((mover, area));
+                }
             }
         }
 
         foreach (var pair in previous)
         {
-            if (!current.Contains(pair))
+            if (!currentSet.Contains(pair))
             {
                 Send(pair.Mover, pair.Area, ContactPhase.Exit);
                 Send(pair.Area, pair.Mover, ContactPhase.Exit);
@@ -41,7 +79,7 @@ public sealed class Contacts
         }
         foreach (var pair in current)
         {
-            var phase = previous.Contains(pair) ? ContactPhase.Stay : ContactPhase.Enter;
+            var phase = previousSet.Contains(pair) ? ContactPhase.Stay : ContactPhase.Enter;
             Send(pair.Mover, pair.Area, phase);
             Send(pair.Area, pair.Mover, phase);
         }

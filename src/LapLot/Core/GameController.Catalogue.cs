@@ -55,6 +55,13 @@ public sealed partial class GameController
     public int highestSpecialCarLevelUnlock;
     public int nowCarPrice;
 
+    /// <summary>The buy button's price in full, for the free boxes once <see cref="nowCarPrice"/> cannot hold it.</summary>
+    Value nowCarPriceAmount;
+    bool nowCarPriceBeyondWhole;
+
+    /// <summary>Below this the mantissa of the first car's price is the whole price (its exponent is still 0).</summary>
+    const double WholeMantissaBelow = 1_000_000;
+
     public int CarLevelCount => carsBought.Count;
 
     public int SpecialCarLevelCount => specialCarSpeeds.Length;
@@ -83,10 +90,31 @@ public sealed partial class GameController
             return 0;
         var basePrice = shopStartPrices[i];
         var m = i <= 0 ? priceMultiplier : shopMultiplier;
-        var growth = (Value)(double)MathF.Pow(m, Math.Max(0, carsBought[i]));
+        var growth = PriceGrowth(m, Math.Max(0, carsBought[i]));
         var discount = (float)Math.Round(1f - (0.1f * carDiscountCounter[i]), 2);
         discount = Math.Clamp(discount, 0.9f, 1f);
         return basePrice * growth * (Value)(double)discount * PriceFactor;
+    }
+
+    /// <summary>
+    /// m to the n-th, in single precision as the prices are reckoned. A car bought some hundreds of times runs
+    /// the float past its range, and an infinite price would turn every share of it (a sale, a box, a level-up
+    /// reward) into an infinite or undefined balance; from there the growth is multiplied out as amounts.
+    /// </summary>
+    static Value PriceGrowth(float m, int n)
+    {
+        var single = MathF.Pow(m, n);
+        if (float.IsFinite(single))
+            return (Value)(double)single;
+        Value result = 1;
+        var factor = (Value)(double)m;
+        for (var e = n; e > 0; e >>= 1)
+        {
+            if ((e & 1) != 0)
+                result *= factor;
+            factor *= factor;
+        }
+        return result;
     }
 
     public bool IsFreeBuy(int level) => !(currCurrency + currencyToAdd < GetShopCarPrice(level));
@@ -135,7 +163,7 @@ public sealed partial class GameController
                 currentBuyDragon.Color = carColors[level];
             }
             var price = GetShopCarPrice(level);
-            nowCarPrice = price.ToInt();
+            SetNowCarPrice(price, price <= (Value)int.MaxValue ? price.ToInt() : null);
             SetAmountText(carPriceText, price);
         }
         else
@@ -146,9 +174,24 @@ public sealed partial class GameController
                 currentBuyDragon.Color = carColors[0];
             }
             var price = GetShopCarPrice(0);
-            nowCarPrice = (int)price.coreValue;
+            SetNowCarPrice(price, price < (Value)WholeMantissaBelow ? (int)price.coreValue : null);
             SetAmountText(carPriceText, price);
         }
+    }
+
+    /// <summary>
+    /// The buy button's price as a whole 32-bit number goes in <see cref="nowCarPrice"/> while it holds it;
+    /// past that (a price beyond 2^31, or a first-car price whose mantissa is no longer the whole price) the
+    /// whole number would wrap or shrink, and a free box would pay a share of nonsense, even a negative
+    /// amount. Then <see cref="nowCarPrice"/> stays at its largest and the boxes reckon from the price itself.
+    /// </summary>
+    void SetNowCarPrice(Value price, int? whole)
+    {
+        nowCarPriceAmount = price;
+        // A price whose single-precision growth ran past the float range is infinite: nothing a box can pay a
+        // share of, so the boxes keep to the largest whole price.
+        nowCarPriceBeyondWhole = whole is null && double.IsFinite(price.coreValue);
+        nowCarPrice = whole ?? int.MaxValue;
     }
 
     public Car? SpawnNewCar(int carLevel, bool viaShop, bool freeCar, bool enableGift) =>

@@ -54,14 +54,14 @@ public sealed partial class GameController
     /// What box <paramref name="id"/> offers now. Counted in 64 bits: the 32-bit product of the price overflows
     /// once the buy button costs about 38 million.
     /// </summary>
-    public long FreeBoxAmount(int id)
+    public Value FreeBoxAmount(int id)
     {
         if (id < 0 || id >= FreeBoxCount)
             return 0;
-        var amount = (long)nowCarPrice * 2 * FreeBoxPriceFactors[id];
-        if (id == 0)
-            return World.Services.Preferences.HasKey(FirstBoxKey) ? amount : amount + FirstBoxBonus;
-        return amount + VideoBoxBonus;
+        var bonus = id != 0 ? VideoBoxBonus : World.Services.Preferences.HasKey(FirstBoxKey) ? 0 : FirstBoxBonus;
+        if (nowCarPriceBeyondWhole)
+            return (nowCarPriceAmount * (Value)(2.0 * FreeBoxPriceFactors[id])) + (Value)(double)bonus;
+        return (Value)(double)(((long)nowCarPrice * 2 * FreeBoxPriceFactors[id]) + bonus);
     }
 
     public bool CanEarn(int id) => id switch

@@ -67,10 +67,13 @@ public sealed class FreeCoinPopup() : RewardOfferPopup<FreeCoinPopup>("FreeCoinP
     public bool VideoWaiting => video?.IsWaiting ?? false;
 
     /// <summary>Opens for box <paramref name="id"/> offering <paramref name="coins"/>.</summary>
-    public void ShowFreeCoin(long coins, int id)
+    public void ShowFreeCoin(long coins, int id) => ShowFreeCoin((Value)(double)coins, id);
+
+    /// <summary>Opens for box <paramref name="id"/> offering <paramref name="coins"/>, an amount of any size.</summary>
+    public void ShowFreeCoin(Value coins, int id)
     {
         Open();
-        CurrCurrency = (Value)(double)coins;
+        CurrCurrency = coins;
         rewardID = id;
         if (GameController.Instance is { WatchButtonSprite.Kind: { Length: > 0 } } gc)
             openSprite = gc.WatchButtonSprite;

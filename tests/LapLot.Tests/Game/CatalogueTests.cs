@@ -30,6 +30,27 @@ public sealed class CatalogueTests
         Assert.Equal(expected, Amount(level.Game.GetShopCarPrice(carLevel)), expected * 2e-6);
     }
 
+    [Theory]
+    // Single precision runs out at 1.15^636; the growth goes on from there, one purchase at a time.
+    [InlineData(635)]
+    [InlineData(636)]
+    [InlineData(5000)]
+    public void A_price_bought_past_the_float_range_still_grows_by_its_rate_and_stays_finite(int bought)
+    {
+        using var level = new LevelFixture();
+        const int car = 3;
+        level.Game.carsBought[car] = bought;
+        var price = level.Game.GetShopCarPrice(car);
+        level.Game.carsBought[car] = bought + 1;
+        var next = level.Game.GetShopCarPrice(car);
+
+        Assert.True(double.IsFinite(price.coreValue) && double.IsFinite(next.coreValue), $"{price} then {next}");
+        var ratio = Math.Pow(10, Log10Of(next) - Log10Of(price));
+        Assert.Equal(level.Game.shopMultiplier, ratio, 1e-3);
+    }
+
+    static double Log10Of(LapLot.Core.Value v) => Math.Log10(v.coreValue) + v.coreExponent;
+
     [Fact]
     public void A_purchase_ends_the_discount_and_counts_towards_the_next_price()
     {

@@ -109,6 +109,50 @@ public sealed class FreeBoxTests
         Assert.Equal(expected, level.Game.FreeBoxAmount(box));
     }
 
+    [Theory]
+    [InlineData(21, 0)]
+    [InlineData(20, 1)]
+    [InlineData(29, 2)]
+    public void A_box_pays_its_share_of_a_buy_price_beyond_the_32_bit_range_and_never_takes_money(int highestCar, int box)
+    {
+        using var level = AtLevelThree();
+        level.Services.Preferences.SetInt(GameController.FirstBoxKey, 1);
+        for (var car = 1; car <= highestCar; car++)
+            level.Game.UnlockCar(car, showPopUp: false);
+        level.Game.ChangeBuyButtonSprite();
+        var price = level.Game.GetShopCarPrice(highestCar - GameController.BuyButtonLevelsBelowTop);
+        Assert.True(LevelFixture.Amount(price) > int.MaxValue, $"the buy price {price} fits 32 bits");
+        var factor = new[] { 14, 28, 56 }[box];
+        var expected = LevelFixture.Amount(price) * factor + (box == 0 ? 0 : GameController.VideoBoxBonus);
+
+        Assert.Equal(expected, LevelFixture.Amount(level.Game.FreeBoxAmount(box)), expected * 1e-6);
+
+        // Only this box ready, so its button is the one shown.
+        var game = level.Game;
+        (game.canEarn_0, game.canEarn_1, game.canEarn_2) = (box == 0, box == 1, box == 2);
+        (game.currentTimer_0, game.currentTimer_1, game.currentTimer_2) = (1000, 1000, 1000);
+        level.Step();
+        var before = Pending(level);
+        Collect(level, box);
+        Assert.Equal(expected, Pending(level) - before, expected * 1e-6);
+    }
+
+    [Fact]
+    public void A_buy_price_grown_past_the_float_range_leaves_the_boxes_a_finite_positive_amount()
+    {
+        using var level = AtLevelThree();
+        level.Services.Preferences.SetInt(GameController.FirstBoxKey, 1);
+        for (var car = 1; car <= 20; car++)
+            level.Game.UnlockCar(car, showPopUp: false);
+        // 1.15 to the 1,000th power is beyond single precision: the price's growth is infinite.
+        level.Game.carsBought[20 - GameController.BuyButtonLevelsBelowTop] = 1000;
+        level.Game.ChangeBuyButtonSprite();
+
+        var amount = LevelFixture.Amount(level.Game.FreeBoxAmount(2));
+
+        Assert.True(double.IsFinite(amount) && amount > 0, $"box 2 pays {amount}");
+    }
+
     [Fact]
     public void The_free_box_pays_at_once_with_its_first_time_bonus_once_and_closes()
     {

@@ -1,0 +1,3 @@
+using LapLot.Sim;
+
+return SimProgram.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,75 @@
+using LapLot.Sim;
+using LapLot.Sim.Report;
+using LapLot.Sim.Strategies;
+
+namespace LapLot.Tests.Simulation;
+
+/// <summary>The simulated player: what each strategy makes of the real game, minute by minute.</summary>
+[Collection("World")]
+public sealed class SimRunTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("laplot-sim-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    SimResult Play(string strategy, double hours, int seed = 3, string? name = null)
+    {
+        using var log = new SimLog();
+        return new SimRun(Strategy.Create(strategy, seed), seed, Path.Combine(folder, name ?? strategy), log).Run(hours);
+    }
+
+    [Fact]
+    public void The_greedy_player_earns_buys_merges_and_races_through_the_real_game()
+    {
+        var result = Play("greedy", hours: 0.25);
+
+        Assert.Equal(15, result.Rows.Count);
+        Assert.Equal(0, result.Errors);
+        var first = result.Rows[0];
+        var last = result.Rows[^1];
+        Assert.True(last.BalanceLog10 > first.BalanceLog10 + 2, $"balance 1e{first.BalanceLog10:0.0} to 1e{last.BalanceLog10:0.0}");
+        Assert.True(last.HighestCarLevel >= 10, $"car {last.HighestCarLevel} after a quarter of an hour");
+        Assert.True(last.CarsBought > 10 && last.Laps > 100 && last.PlayerLevel > 3, last.ToString());
+        Assert.Equal(0, last.VideosWatched);
+        // Car levels come in steps and never go back within the first area.
+        Assert.True(result.Rows.Zip(result.Rows.Skip(1)).All(p => p.Second.HighestCarLevel >= p.First.HighestCarLevel));
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        var a = Play("random", hours: 0.1, seed: 5, name: "a");
+        var b = Play("random", hours: 0.1, seed: 5, name: "b");
+
+        Assert.Equal(a.Rows, b.Rows);
+    }
+
+    [Fact]
+    public void The_idle_player_is_paid_for_the_time_away_on_coming_back()
+    {
+        var idle = Play("idle", hours: 3.5);
+
+        var played = IdleStrategy.PlayTime.TotalMinutes;
+        var back = (int)(played + IdleStrategy.AwayTime.TotalMinutes);
+        var rows = idle.Rows;
+        Assert.All(rows.Where(r => r.Minute > played + 1 && r.Minute < back), r => Assert.True(r.Away));
+        var atLeaving = rows[back - 2].BalanceLog10;
+        Assert.Equal(atLeaving, rows[back - 1].BalanceLog10);
+        Assert.True(rows[back + 2].BalanceLog10 > atLeaving + 0.5, $"1e{atLeaving:0.00} before coming back, 1e{rows[back + 2].BalanceLog10:0.00} after");
+    }
+
+    [Fact]
+    public void The_milestone_table_names_the_first_minute_of_each_car_level_and_never_for_one_not_reached()
+    {
+        MinuteRow Row(int minute, int car, bool secondArea = false) => new(minute, 3, 1, car, 1, 0, 0, 0, 0, 0, false, secondArea);
+        var result = new SimResult("greedy", 1, [Row(1, 4), Row(2, 5), Row(3, 5), Row(75, 10), Row(76, 15, secondArea: true)], 0, TimeSpan.Zero, 0, []);
+
+        var table = Milestones.Markdown([result]);
+
+        Assert.Contains("| car 5 | 0:02 |", table);
+        Assert.Contains("| car 10 | 1:15 |", table);
+        Assert.Contains("| car 15 | 1:16 |", table);
+        Assert.Contains("| car 20 | - |", table);
+        Assert.Contains("| second area | 1:16 |", table);
+    }
+}
