@@ -20,7 +20,10 @@ public sealed class MainScreenLookWindowTests
 
     /// <summary>The buy button's middle and size on the canvas, and where its face ends on the right.</summary>
     static readonly Vector2 BuyButtonCentre = new(540, 1780);
-    static readonly Vector2 BuyButtonSize = new(440, 190);
+    static readonly Vector2 BuyButtonSize = new(480, 190);
+
+    /// <summary>The right edge of the price's coin, in canvas units from the button's middle.</summary>
+    const float PriceCoinRight = -22;
 
     /// <summary>The price's band across the buy button: from the middle to the end, as tall as the letters can be.</summary>
     static ScreenRegion PriceBand(PngImage screen) =>
@@ -67,7 +70,7 @@ public sealed class MainScreenLookWindowTests
         var scale = band.Box.Scale;
         var leftUnits = ((band.X + left) / scale) - BuyButtonCentre.X;
         var rightUnits = ((band.X + right) / scale) - BuyButtonCentre.X;
-        Assert.True(leftUnits >= 2, $"\"{longest}\" starts at {leftUnits:0} units, under the coin\n{run.ScreenshotPath}");
+        Assert.True(leftUnits >= PriceCoinRight, $"\"{longest}\" starts at {leftUnits:0} units, under the coin\n{run.ScreenshotPath}");
         Assert.True(rightUnits <= (BuyButtonSize.X / 2) - 16, $"\"{longest}\" ends at {rightUnits:0} units, past the face of a button {BuyButtonSize.X} wide\n{run.ScreenshotPath}");
         Assert.True(tallest / scale >= 22, $"\"{longest}\" shrank to {tallest / scale:0} units tall\n{run.ScreenshotPath}");
     }

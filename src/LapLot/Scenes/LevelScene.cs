@@ -68,17 +68,19 @@ public static class LevelScene
         levelBar.FillColor = Gold;
 
         var bottom = Panel(world, "bottomBar", ui, new Vector2(540, 1790), new Vector2(1080, 260), new Art(ArtKinds.TopBar));
-        var buyButton = Panel(world, "buyButton", bottom, new Vector2(0, -10), new Vector2(440, 190), new Art(ArtKinds.BuyButton), Rgba.FromHex("#4CAF50"), 40);
-        var buyCar = Panel(world, "currentBuyDragon", buyButton, new Vector2(-128, -10), new Vector2(150, 94), new Art(ArtKinds.Car));
+        var buyButton = Panel(world, "buyButton", bottom, new Vector2(0, -10), new Vector2(480, 190), new Art(ArtKinds.BuyButton), Rgba.FromHex("#4CAF50"), 40);
+        var buyCar = Panel(world, "currentBuyDragon", buyButton, new Vector2(-150, -10), new Vector2(140, 88), new Art(ArtKinds.Car));
         // The coins of a purchase fly behind the price, which stays readable through the burst.
         var buyParticles = world.CreateScreenObject("buyParticles", buyButton);
-        buyParticles.Size = new Vector2(440, 190);
+        buyParticles.Size = new Vector2(480, 190);
         var burst = buyParticles.AddComponent<ParticleEffect>();
         burst.Style = "coins";
         burst.Color = Gold;
-        Panel(world, "priceCoin", buyButton, new Vector2(-24, -6), new Vector2(52, 52), new Art(ArtKinds.Coin));
-        // The price has the button's face right of the coin to itself; a long amount shrinks to fit it.
-        var priceText = Label(world, "carPriceText", buyButton, new Vector2(104, -6), new Vector2(184, 80), "0", 58, Cream, TextAlign.Left);
+        Panel(world, "priceCoin", buyButton, new Vector2(-48, -6), new Vector2(52, 52), new Art(ArtKinds.Coin));
+        // The price has the button's face right of the coin to itself; a long amount shrinks to fit it. The
+        // button is as wide as the bar allows between SHOP and SELL, so the longest price ("115,955Und",
+        // past the float range) still reads.
+        var priceText = Label(world, "carPriceText", buyButton, new Vector2(97, -6), new Vector2(238, 80), "0", 58, Cream, TextAlign.Left);
         priceText.Outline = Rgba.FromHex("#1E5E2A");
 
         var shopButton = Panel(world, "shopButton", bottom, new Vector2(-360, -10), new Vector2(200, 170), new Art(ArtKinds.ShopButton), Rgba.FromHex("#2BA3E0"), 36);
