@@ -63,9 +63,13 @@ public static unsafe class ProcessEnvironment
     {
         if (environSlot != 0)
             return environSlot;
-        foreach (var library in new[] { "libc.so.6", "libc.so", "libc" })
+        // Looked up from the main program, as the C library's own getenv finds it: a program that names the
+        // variable itself holds the live copy, and the library's definition is then left unused.
+        if (NativeLibrary.TryGetExport(NativeLibrary.GetMainProgramHandle(), "environ", out var slot))
+            return environSlot = slot;
+        foreach (var library in new[] { "libc.so.6", "libc.so" })
         {
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "environ", out var slot))
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "environ", out slot))
                 return environSlot = slot;
         }
         return null;
