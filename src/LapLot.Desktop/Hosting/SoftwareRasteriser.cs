@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using LapLot.Engine;
 
 namespace LapLot.Desktop.Hosting;
 
@@ -9,7 +9,7 @@ namespace LapLot.Desktop.Hosting;
 /// half the processor time. A player who set the rasteriser's thread count keeps theirs; drivers for a real
 /// graphics card do not read the setting.
 /// </summary>
-public static partial class SoftwareRasteriser
+public static class SoftwareRasteriser
 {
     public const string ThreadsVariable = "LP_NUM_THREADS";
 
@@ -18,12 +18,8 @@ public static partial class SoftwareRasteriser
     /// <summary>Sets the thread count for the rasteriser, before the window (and its drawing context) is made.</summary>
     public static void LimitThreads()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ThreadsVariable)))
-            return;
-        // The rasteriser reads the process's own environment, which the runtime's copy does not reach.
-        _ = SetEnvironment(ThreadsVariable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: 0);
+        // Other threads are running by now: the variable goes in without the C library's setenv (see ProcessEnvironment).
+        if (!ProcessEnvironment.Add(ThreadsVariable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture)) && ProcessEnvironment.Slot() is null)
+            Log.Info($"The process environment was not found; the software rasteriser chooses its own number of threads ({ThreadsVariable} is not set).");
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnvironment(string name, string value, int overwrite);
 }
