@@ -16,7 +16,9 @@ namespace LapLot.Desktop.Rendering;
 /// the pictures of a scene are painted. Before a frame is drawn, the pictures it needs that are not painted
 /// yet are painted together, on all cores. The part of the world that has not changed for a few frames
 /// (the ground, the track, parked cars) is kept in a still layer and drawn as one picture, and what lies
-/// under an opaque picture covering the whole canvas is not drawn at all.
+/// under an opaque picture covering the whole canvas is not drawn at all. The screen's still objects are kept
+/// the same way in a layer of their own; at rest, with nothing of the world drawn outside its layer, the two
+/// make one picture, so an idle frame is a single copy.
 /// </summary>
 public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
 {
