@@ -141,7 +141,7 @@ public static class DesktopApp
             Log.Info(report);
             if (options.Verbose)
                 Console.WriteLine(report);
-            Log.Info($"{renderer.Textures.Count} pictures painted in {renderer.Textures.PaintMilliseconds:0} ms; the still part of the world was repainted {renderer.StillRepaints} times.");
+            Log.Info($"{renderer.Textures.Count} pictures painted in {renderer.Textures.PaintMilliseconds:0} ms; the still part of the world was repainted {renderer.StillRepaints} times, of the screen {renderer.StillScreenRepaints} times.");
         }
 
         // Every texture, font and sound goes before the window and the sound device that own them.

@@ -165,6 +165,20 @@ public sealed class RenderingLogicTests
     }
 
     [Fact]
+    public void The_screen_layer_kept_from_its_bottom_still_lies_over_the_world()
+    {
+        // Taken for the canvas, a kept screen would be painted over the canvas colour and hide the lot under the bars.
+        using var screen = new StillLayer(liesOnCanvas: false);
+        long?[] bars = [1, 2, 3, 4];
+
+        var (kept, _) = UntilRepaint(screen, bars);
+
+        Assert.Equal(new StillLayer.Repaint(0, 4, Clear: true, Restore: false, Save: false), kept);
+        Assert.Equal((0, 4), (screen.Start, screen.Count));
+        Assert.False(screen.CoversCanvas);
+    }
+
+    [Fact]
     public void The_still_layer_does_not_bother_with_a_handful_of_items()
     {
         using var layer = new StillLayer();

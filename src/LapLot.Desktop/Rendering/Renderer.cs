@@ -16,7 +16,9 @@ namespace LapLot.Desktop.Rendering;
 /// the pictures of a scene are painted. Before a frame is drawn, the pictures it needs that are not painted
 /// yet are painted together, on all cores. The part of the world that has not changed for a few frames
 /// (the ground, the track, parked cars) is kept in a still layer and drawn as one picture, and what lies
-/// under an opaque picture covering the whole canvas is not drawn at all.
+/// under an opaque picture covering the whole canvas is not drawn at all. The screen's still objects are kept
+/// the same way in a layer of their own; at rest, with nothing of the world drawn outside its layer, the two
+/// make one picture, so an idle frame is a single copy.
 /// </summary>
 public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
 {
@@ -42,6 +44,11 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
     readonly HashSet<long> failedObjects = [];
     readonly List<long?> signatures = [];
     readonly StillLayer stillLayer = new();
+    readonly StillLayer screenLayer = new(liesOnCanvas: false);
+    readonly List<long?> screenSignatures = [];
+    RenderTexture2D composed;
+    (int World, int Screen) composedFrom = (-1, -1);
+    bool showComposed;
     readonly List<ArtTextures.Request> wanted = [];
     long frame;
     int floor;
@@ -100,6 +107,26 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
                 DrawWorldItem(world, worldItems[i]);
             stillLayer.End();
         }
+        screenSignatures.Clear();
+        var pressed = world.PressedObject;
+        for (var i = 0; i < screenOrder.Count; i++)
+            screenSignatures.Add(ScreenSignature(screenOrder[i], pressed));
+        if (screenLayer.Update(screenSignatures, PixelsPerUnit) is { } screenRepaint)
+        {
+            screenLayer.Begin(screenRepaint, CanvasColour);
+            DrawScreen(world, screenRepaint.From, screenRepaint.To);
+            screenLayer.End();
+        }
+        // At rest the whole world is kept and the screen's kept run starts at its bottom: the world's layer and
+        // the screen's still items then make one picture, remade only when either layer is repainted.
+        showComposed = stillLayer.CoversCanvas && stillLayer.Count == worldItems.Count - floor && screenLayer.Count > 0 && screenLayer.Start == 0;
+        if (showComposed && composedFrom != (stillLayer.Repaints, screenLayer.Repaints))
+        {
+            StillLayer.BeginCompose(ref composed, stillLayer);
+            DrawScreen(world, 0, screenLayer.Count);
+            StillLayer.EndCompose();
+            composedFrom = (stillLayer.Repaints, screenLayer.Repaints);
+        }
     }
 
     /// <summary>
@@ -154,7 +181,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         {
             for (var i = 0; i < worldItems.Count; i++)
                 DrawWorldItem(world, worldItems[i]);
-            DrawScreen(world);
+            DrawScreen(world, 0, screenOrder.Count);
         }
         finally
         {
@@ -168,6 +195,9 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
     /// <summary>How many times the still part of the world was repainted.</summary>
     public int StillRepaints => stillLayer.Repaints;
 
+    /// <summary>How many times the still part of the screen was repainted.</summary>
+    public int StillScreenRepaints => screenLayer.Repaints;
+
     /// <summary>Draws the frame gathered by <see cref="Prepare"/> in canvas units.</summary>
     public void Draw(World world)
     {
@@ -176,6 +206,15 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         {
             if (worldItems[i].Component is Trail t)
                 FollowTrail(t, world.Time.Time);
+        }
+        if (showComposed)
+        {
+            StillLayer.ShowComposed(composed);
+            StillLayer.BeginCoverageBlend();
+            ForgetStaleTrails();
+            DrawScreen(world, screenLayer.Count, screenOrder.Count);
+            Raylib.EndBlendMode();
+            return;
         }
         var keptFrom = stillLayer.Count > 0 ? floor + stillLayer.Start : worldItems.Count;
         for (var i = floor; i < keptFrom; i++)
@@ -189,7 +228,14 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
             DrawWorldItem(world, worldItems[i]);
         ForgetStaleTrails();
         // The screen blends as the world does, so an opaque canvas stays opaque under translucent controls.
-        DrawScreen(world);
+        var screenKeptFrom = screenLayer.Count > 0 ? screenLayer.Start : screenOrder.Count;
+        DrawScreen(world, 0, screenKeptFrom);
+        if (screenLayer.Count > 0)
+        {
+            screenLayer.Draw();
+            StillLayer.BeginCoverageBlend();
+            DrawScreen(world, screenKeptFrom + screenLayer.Count, screenOrder.Count);
+        }
         Raylib.EndBlendMode();
     }
 
@@ -357,15 +403,57 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
             trails.Remove(t);
     }
 
-    void DrawScreen(World world)
+    /// <summary>
+    /// Everything that decides how a screen object looks, folded into one number, as <see cref="Signature"/> does
+    /// for the world; null for one that changes by itself (an effect playing) or is clipped by a scroll view
+    /// (its list moves under the viewport's scissor, which a kept layer would not follow).
+    /// </summary>
+    static long? ScreenSignature(SceneObject o, SceneObject? pressed)
+    {
+        var alpha = GroupAlpha(o);
+        if (alpha <= 0.003f)
+            return o.Id;
+        if (ScrollView.ClipOf(o) is not null)
+            return null;
+        var button = o.GetComponent<Button>();
+        var state = button is null ? 0 : (button.Interactable ? 1 : 2) + (o == pressed ? 4 : 0);
+        var shape = HashCode.Combine(o.Id, o.Position.X, o.Position.Y, o.LossyScale, o.AngleZ, o.Size, alpha, state);
+        var look = 0;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            switch (c)
+            {
+                case Image image:
+                    look = HashCode.Combine(look, i, image.Art, image.Color, image.Size, image.Fill, image.CornerRadius);
+                    break;
+                case Slider slider:
+                    look = HashCode.Combine(look, i, slider.Normalized, slider.BackColor, slider.FillColor);
+                    break;
+                case Text text:
+                    look = HashCode.Combine(look, i, HashCode.Combine(text.Version, text.Color, text.Outline, text.FontSize, text.Bold, text.Align));
+                    break;
+                case ParticleEffect { IsPlaying: true }:
+                    return null;
+            }
+        }
+        return ((long)shape << 32) ^ (uint)look;
+    }
+
+    /// <summary>Draws the screen objects from place <paramref name="from"/> up to <paramref name="to"/> of the screen's draw order.</summary>
+    void DrawScreen(World world, int from, int to)
     {
         var now = world.Time.Time;
         var pressed = world.PressedObject;
         ScrollView? clip = null;
         try
         {
-            foreach (var o in screenOrder)
+            for (var i = from; i < to; i++)
             {
+                var o = screenOrder[i];
                 try
                 {
                     var alpha = GroupAlpha(o);
@@ -654,6 +742,10 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
     public void Dispose()
     {
         stillLayer.Dispose();
+        screenLayer.Dispose();
+        if (composed.Id != 0)
+            Raylib.UnloadRenderTexture(composed);
+        composed = default;
         textures.Dispose();
         fonts?.Dispose();
     }

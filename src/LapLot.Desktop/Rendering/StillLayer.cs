@@ -20,8 +20,13 @@ namespace LapLot.Desktop.Rendering;
 /// the layer is copied aside, so when one of them changes again (cars are bought, merged and animated while
 /// the ground stays) the copy comes back and only the items between it and the change are drawn again.
 /// </para>
+/// <para>
+/// The screen (bars, buttons and texts over the lot) is kept the same way in a layer of its own, made with
+/// <paramref name="liesOnCanvas"/> false: it always lies over the world, so even a run from its bottom holds
+/// premultiplied colour over nothing and never stands in for the canvas.
+/// </para>
 /// </summary>
-public sealed class StillLayer : IDisposable
+public sealed class StillLayer(bool liesOnCanvas = true) : IDisposable
 {
     /// <summary>Frames a run must stay the same before it is kept: a car being dragged should not repaint the layer each frame.</summary>
     public const int SettleFrames = 3;
@@ -62,7 +67,7 @@ public sealed class StillLayer : IDisposable
     public int Repaints { get; private set; }
 
     /// <summary>Whether the layer, when shown, covers the whole canvas with the canvas colour under it: the canvas then needs no clearing.</summary>
-    public bool CoversCanvas => Count > 0 && Start == 0;
+    public bool CoversCanvas => liesOnCanvas && Count > 0 && Start == 0;
 
     /// <summary>
     /// Takes this frame's signatures of the world's items, bottom first, null for an item that cannot be kept.
@@ -233,21 +238,51 @@ public sealed class StillLayer : IDisposable
     }
 
     /// <summary>Shows the layer over the whole canvas, which is the render texture being drawn into.</summary>
-    public void Draw()
+    public void Draw() => Show(target, CoversCanvas);
+
+    /// <summary>
+    /// Starts keeping, in <paramref name="picture"/>, the canvas as the world's layer <paramref name="under"/> (which
+    /// covers the canvas) and the screen's still items drawn over it make it together; the items are then drawn
+    /// in canvas units as usual, then <see cref="EndCompose"/>. While both stay as they are, a frame is one copy
+    /// of this picture instead of a copy and a blend over the whole canvas; and since the items are drawn over
+    /// the world's own pixels, as they are in a frame drawn item by item, the picture is exactly that frame.
+    /// </summary>
+    public static void BeginCompose(ref RenderTexture2D picture, StillLayer under)
+    {
+        var w = under.target.Texture.Width;
+        var h = under.target.Texture.Height;
+        Fit(ref picture, w, h);
+        Copy(under.target, picture);
+        Raylib.BeginTextureMode(picture);
+        Raylib.BeginMode2D(new Camera2D { Zoom = w / Camera.CanvasWidth });
+        BeginCoverageBlend();
+    }
+
+    public static void EndCompose()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows a picture made by <see cref="BeginCompose"/> over the whole canvas.</summary>
+    public static void ShowComposed(RenderTexture2D picture) => Show(picture, covers: true);
+
+    static void Show(RenderTexture2D picture, bool covers)
     {
         var canvas = Rlgl.GetActiveFramebuffer();
         // The window's own framebuffer (0) takes the copy as well as the canvas texture does.
-        if (CoversCanvas && Rlgl.GetFramebufferWidth() == target.Texture.Width && Rlgl.GetFramebufferHeight() == target.Texture.Height)
+        if (covers && Rlgl.GetFramebufferWidth() == picture.Texture.Width && Rlgl.GetFramebufferHeight() == picture.Texture.Height)
         {
             // The layer is the canvas as it would be after its items: a straight copy is all it takes, and
             // it spares software rendering a clear and a full-canvas blend.
-            Blit(target.Id, canvas, target.Texture.Width, target.Texture.Height);
+            Blit(picture.Id, canvas, picture.Texture.Width, picture.Texture.Height);
             Rlgl.BindFramebuffer(GlFramebuffer, canvas);
             return;
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Camera.CanvasWidth, Camera.CanvasHeight), Vector2.Zero, 0f, Color.White);
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+        Raylib.DrawTexturePro(picture.Texture, source, new Rectangle(0, 0, Camera.CanvasWidth, Camera.CanvasHeight), Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
     }
 
