@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace LapLot.Core;
 
 /// <summary>
@@ -80,14 +82,11 @@ public partial struct Value : IEquatable<Value>
             double low = thisIsHigh ? v.coreValue : coreValue;
             long lowExponent = thisIsHigh ? v.coreExponent : coreExponent;
 
-            if (SaturatingDifference(highExponent, lowExponent) >= StepLimit)
+            long gap = SaturatingDifference(highExponent, lowExponent);
+            if (gap >= StepLimit)
             {
-                // Too far apart to bring the high mantissa down step by step. Stopping part-way would add the low
-                // mantissa at the wrong scale, and a debt carries its whole size in its mantissa at exponent 0, so
-                // that error is not always negligible: the sum is taken at the high exponent instead, with the low
-                // operand scaled down by the power of ten in one rounding. Nothing stops short, so nothing is logged.
                 coreExponent = highExponent;
-                sum = high + ScaledDown(low, SaturatingDifference(highExponent, lowExponent));
+                sum = SumFarApart(high, low, gap);
             }
             else
             {
@@ -116,21 +115,10 @@ public partial struct Value : IEquatable<Value>
         double subtrahend = v.coreValue;
         long exponent = v.coreExponent;
         long gap = SaturatingDifference(exponent, coreExponent);
-        if (gap >= StepLimit)
+        // |gap| >= 100 in one unsigned test; a wrapped sum near the top of the range is far apart as well.
+        if (unchecked((ulong)(gap + (StepLimit - 1))) > 2 * (StepLimit - 1))
         {
-            // A far larger subtrahend scaled up to this exponent would run past the double range; the difference is
-            // taken at its exponent instead, where this value is the part that may vanish.
-            coreValue = ScaledDown(coreValue, gap) - subtrahend;
-            coreExponent = exponent;
-            RegenerateThenNormalise();
-            return;
-        }
-
-        if (gap <= -StepLimit)
-        {
-            // Stopping the scaling part-way would subtract a far smaller amount at the wrong scale.
-            coreValue -= ScaledDown(subtrahend, SaturatingDifference(coreExponent, exponent));
-            RegenerateThenNormalise();
+            SubtractFarApart(subtrahend, exponent, gap);
             return;
         }
 
@@ -160,6 +148,37 @@ public partial struct Value : IEquatable<Value>
         }
 
         coreValue -= subtrahend;
+        RegenerateThenNormalise();
+    }
+
+    /// <summary>
+    /// A sum of operands too far apart to bring the high mantissa down step by step. Stopping part-way would add the
+    /// low mantissa at the wrong scale, and a debt carries its whole size in its mantissa at exponent 0, so that error
+    /// is not always negligible: the sum is taken at the high exponent, the low operand scaled down by the power of
+    /// ten in one rounding. Nothing stops short, so nothing is logged.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static double SumFarApart(double high, double low, long gap) => high + ScaledDown(low, gap);
+
+    /// <summary>
+    /// A difference of operands whose exponents are 100 or more apart. A far larger subtrahend scaled up to this
+    /// exponent would run past the double range, so the difference is taken at its exponent, where this value is the
+    /// part that may vanish; a far smaller one is scaled down in one rounding, where stopping the step loop part-way
+    /// would subtract it at the wrong scale.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void SubtractFarApart(double subtrahend, long exponent, long gap)
+    {
+        if (gap > 0)
+        {
+            coreValue = ScaledDown(coreValue, gap) - subtrahend;
+            coreExponent = exponent;
+        }
+        else
+        {
+            coreValue -= ScaledDown(subtrahend, SaturatingDifference(coreExponent, exponent));
+        }
+
         RegenerateThenNormalise();
     }
 
