@@ -123,6 +123,12 @@ public struct LiteralValue
         {
             sum = coreValue + v.coreValue;
         }
+        else if (Saturated((Int128)hi - lo) >= 100)
+        {
+            // Too far apart for the step loop: the sum is taken at the high exponent.
+            coreExponent = hi;
+            sum = highMantissa + ScaledDown(lowMantissa, Saturated((Int128)hi - lo));
+        }
         else
         {
             safety = 0;
@@ -156,6 +162,25 @@ public struct LiteralValue
     {
         double a = v.coreValue;
         long e = v.coreExponent;
+        long gap = Saturated((Int128)e - coreExponent);
+        if (gap >= 100)
+        {
+            // Far above this value: the difference is taken at the subtrahend's exponent.
+            coreValue = ScaledDown(coreValue, gap) - a;
+            coreExponent = e;
+            Regenerate();
+            SetMantissa(coreValue);
+            return;
+        }
+
+        if (gap <= -100)
+        {
+            coreValue -= ScaledDown(a, Saturated((Int128)coreExponent - e));
+            Regenerate();
+            SetMantissa(coreValue);
+            return;
+        }
+
         if (e < coreExponent)
         {
             safety = 0;
@@ -270,7 +295,20 @@ public struct LiteralValue
     public readonly string ValueString =>
         coreValue.ToString("N0", CultureInfo.InvariantCulture) + Exponent.Exponents[coreExponent / 3].abbr;
 
-    public readonly float ToFloat() => (float)coreValue * (float)Math.Pow(10, coreExponent);
+    public readonly float ToFloat()
+    {
+        float product = (float)coreValue * (float)Math.Pow(10, coreExponent);
+        if (float.IsFinite(product) || !double.IsFinite(coreValue))
+        {
+            return product;
+        }
+
+        // Past the float range: the largest float of the sign, and zero for zero.
+        return coreValue == 0 ? 0 : coreValue > 0 ? float.MaxValue : float.MinValue;
+    }
+
+    static double ScaledDown(double mantissa, long places) =>
+        places < 310 ? mantissa / Math.Pow(10, places) : mantissa * Math.Pow(10, -Math.Min(places, 400));
 
     public readonly int ToInt() => unchecked((int)Math.Truncate(coreValue) * (int)Math.Pow(10, coreExponent));
 

@@ -37,8 +37,7 @@ public sealed partial class GameController
                 {
                     yield return Wait.Seconds(World.Time.DeltaTime);
                     var d = currencyToAdd / RollTenth;
-                    currCurrency = currCurrency + d;
-                    currencyToAdd = currencyToAdd - d;
+                    Move(currCurrency + d, currencyToAdd - d);
                     ShowBalance();
                     t = t - (currencyToAdd / RollTenth);
                 }
@@ -50,14 +49,38 @@ public sealed partial class GameController
                 {
                     yield return Wait.Seconds(World.Time.DeltaTime);
                     var m = currencyToAdd * DrainFactor;
-                    currCurrency = currCurrency - m;
-                    currencyToAdd = currencyToAdd + m;
+                    Move(currCurrency - m, currencyToAdd + m);
                     ShowBalance();
                     t = t + (currencyToAdd * DrainFactor);
                 }
             }
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// One frame of the roll-up: both amounts change together or neither does, so a share that could not be
+    /// reckoned is neither lost from the pending amount nor credited twice.
+    /// </summary>
+    void Move(Value balance, Value pending)
+    {
+        if (!Holds(balance, "balance") || !Holds(pending, "pending amount"))
+            return;
+        currCurrency = balance;
+        currencyToAdd = pending;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="amount"/> may become the balance or the pending amount. NaN or infinity would
+    /// spread into every price and reward and end up saved as nothing, so such an amount is logged and ignored
+    /// and the money stays as it was.
+    /// </summary>
+    static bool Holds(Value amount, string what)
+    {
+        if (amount.IsAmount)
+            return true;
+        Log.Error($"A {what} of {amount.coreValue.ToString(System.Globalization.CultureInfo.InvariantCulture)} × 10^{amount.coreExponent} is not an amount; it was ignored.");
+        return false;
     }
 
     public Value GetIncomePerLap(int carLevel)

@@ -95,6 +95,8 @@ public sealed partial class GameController : Component
         get => currCurrency;
         set
         {
+            if (!Holds(value, "balance"))
+                return;
             currCurrency = value;
             ShowBalance();
         }
@@ -111,6 +113,8 @@ public sealed partial class GameController : Component
         get => currencyToAdd;
         set
         {
+            if (!Holds(value, "pending amount"))
+                return;
             currencyToAdd = value;
             currency?.SceneObject.Parent?.GetComponent<TweenAnimation>()?.Restart(PulseAnimationId);
         }

@@ -19,9 +19,10 @@ public partial struct Value
     /// <summary>
     /// The step counter of the normalisation loops, one for the whole process. Each loop resets it where the rules
     /// say, adds one per step and stops once it has reached 100; every assignment of 100 or more logs
-    /// "Safety triggered!" once. Only far outside the game's range does that happen: a sum or difference of amounts
-    /// whose exponents are 100 or more apart, a quotient whose exponent would fall 100 or more below zero (the result
-    /// then keeps a negative exponent), a mantissa above 10^306, or a zero or negative result at an exponent above 300.
+    /// "Safety triggered!" once. Only far outside the game's range does that happen: a quotient whose exponent would
+    /// fall 100 or more below zero (the result then keeps a negative exponent), a mantissa above 10^306, or a zero or
+    /// negative result at an exponent above 300. A sum or difference of amounts whose exponents are 100 or more apart
+    /// is reckoned at the higher exponent without the step loops, so it never trips the counter.
     /// </summary>
     public static int safety
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace LapLot.Core;
 
 /// <summary>
@@ -80,20 +82,27 @@ public partial struct Value : IEquatable<Value>
             double low = thisIsHigh ? v.coreValue : coreValue;
             long lowExponent = thisIsHigh ? v.coreExponent : coreExponent;
 
-            // Operands further apart than the step limit are added at the exponent reached; the part lost is far
-            // below the precision of the sum.
-            int steps = 0;
-            do
+            long gap = SaturatingDifference(highExponent, lowExponent);
+            if (gap >= StepLimit)
             {
-                high *= Ten;
-                steps++;
-                highExponent--;
+                coreExponent = highExponent;
+                sum = SumFarApart(high, low, gap);
             }
-            while (highExponent != lowExponent && steps < StepLimit);
-            TripIfAtLimit(steps);
+            else
+            {
+                int steps = 0;
+                do
+                {
+                    high *= Ten;
+                    steps++;
+                    highExponent--;
+                }
+                while (highExponent != lowExponent && steps < StepLimit);
+                TripIfAtLimit(steps);
 
-            coreExponent = highExponent;
-            sum = low + high;
+                coreExponent = highExponent;
+                sum = low + high;
+            }
         }
 
         Normalise(sum);
@@ -105,6 +114,14 @@ public partial struct Value : IEquatable<Value>
     {
         double subtrahend = v.coreValue;
         long exponent = v.coreExponent;
+        long gap = SaturatingDifference(exponent, coreExponent);
+        // |gap| >= 100 in one unsigned test; a wrapped sum near the top of the range is far apart as well.
+        if (unchecked((ulong)(gap + (StepLimit - 1))) > 2 * (StepLimit - 1))
+        {
+            SubtractFarApart(subtrahend, exponent, gap);
+            return;
+        }
+
         if (exponent != coreExponent)
         {
             int steps = 0;
@@ -131,6 +148,37 @@ public partial struct Value : IEquatable<Value>
         }
 
         coreValue -= subtrahend;
+        RegenerateThenNormalise();
+    }
+
+    /// <summary>
+    /// A sum of operands too far apart to bring the high mantissa down step by step. Stopping part-way would add the
+    /// low mantissa at the wrong scale, and a debt carries its whole size in its mantissa at exponent 0, so that error
+    /// is not always negligible: the sum is taken at the high exponent, the low operand scaled down by the power of
+    /// ten in one rounding. Nothing stops short, so nothing is logged.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static double SumFarApart(double high, double low, long gap) => high + ScaledDown(low, gap);
+
+    /// <summary>
+    /// A difference of operands whose exponents are 100 or more apart. A far larger subtrahend scaled up to this
+    /// exponent would run past the double range, so the difference is taken at its exponent, where this value is the
+    /// part that may vanish; a far smaller one is scaled down in one rounding, where stopping the step loop part-way
+    /// would subtract it at the wrong scale.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void SubtractFarApart(double subtrahend, long exponent, long gap)
+    {
+        if (gap > 0)
+        {
+            coreValue = ScaledDown(coreValue, gap) - subtrahend;
+            coreExponent = exponent;
+        }
+        else
+        {
+            coreValue -= ScaledDown(subtrahend, SaturatingDifference(coreExponent, exponent));
+        }
+
         RegenerateThenNormalise();
     }
 
@@ -177,8 +225,23 @@ public partial struct Value : IEquatable<Value>
         return a;
     }
 
-    /// <summary>Mantissa times ten to the exponent, both and the product in single precision.</summary>
-    public readonly float ToFloat() => (float)coreValue * (float)PowerOfTen(coreExponent);
+    /// <summary>
+    /// Mantissa times ten to the exponent, both and the product in single precision. Beyond the float range the
+    /// result saturates at the largest float of the amount's sign, and zero stays zero at any exponent, so the
+    /// conversion never yields an infinity or NaN from an amount that has neither.
+    /// </summary>
+    public readonly float ToFloat()
+    {
+        float product = (float)coreValue * (float)PowerOfTen(coreExponent);
+        if (float.IsFinite(product) || !double.IsFinite(coreValue))
+            return product;
+        if (coreValue == 0)
+            return 0;
+        return coreValue > 0 ? float.MaxValue : float.MinValue;
+    }
+
+    /// <summary>False for a mantissa that is NaN or infinite: no amount the game can hold or pay.</summary>
+    public readonly bool IsAmount => double.IsFinite(coreValue);
 
     /// <summary>
     /// The mantissa truncated to a 32-bit integer times ten to the exponent truncated to a 32-bit integer, multiplied
@@ -312,6 +375,13 @@ public partial struct Value : IEquatable<Value>
     /// </summary>
     static double PowerOfTen(long exponent) =>
         (ulong)exponent < (ulong)powersOfTen.Length ? powersOfTen[(int)exponent] : Math.Pow(Ten, exponent);
+
+    /// <summary>
+    /// <paramref name="mantissa"/> divided by 10^<paramref name="places"/> (places ≥ 0) in one rounding, reaching zero
+    /// once the power is beyond the double range.
+    /// </summary>
+    static double ScaledDown(double mantissa, long places) =>
+        places < powersOfTen.Length ? mantissa / PowerOfTen(places) : mantissa * Math.Pow(Ten, -Math.Min(places, 400));
 
     static double[] BuildPowersOfTen()
     {

@@ -25,10 +25,13 @@ public sealed partial class GameData
     public const float MaxFreeCarCooldownSeconds = 10_000;
 
     /// <summary>
-    /// The largest exponent a saved amount may have: the highest with a magnitude name. Play stays far below it
-    /// (a year of laps of the best car is some twenty digits); anything above was not written by the game.
+    /// The largest exponent a saved amount may have. Laps alone stay far below the magnitude names (a year of laps of
+    /// the best car is some twenty digits), but a player who opens every video box multiplies the balance about
+    /// thirtyfold a minute and passes the last name, 10^309, within hours; such amounts show in scientific form and
+    /// must come back from the save as they were. A million digits is beyond years of that pace, so anything above
+    /// was not written by the game.
     /// </summary>
-    public const long MaxSavedExponent = Exponent.ExponentMax;
+    public const long MaxSavedExponent = 999_999;
 
     /// <summary>
     /// Brings the record within what the game can hold for a level of this shape, and says what it changed, one
@@ -106,7 +109,7 @@ public sealed partial class GameData
         var normal = double.IsPositiveInfinity(mantissa) ? default : Normal(mantissa, exponent);
         if (double.IsPositiveInfinity(mantissa) || !double.IsFinite(normal.coreValue) || normal.coreExponent > MaxSavedExponent)
         {
-            repairs.Add($"The saved {what} {was} is beyond any amount the game reaches; it is 1,000 of the highest named magnitude.");
+            repairs.Add($"The saved {what} {was} is beyond any amount the game reaches; it is the largest amount a save holds, 1,000 × 10^999,999.");
             return (1_000, MaxSavedExponent);
         }
         if (normal.coreExponent < 0)

@@ -1,4 +1,5 @@
 using LapLot.Core;
+using LapLot.Engine;
 using LapLot.Lot;
 using LapLot.Monetisation;
 using LapLot.Screens;
@@ -25,9 +26,14 @@ public sealed partial class GameData
             carsPurchased = gc.CarsPurchased;
 
             // Pending income is saved as if it had already rolled into the balance.
+            // An amount that is no number keeps the one this record holds from the last load or save: the writer
+            // would store it as 0 over the player's money.
             var balance = gc.CurrCurrency + gc.CurrencyToAdd;
-            currentCurrencyVal = balance.coreValue;
-            currentCurrencyExp = balance.coreExponent;
+            if (Kept(balance, new Value { coreValue = currentCurrencyVal, coreExponent = currentCurrencyExp }, "balance"))
+            {
+                currentCurrencyVal = balance.coreValue;
+                currentCurrencyExp = balance.coreExponent;
+            }
 
             currentLevel = gc.CurrLevel;
             currentExperience = gc.CurrExp;
@@ -36,8 +42,11 @@ public sealed partial class GameData
             highestSpecialCarLevel = gc.unlockedSpecialCars.Count > 0 ? gc.unlockedSpecialCars[^1] : -1;
 
             var lifetime = gc.LifetimeEarnings;
-            lifetimeEarningsVal = lifetime.coreValue;
-            lifetimeEarningsExp = lifetime.coreExponent;
+            if (Kept(lifetime, new Value { coreValue = lifetimeEarningsVal, coreExponent = lifetimeEarningsExp }, "lifetime earnings"))
+            {
+                lifetimeEarningsVal = lifetime.coreValue;
+                lifetimeEarningsExp = lifetime.coreExponent;
+            }
 
             carsBought = [.. gc.carsBought];
             discountCars = [.. gc.carDiscountCounter];
@@ -56,6 +65,16 @@ public sealed partial class GameData
             hypermodeDurationLeft = Math.Max(videos.currHypermodeDuration, 0f);
             freeCarAdCooldown = videos.CurrFreeCarCooldown;
         }
+    }
+
+    static bool Kept(Value amount, Value saved, string what)
+    {
+        // An overflow to infinity still says "more than anything", and the writer keeps it as the largest amount a
+        // save holds; NaN says nothing at all.
+        if (!double.IsNaN(amount.coreValue))
+            return true;
+        Log.Error($"The {what} of the level is not a number; the save keeps the last one read or written, {saved.ValueString}.");
+        return false;
     }
 
     /// <summary>Records every spot of the lot in list order, locked ones included.</summary>

@@ -244,17 +244,55 @@ public class ValueTests
 
     [Theory]
     [InlineData(1_234.567, 3, 1_234.567f * 1_000f)]
-    [InlineData(1_000, 36, float.PositiveInfinity)]
-    [InlineData(1_000, 39, float.PositiveInfinity)]
     [InlineData(0.5, 0, 0.5f)]
-    public void ToFloat_multiplies_in_single_precision(double mantissa, long exponent, float expected) =>
+    [InlineData(1_000, 36, float.MaxValue)]
+    [InlineData(1_000, 39, float.MaxValue)]
+    [InlineData(1_000, 320, float.MaxValue)]
+    [InlineData(-1e30, 12, float.MinValue)]
+    [InlineData(0, 309, 0f)]
+    [InlineData(0, 400, 0f)]
+    public void ToFloat_multiplies_in_single_precision_and_saturates_beyond_the_float_range(double mantissa, long exponent, float expected) =>
         Assert.Equal(expected, V(mantissa, exponent).ToFloat());
+
+    // A debt keeps its whole size in the mantissa at exponent 0, so a price far above the balance meets amounts
+    // whose exponents are a hundred or more apart while their sizes are alike.
+    public static TheoryData<string, Func<Value>, double, long> FarApart => new()
+    {
+        { "a debt plus a larger reward", () => V(-1.8e105, 0) + V(9_000, 102), 7_200, 102 },
+        { "a reward plus a larger debt", () => V(9_000, 102) + V(-1.8e105, 0), 7_200, 102 },
+        { "a small income on a huge balance", () => V(5_000, 300) + V(123, 0), 5_000, 300 },
+        { "a huge income on a small balance", () => V(123, 0) + V(5_000, 300), 5_000, 300 },
+        { "a balance past the double range", () => V(2_000, 402) + V(1_000, 402), 3_000, 402 },
+        { "a balance past the double range plus a lap", () => V(1_000, 0) + V(2_000, 402), 2_000, 402 },
+        { "paying off a debt", () => V(5_000, 105) - V(-1.8e105, 0), 5_001.8, 105 },
+        { "a huge price from a debt", () => V(-1.8e105, 0) - V(9_000, 102), -1.08e106, 0 },
+        { "a tiny price from a balance past the double range", () => V(2_000, 402) - V(7, 0), 2_000, 402 },
+        { "a price past the double range from a smaller balance", () => V(5_000, 200) - V(1, 400), double.NegativeInfinity, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarApart))]
+    public void Amounts_whose_exponents_are_far_apart_add_and_subtract_at_their_true_sizes(string because, Func<Value> operation, double mantissa, long exponent)
+    {
+        using var log = new LogCapture();
+
+        var result = operation();
+
+        if (double.IsFinite(mantissa) && Math.Abs(mantissa) < 1e300)
+        {
+            Assert.Equal(exponent, result.coreExponent);
+            Assert.True(Math.Abs(result.coreValue - mantissa) <= Math.Abs(mantissa) * 1e-9, $"{because}: {result.coreValue} × 10^{result.coreExponent}");
+            Assert.Equal(0, log.SafetyLines);
+        }
+        else
+        {
+            // A debt beyond the double range has no normal form: the amount must at least stay a finite debt.
+            Assert.True(result.coreValue < 0 && double.IsFinite(result.coreValue), $"{because}: {result.coreValue} × 10^{result.coreExponent}");
+        }
+    }
 
     public static TheoryData<string, Func<Value>> Overruns => new()
     {
-        { "exponents 100 apart", () => V(1_000, 100) + V(5, 0) },
-        { "exponents 300 apart", () => V(1_000, 300) + V(5, 0) },
-        { "subtracting a much smaller operand", () => V(1_000, 300) - V(5, 0) },
         { "subtracting a much larger operand", () => V(5, 0) - V(1_000, 300) },
         { "a mantissa above 10^306", () => 1e307 },
         { "zero at an exponent above 300", () => V(5, 303) - V(5, 303) },
@@ -277,6 +315,9 @@ public class ValueTests
     public static TheoryData<string, Func<Value>> CloseCalls => new()
     {
         { "exponents 99 apart", () => V(1_000, 99) + V(5, 0) },
+        { "exponents 100 apart", () => V(1_000, 100) + V(5, 0) },
+        { "exponents 300 apart", () => V(1_000, 300) + V(5, 0) },
+        { "subtracting a much smaller operand", () => V(1_000, 300) - V(5, 0) },
         { "subtracting exponents 99 apart", () => V(1_000, 99) - V(5, 0) },
         { "the largest normal amounts", () => V(1_000_000, 300) * V(1_000, 3) },
         { "comparing across the whole range", () => V(1_000, 306) > V(-1, 0) ? V(1, 0) : V(0, 0) },

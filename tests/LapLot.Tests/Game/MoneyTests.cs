@@ -167,4 +167,46 @@ public sealed class MoneyTests
         Assert.Equal("1,000", level.TextOf("currency"));
         Assert.True(level.Log.Contains($"Currency pack {pack}"));
     }
+
+    public static TheoryData<string, Value> NotAmounts => new()
+    {
+        { "NaN", new Value { coreValue = double.NaN } },
+        { "infinity", new Value { coreValue = double.PositiveInfinity, coreExponent = 300 } },
+        { "minus infinity", new Value { coreValue = double.NegativeInfinity } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAmounts))]
+    public void A_pending_amount_or_balance_that_is_no_number_is_logged_and_ignored(string because, Value bad)
+    {
+        using var level = new LevelFixture();
+        level.Step(2);
+        level.Game.CurrencyToAdd = level.Game.CurrencyToAdd + 1000;
+
+        level.Game.CurrencyToAdd = bad;
+        level.Game.CurrCurrency = bad;
+        level.Step(300);
+
+        Assert.Equal(2000, Amount(level.Game.CurrCurrency) + Amount(level.Game.CurrencyToAdd), 6);
+        Assert.Equal("2,000", level.TextOf("currency"));
+        Assert.True(level.Log.Contains("is not an amount; it was ignored"), because);
+    }
+
+    [Fact]
+    public void A_price_far_above_the_balance_is_paid_at_its_true_size()
+    {
+        // Balance and price a hundred orders of magnitude apart: the pending debt sits at exponent 0 with its whole
+        // size in the mantissa, and each frame of the drain meets amounts whose exponents are far apart.
+        using var level = new LevelFixture();
+        level.Step(2);
+        level.Game.CurrCurrency = new Value { coreValue = 3_000, coreExponent = 105 };
+        level.Game.CurrencyToAdd = level.Game.CurrencyToAdd - new Value { coreValue = 1_000, coreExponent = 105 };
+
+        level.Step(600);
+
+        var left = level.Game.CurrCurrency + level.Game.CurrencyToAdd;
+        Assert.Equal(105, left.coreExponent);
+        Assert.Equal(2_000, left.coreValue, 6);
+        Assert.True(level.Game.CurrCurrency.IsAmount && level.Game.CurrencyToAdd.IsAmount);
+    }
 }

@@ -51,13 +51,13 @@ public sealed class EditedSaveTests
         ["a negative balance"] = (j => ReplaceAt(j, "currentCurrencyVal", -5000), [0, 4], 0, GoodLevel, GoodCapacity),
         ["a balance of -1e300 at a large exponent"] = (j => ReplaceAt(ReplaceAt(j, "currentCurrencyVal", -1e300), "currentCurrencyExp", 300), [0, 4], 0, GoodLevel, GoodCapacity),
         ["a balance exponent at the lowest a number has"] = (j => ReplaceAt(j, "currentCurrencyExp", long.MinValue), [0, 4], 0, GoodLevel, GoodCapacity),
-        ["a balance exponent no play reaches"] = (j => ReplaceAt(j, "currentCurrencyExp", 3003), [0, 4], Largest, GoodLevel, GoodCapacity),
+        ["a balance exponent no play reaches"] = (j => ReplaceAt(j, "currentCurrencyExp", 3_000_003), [0, 4], Largest, GoodLevel, GoodCapacity),
         ["a negative player level"] = (j => ReplaceAt(j, "currentLevel", -2), [0, 4], GoodBalance, 1, 1),
         ["a negative track capacity"] = (j => ReplaceAt(j, "maxCarsOnTrack", -3), [0, 4], GoodBalance, GoodLevel, 1),
         ["a track capacity above the player level's"] = (j => ReplaceAt(j, "maxCarsOnTrack", 9), [0, 4], GoodBalance, GoodLevel, GoodLevel),
         ["negative counts"] = (j => ReplaceAt(ReplaceAt(ReplaceAt(j, "currentExperience", -5), "currentCarsOwned", -1), "carsBought[0]", -4), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
         ["a free-car counter of 1e308"] = (j => ReplaceAt(j, "freeCarAdCooldown", 1e308), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
-        ["a lifetime-earnings exponent of 3003"] = (j => ReplaceAt(ReplaceAt(j, "lifetimeEarningsVal", 1234), "lifetimeEarningsExp", 3003), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
+        ["a lifetime-earnings exponent of three million"] = (j => ReplaceAt(ReplaceAt(j, "lifetimeEarningsVal", 1234), "lifetimeEarningsExp", 3_000_003), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
     };
 
     [Theory]

@@ -36,6 +36,29 @@ public sealed class SimRunTests : IDisposable
     }
 
     [Fact]
+    public void The_player_who_watches_every_video_keeps_a_balance_that_grows_and_comes_back_from_the_save()
+    {
+        // Every box video pays many times the buy price, so this balance passes 10^100 within two hours: the
+        // amounts a hundred orders of magnitude apart that the roll-up then meets once turned it into NaN.
+        using var log = new SimLog();
+        var run = new SimRun(Strategy.Create("videos", 1), 1, Path.Combine(folder, "videos"), log);
+
+        var result = run.Run(hours: 2);
+
+        Assert.Equal(0, result.Errors);
+        Assert.All(result.Rows, r => Assert.True(double.IsFinite(r.BalanceLog10), $"minute {r.Minute}: balance 1e{r.BalanceLog10}"));
+        var last = result.Rows[^1];
+        Assert.True(last.BalanceLog10 > 120, $"balance 1e{last.BalanceLog10:0.0} after two hours");
+        run.Device.Open();
+        run.Device.Play(5);
+        Assert.True(run.Device.Data is { DoneLoading: true });
+        var game = run.Device.Game!;
+        var reloaded = MinuteRow.Log10(game.CurrCurrency + game.CurrencyToAdd);
+        run.Device.Close();
+        Assert.Equal(last.BalanceLog10, reloaded, 2);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         var a = Play("random", hours: 0.1, seed: 5, name: "a");
