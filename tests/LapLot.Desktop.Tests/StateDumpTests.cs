@@ -6,6 +6,7 @@ using LapLot.Engine.Input;
 using LapLot.Engine.Physics;
 using LapLot.Engine.Services;
 using LapLot.Engine.Visuals;
+using LapLot.Scenes;
 
 namespace LapLot.Desktop.Tests;
 

@@ -4,7 +4,7 @@ using LapLot.Engine.Input;
 using LapLot.Engine.Physics;
 using LapLot.Engine.Visuals;
 
-namespace LapLot.Desktop.Hosting;
+namespace LapLot.Scenes;
 
 /// <summary>Questions about what is on the screen, asked by scripts and the state dump.</summary>
 public static class SceneQueries
