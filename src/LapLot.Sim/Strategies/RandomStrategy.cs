@@ -1,8 +1,7 @@
 using System.Numerics;
 using LapLot.Engine;
-using LapLot.Engine.Input;
 using LapLot.Engine.Physics;
-using LapLot.Engine.Visuals;
+using LapLot.Scenes;
 
 namespace LapLot.Sim.Strategies;
 
@@ -87,19 +86,17 @@ public sealed class RandomStrategy(int seed) : Strategy
         return targets.Count == 0 ? null : targets[random.Next(targets.Count)];
     }
 
-    static bool TakesTouches(SceneObject o)
+    // What the host's hit test would take, and any collider in the world besides: a player's finger lands
+    // on a crate or a bay whether or not it listens.
+    static bool TakesTouches(SceneObject o) => SceneQueries.TakesTouches(o) || (o.Space == Space.World && HasCollider(o));
+
+    static bool HasCollider(SceneObject o)
     {
-        var handler = false;
-        var collider = false;
-        var screenTarget = false;
         foreach (var c in o.Components)
         {
-            if (!c.IsActiveAndEnabled)
-                continue;
-            handler |= c is IPointerHandler;
-            collider |= c is Collider;
-            screenTarget |= c is Button || (c is Image { RaycastTarget: true });
+            if (c is Collider && c.IsActiveAndEnabled)
+                return true;
         }
-        return o.Space == Space.Screen ? handler || screenTarget : collider;
+        return false;
     }
 }
