@@ -14,6 +14,13 @@ public static class Translations
     public static string Translate(World world, string term) =>
         string.IsNullOrEmpty(term) ? term : world.Services.Localisation.Translate(term) ?? term;
 
+    /// <summary>Switches the texts to a language of the language menu and shows every localised text in it at once.</summary>
+    public static void SetLanguage(World world, string name, string code)
+    {
+        world.Services.Localisation.SetLanguage(name, code);
+        LocalizedText.RefreshAll(world);
+    }
+
     /// <summary>
     /// Shows <paramref name="term"/>, formatted with <paramref name="args"/> after translation, in
     /// <paramref name="text"/>, and keeps showing it in the player's language when the language changes.
