@@ -203,7 +203,7 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
     {
         _ = reward;
         var text = string.Format(CultureInfo.InvariantCulture, RewardDescription, RewardWorth.ValueString);
-        SetLabel(RewardText, text);
+        SetLabel(RewardText, RewardDescription, RewardWorth.ValueString);
         Log.Info(text);
     }
 
@@ -241,7 +241,7 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
         RewardWorth = WorthOf(Reward);
         World.Services.Sound.Play(SoundNames.ClickBox);
         CollectButton?.SceneObject.SetActive(true);
-        SetLabel(CollectButtonText, string.Format(CultureInfo.InvariantCulture, CollectButtonTextDescription, RewardWorth.ValueString));
+        SetLabel(CollectButtonText, CollectButtonTextDescription, RewardWorth.ValueString);
     }
 
     protected override void Start()
@@ -301,9 +301,9 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
             CollectButton.Interactable = interactable;
     }
 
-    static void SetLabel(Text? text, string value)
+    static void SetLabel(Text? text, string term, params object[] args)
     {
         if (text is not null)
-            text.Value = value;
+            Translations.Show(text, term, args);
     }
 }

@@ -54,7 +54,10 @@ internal static class SceneKit
         o.LocalPosition = new Vector3(at, 0);
         o.Size = size;
         var t = o.AddComponent<Text>();
-        t.Value = text;
+        if (Translations.IsTerm(text))
+            Translations.Show(t, text);
+        else
+            t.Value = text;
         t.FontSize = fontSize;
         t.Color = colour ?? Rgba.White;
         t.Align = align;
