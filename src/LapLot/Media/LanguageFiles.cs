@@ -122,7 +122,8 @@ public sealed class FileLocalisation : ILocalisation
             return null;
         if (current.Texts.TryGetValue(term, out var text))
             return text;
-        if (current.Code != LanguageFiles.EnglishCode && reported.Add((current.Code, term)))
+        // An amount shown through the same path ("-10%") is the same in every language, not a missing text.
+        if (current.Code != LanguageFiles.EnglishCode && Translations.IsTerm(term) && reported.Add((current.Code, term)))
             Log.Warning($"No \"{current.Code}\" text for \"{term}\"; it is shown in English.");
         return term;
     }

@@ -289,7 +289,9 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
             label.Name = layer.layerName + "Reward" + j.ToString(CultureInfo.InvariantCulture);
             label.LocalPosition = default;
             label.LocalEulerAngles = label.LocalEulerAngles with { Z = j * 360f / n };
-            SetLabel(label.GetComponentInChildren<Text>(), layer.Rewards[j].displayName);
+            // Amounts and multipliers, the same in every language.
+            if (label.GetComponentInChildren<Text>() is { } amount)
+                amount.Value = layer.Rewards[j].displayName;
         }
     }
 

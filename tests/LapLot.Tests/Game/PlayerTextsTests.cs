@@ -33,7 +33,8 @@ public sealed class PlayerTextsTests
     {
         var terms = new HashSet<string>(LanguageFiles.Terms, StringComparer.Ordinal);
         var missing = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        using var level = new LevelFixture();
+        // In the challenges' cohort, so the daily challenges open with the game's own tasks.
+        using var level = new LevelFixture(services: Challenges.ChallengeKit.InCohort());
         level.Game.WatchedTutorial = 1;
         var world = level.World;
         level.Step(PopupTestKit.Settle);
@@ -51,6 +52,7 @@ public sealed class PlayerTextsTests
         Collect(world, terms, missing, "notification");
         DailyChallengePrompt.Instance!.OpenPrompt();
         level.Step(PopupTestKit.Settle);
+        Assert.True(DailyChallengePrompt.Instance.IsOpen);
         Collect(world, terms, missing, "challenges");
         DailyChallengePrompt.Instance.CloseFromKeyboard();
         DoubleSpinner.Instance!.ShowWheel();
