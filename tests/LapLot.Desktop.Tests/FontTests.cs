@@ -55,6 +55,24 @@ public sealed class FontTests
         Assert.Equal(".otf", FontLocator.ExtensionOf(face));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_face_read_from_its_file_alone_is_the_face_copied_out_of_the_whole_file(int index)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"laplot-font-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(path, Collection());
+        try
+        {
+            Assert.Equal(FontLocator.SingleFace(Collection(), index), FontLocator.SingleFace(path, index));
+            Assert.Null(FontLocator.SingleFace(path, 2));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void A_plain_font_is_kept_and_a_broken_collection_refused()
     {

@@ -143,7 +143,7 @@ public sealed unsafe class GameFonts : IDisposable
             byte[]? bytes;
             try
             {
-                bytes = FontLocator.SingleFace(File.ReadAllBytes(face.Path), face.Index);
+                bytes = FontLocator.SingleFace(face.Path, face.Index);
             }
             catch (IOException e)
             {
