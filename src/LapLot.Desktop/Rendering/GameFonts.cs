@@ -54,10 +54,12 @@ public sealed unsafe class GameFonts : IDisposable
     {
         var size = codePoints.Length > 2500 ? 48 : 64;
         var wantsCjk = codePoints.Any(c => c >= FirstCjk);
+        // The two faces on two cores: with the Han scripts each is a large face to rasterise, and the window waits for both.
+        var boldTask = Task.Run(() => PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
+            ?? PrepareFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false));
         var regular = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: false), codePoints, size, wantsCjk)
             ?? PrepareFirst(FontLocator.LatinFaces(bold: false), codePoints, size, checkCjk: false);
-        var bold = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
-            ?? PrepareFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false);
+        var bold = boldTask.GetAwaiter().GetResult();
         var uncovered = new SortedSet<int>();
         foreach (var face in new[] { regular, bold })
             ReportUncovered(face, textCodePoints ?? codePoints, uncovered);

@@ -97,33 +97,33 @@ public static class LanguageFiles
 public sealed class FileLocalisation : ILocalisation
 {
     readonly HashSet<(string Code, string Term)> reported = [];
-    LanguageFile current = LanguageFiles.Find(LanguageFiles.EnglishCode) ?? LanguageFile.Empty(LanguageFiles.EnglishCode);
+
+    // English needs no file: each term is its own English text. Not reading it spares the start-up its parsing.
+    LanguageFile? current;
 
     public string Language { get; private set; } = "English";
 
-    public string Code => current.Code;
+    public string Code => current?.Code ?? LanguageFiles.EnglishCode;
 
     /// <summary>Chooses the language by its code; a code without a file is logged and chooses English.</summary>
     public void SetLanguage(string name, string code)
     {
         Language = name;
-        if (LanguageFiles.Find(code) is { } file)
-        {
-            current = file;
-            return;
-        }
-        Log.Warning($"No texts for language code \"{code}\"; English is shown.");
-        current = LanguageFiles.Find(LanguageFiles.EnglishCode) ?? LanguageFile.Empty(LanguageFiles.EnglishCode);
+        current = code == LanguageFiles.EnglishCode ? null : LanguageFiles.Find(code);
+        if (current is null && code != LanguageFiles.EnglishCode)
+            Log.Warning($"No texts for language code \"{code}\"; English is shown.");
     }
 
     public string? Translate(string term)
     {
         if (string.IsNullOrEmpty(term))
             return null;
+        if (current is null)
+            return term;
         if (current.Texts.TryGetValue(term, out var text))
             return text;
         // An amount shown through the same path ("-10%") is the same in every language, not a missing text.
-        if (current.Code != LanguageFiles.EnglishCode && Translations.IsTerm(term) && reported.Add((current.Code, term)))
+        if (Translations.IsTerm(term) && reported.Add((current.Code, term)))
             Log.Warning($"No \"{current.Code}\" text for \"{term}\"; it is shown in English.");
         return term;
     }
