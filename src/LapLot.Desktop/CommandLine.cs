@@ -30,6 +30,9 @@ public sealed record Options
     /// <summary>Every line of the log, the window library's own included, also on the console.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>A code of the language menu to start in, as if chosen there ("de", "zh-CH", ...).</summary>
+    public string? Language { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -48,6 +51,7 @@ public static class CommandLine
           --script FILE        play scripted input (one action a line, see the README)
           --fixed-step         every frame is 1/60 s of game time, with no waiting (for scripts)
           --demo-scene         a full lot with no game rules, for looking at the art and timing frames
+          --language CODE      start in a language of the menu: en, zh-CH, zh-TW, fr, de, it, ja, pt-PT, ru, es
           --verbose            show every log line on the console, the window library's own included
           --help               show this text
         Keys: F5 full screen, F3 shows or hides the frame rate, Escape closes the topmost popup.
@@ -83,6 +87,7 @@ public static class CommandLine
                 "--script" => o with { Script = Value() },
                 "--demo-scene" => o with { DemoScene = true },
                 "--fixed-step" => o with { FixedStep = true },
+                "--language" => o with { Language = Language(Value()) },
                 "--verbose" => o with { Verbose = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new CommandLineException($"Unknown option \"{a}\"."),
@@ -90,4 +95,7 @@ public static class CommandLine
         }
         return o;
     }
+
+    static string Language(string code) =>
+        Services.StartingLanguage.Problem(code) is { } problem ? throw new CommandLineException(problem) : code;
 }

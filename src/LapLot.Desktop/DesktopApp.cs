@@ -62,7 +62,11 @@ public static class DesktopApp
         // Most of what runs before the first frame is compiled on first use; other cores do it while the window opens.
         _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
         // So is reading, from the game's texts, which characters the fonts need, finding faces and rasterising them.
-        var preparedFonts = Task.Run(() => GameFonts.Prepare(CodePoints.ForGame(typeof(GameScenes).Assembly)));
+        var preparedFonts = Task.Run(() =>
+        {
+            var texts = CodePoints.ForTexts(typeof(GameScenes).Assembly);
+            return GameFonts.Prepare(CodePoints.ForGame(texts), texts);
+        });
         LibraryMessages.Take(everything: options.Verbose);
         SoftwareRasteriser.LimitThreads();
         // Always run: minimised, the window library would otherwise wait for events inside its poll, and neither a
@@ -124,6 +128,8 @@ public static class DesktopApp
                 else
                 {
                     GameScenes.Register(world);
+                    if (options.Language is { } language)
+                        StartingLanguage.Keep(world, language);
                     world.Scenes.Load(GameScenes.LaunchScene);
                 }
                 exitCode = host.Run();

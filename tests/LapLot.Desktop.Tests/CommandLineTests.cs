@@ -9,9 +9,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step", "--verbose"]);
+        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step", "--verbose", "--language", "pt-PT"]);
 
-        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true, Verbose = true }, o);
+        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true, Verbose = true, Language = "pt-PT" }, o);
     }
 
     [Fact]
@@ -67,6 +67,8 @@ public sealed class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", "--frames", "3")]
     [InlineData("--fullscreen")]
+    [InlineData("--language", "pt")]
+    [InlineData("--language", "EN")]
     public void A_bad_command_line_says_what_is_wrong(params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

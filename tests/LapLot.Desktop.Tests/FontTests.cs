@@ -55,6 +55,24 @@ public sealed class FontTests
         Assert.Equal(".otf", FontLocator.ExtensionOf(face));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_face_read_from_its_file_alone_is_the_face_copied_out_of_the_whole_file(int index)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"laplot-font-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(path, Collection());
+        try
+        {
+            Assert.Equal(FontLocator.SingleFace(Collection(), index), FontLocator.SingleFace(path, index));
+            Assert.Null(FontLocator.SingleFace(path, 2));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void A_plain_font_is_kept_and_a_broken_collection_refused()
     {
@@ -94,9 +112,43 @@ public sealed class FontTests
         int[] latin = [.. Enumerable.Range(0x20, 0x5F), 0x416];
 
         Assert.Null(GameFonts.UncheckableProbe(latin, checkCjk: false));
-        Assert.Equal(0x4E2D, GameFonts.UncheckableProbe([.. latin, 0x73B0], checkCjk: true));
-        Assert.Null(GameFonts.UncheckableProbe([.. latin, 0x4E2D], checkCjk: true));
         Assert.Equal('A', GameFonts.UncheckableProbe([0x416], checkCjk: false));
+    }
+
+    [Theory]
+    [InlineData(0x73B0)]
+    [InlineData(0x4E2D)]
+    [InlineData(0x30EC)]
+    public void A_face_for_chinese_and_japanese_is_proved_with_a_character_of_the_texts(int textCharacter)
+    {
+        int[] points = [.. Enumerable.Range(0x20, 0x5F), 0x416, textCharacter];
+
+        Assert.Null(GameFonts.UncheckableProbe(points, checkCjk: true));
+        Assert.Equal(['A', 0x416, textCharacter], GameFonts.Probes(points, checkCjk: true));
+    }
+
+    [Fact]
+    public void The_loaded_faces_draw_every_character_of_every_language()
+    {
+        var game = typeof(LapLot.Scenes.GameScenes).Assembly;
+        var texts = CodePoints.ForTexts(game);
+
+        var fonts = GameFonts.Prepare(CodePoints.ForGame(texts), texts);
+
+        Assert.NotNull(fonts.Regular);
+        Assert.NotNull(fonts.Bold);
+        Assert.Empty(fonts.Uncovered.Select(c => $"U+{c:X4}"));
+        foreach (var code in LapLot.Media.LanguageFiles.Codes)
+        {
+            foreach (var text in LapLot.Media.LanguageFiles.Find(code)!.Texts.Values)
+            {
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    if (rune.Value >= 0x20)
+                        Assert.True(fonts.Regular.Covers(rune.Value) && fonts.Bold.Covers(rune.Value), $"{code}: U+{rune.Value:X4} of \"{text}\"");
+                }
+            }
+        }
     }
 
     [Fact]

@@ -12,14 +12,28 @@ public static class CodePoints
 {
     static readonly int[] symbols = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7];
 
-    public static int[] ForGame(Assembly game)
+    public static int[] ForGame(Assembly game) => ForGame(ForTexts(game));
+
+    /// <summary>The characters to load the fonts with, given those of the game's texts.</summary>
+    public static int[] ForGame(IEnumerable<int> texts)
     {
-        var set = new SortedSet<int>();
+        var set = new SortedSet<int>(texts);
         AddRange(set, 0x20, 0x7E);
         AddRange(set, 0xA0, 0xFF);
         AddRange(set, 0x400, 0x4FF);
         foreach (var s in symbols)
             set.Add(s);
+        set.Add('?');
+        return [.. set];
+    }
+
+    /// <summary>
+    /// Every character of the game's texts, in every language: its extra-characters list and its embedded
+    /// content, the language files among it. These are the characters a loaded face has to draw.
+    /// </summary>
+    public static int[] ForTexts(Assembly game)
+    {
+        var set = new SortedSet<int>();
         AddText(set, ExtraCharacters(game));
         foreach (var name in game.GetManifestResourceNames().Where(n => n.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || n.EndsWith(".txt", StringComparison.OrdinalIgnoreCase)))
         {
@@ -29,7 +43,6 @@ public static class CodePoints
             using var reader = new StreamReader(stream, Encoding.UTF8);
             AddText(set, reader.ReadToEnd());
         }
-        set.Add('?');
         return [.. set];
     }
 

@@ -151,6 +151,64 @@ public static class FontLocator
         return face;
     }
 
+    /// <summary>
+    /// As <see cref="SingleFace(byte[], int)"/>, reading only the face's own tables from the file: a font
+    /// collection holds every face of a family (tens of megabytes for the Han ones), and reading it whole
+    /// for one face would leave that much garbage behind at start-up.
+    /// </summary>
+    public static byte[]? SingleFace(string path, int index)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.RandomAccess);
+        var head = new byte[12];
+        if (!ReadAt(file, 0, head))
+            return null;
+        if (BinaryPrimitives.ReadUInt32BigEndian(head) != 0x74746366) // "ttcf"
+            return File.ReadAllBytes(path);
+        var count = (int)BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
+        if (index < 0 || index >= count)
+            return null;
+        var offsetBytes = new byte[4];
+        if (!ReadAt(file, 12 + (4L * index), offsetBytes))
+            return null;
+        var start = BinaryPrimitives.ReadUInt32BigEndian(offsetBytes);
+        var faceHead = new byte[12];
+        if (!ReadAt(file, start, faceHead))
+            return null;
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(faceHead.AsSpan(4));
+        var headerLength = 12 + (16 * tables);
+        var header = new byte[headerLength];
+        if (!ReadAt(file, start, header))
+            return null;
+        long total = headerLength;
+        for (var i = 0; i < tables; i++)
+            total += (BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(12 + (16 * i) + 12)) + 3L) & ~3L;
+        if (total > int.MaxValue / 2)
+            return null;
+        var face = new byte[total];
+        header.CopyTo(face, 0);
+        var at = headerLength;
+        for (var i = 0; i < tables; i++)
+        {
+            var record = 12 + (16 * i);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(record + 8));
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(record + 12));
+            if (length < 0 || offset + (long)length > file.Length || !ReadAt(file, offset, face.AsSpan(at, length)))
+                return null;
+            BinaryPrimitives.WriteUInt32BigEndian(face.AsSpan(record + 8), (uint)at);
+            at += (length + 3) & ~3;
+        }
+        return face;
+    }
+
+    static bool ReadAt(FileStream file, long offset, Span<byte> into)
+    {
+        if (offset < 0 || offset + into.Length > file.Length)
+            return false;
+        file.Position = offset;
+        file.ReadExactly(into);
+        return true;
+    }
+
     /// <summary>The loader tells font kinds by extension: PostScript outlines are ".otf", TrueType ".ttf".</summary>
     public static string ExtensionOf(byte[] face) =>
         face.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(face) == 0x4F54544F ? ".otf" : ".ttf";

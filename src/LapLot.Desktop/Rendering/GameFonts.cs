@@ -17,7 +17,11 @@ public sealed unsafe class GameFonts : IDisposable
 
     /// <summary>Empty pixels around each glyph in the atlas, as the window library leaves them, so filtering never bleeds one glyph into the next.</summary>
     const int Padding = 4;
-    static readonly int[] probes = ['A', 0x416, 0x4E2D];
+    /// <summary>Latin A and Cyrillic Zhe, which every face worth loading has; a Han or kana probe is taken from the game's own texts.</summary>
+    static readonly int[] scriptProbes = ['A', 0x416];
+
+    /// <summary>Where the scripts of Chinese and Japanese begin: a character from here on needs a face that covers them.</summary>
+    const int FirstCjk = 0x2E80;
 
     readonly List<Font> owned = [];
     byte[] utf8 = new byte[256];
@@ -42,15 +46,37 @@ public sealed unsafe class GameFonts : IDisposable
     /// processor alone, done on another thread while the window opens. <see cref="Load"/> then only hands the
     /// pictures to the graphics card.
     /// </summary>
-    public static PreparedFonts Prepare(int[] codePoints)
+    /// <remarks>
+    /// <paramref name="textCodePoints"/> are the characters the game's texts use (the others are loaded in
+    /// case): each one a loaded face has no glyph for is logged once, with the face, and listed in the answer.
+    /// </remarks>
+    public static PreparedFonts Prepare(int[] codePoints, IReadOnlyCollection<int>? textCodePoints = null)
     {
         var size = codePoints.Length > 2500 ? 48 : 64;
-        var wantsCjk = codePoints.Any(c => c >= 0x2E80);
+        var wantsCjk = codePoints.Any(c => c >= FirstCjk);
+        // The two faces on two cores: with the Han scripts each is a large face to rasterise, and the window waits for both.
+        var boldTask = Task.Run(() => PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
+            ?? PrepareFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false));
         var regular = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: false), codePoints, size, wantsCjk)
             ?? PrepareFirst(FontLocator.LatinFaces(bold: false), codePoints, size, checkCjk: false);
-        var bold = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
-            ?? PrepareFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false);
-        return new PreparedFonts(regular, bold, codePoints.Length, size);
+        var bold = boldTask.GetAwaiter().GetResult();
+        var uncovered = new SortedSet<int>();
+        foreach (var face in new[] { regular, bold })
+            ReportUncovered(face, textCodePoints ?? codePoints, uncovered);
+        return new PreparedFonts(regular, bold, codePoints.Length, size) { Uncovered = [.. uncovered] };
+    }
+
+    /// <summary>Logs each character of the texts that the face has no glyph for, once over both faces.</summary>
+    static void ReportUncovered(PreparedFace? face, IReadOnlyCollection<int> textCodePoints, SortedSet<int> uncovered)
+    {
+        var name = face?.Name ?? "the built-in font";
+        foreach (var c in textCodePoints)
+        {
+            if (face is not null && face.Covers(c))
+                continue;
+            if (uncovered.Add(c))
+                Log.Warning($"No installed font draws U+{c:X4} '{char.ConvertFromUtf32(c)}', which the game's texts use: {name} was tried; it shows as a blank.");
+        }
     }
 
     /// <summary>Puts prepared faces on the graphics card; without any face, the built-in Latin font. On the window's thread.</summary>
@@ -86,14 +112,29 @@ public sealed unsafe class GameFonts : IDisposable
     /// <summary>A probe character that <see cref="MissingGlyph"/> would check but that would not be loaded, if there is one.</summary>
     internal static int? UncheckableProbe(int[] codePoints, bool checkCjk)
     {
-        foreach (var probe in probes)
+        foreach (var probe in Probes(codePoints, checkCjk))
         {
-            if (probe >= 0x2E80 && !checkCjk)
-                continue;
             if (Array.BinarySearch(codePoints, probe) < 0)
                 return probe;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The characters that prove a face can draw the game: Latin and Cyrillic, and, when Chinese or Japanese
+    /// is wanted, the first such character of the game's own texts (one the loader is sure to make a glyph
+    /// for, unlike a fixed character the texts may never use).
+    /// </summary>
+    internal static int[] Probes(int[] codePoints, bool checkCjk)
+    {
+        if (!checkCjk)
+            return scriptProbes;
+        foreach (var c in codePoints)
+        {
+            if (c >= FirstCjk)
+                return [.. scriptProbes, c];
+        }
+        return scriptProbes;
     }
 
     /// <summary>The first of the faces that loads with every probe character; faces after it are never looked up.</summary>
@@ -104,7 +145,7 @@ public sealed unsafe class GameFonts : IDisposable
             byte[]? bytes;
             try
             {
-                bytes = FontLocator.SingleFace(File.ReadAllBytes(face.Path), face.Index);
+                bytes = FontLocator.SingleFace(face.Path, face.Index);
             }
             catch (IOException e)
             {
@@ -138,7 +179,7 @@ public sealed unsafe class GameFonts : IDisposable
             return null;
         }
         var count = codePoints.Length;
-        if (MissingGlyph(glyphs, count, checkCjk) is { } missing)
+        if (MissingGlyph(glyphs, count, Probes(codePoints, checkCjk)) is { } missing)
         {
             Raylib.UnloadFontData(glyphs, count);
             problem = missing;
@@ -158,7 +199,13 @@ public sealed unsafe class GameFonts : IDisposable
             var halvable = atlas.Format == PixelFormat.UncompressedGrayAlpha && BitOperations.IsPow2(atlas.Width) && BitOperations.IsPow2(atlas.Height);
             var (chain, levels) = halvable ? MipChain(top, atlas.Width, atlas.Height) : (top.ToArray(), 1);
             problem = string.Empty;
-            return new PreparedFace(string.Empty, (nint)glyphs, (nint)recs, count, size, chain, levels, atlas.Width, atlas.Height, atlas.Format);
+            var drawn = new HashSet<int>();
+            for (var i = 0; i < count; i++)
+            {
+                if (HasGlyph(glyphs[i]))
+                    drawn.Add(glyphs[i].Value);
+            }
+            return new PreparedFace(string.Empty, (nint)glyphs, (nint)recs, count, size, chain, levels, atlas.Width, atlas.Height, atlas.Format) { Drawn = drawn };
         }
         finally
         {
@@ -238,20 +285,21 @@ public sealed unsafe class GameFonts : IDisposable
     static int Half(int a, int b) => (a + b + 1) >> 1;
 
     /// <summary>Which probe character has no glyph after loading, if one has none.</summary>
-    static string? MissingGlyph(GlyphInfo* glyphs, int count, bool checkCjk)
+    static string? MissingGlyph(GlyphInfo* glyphs, int count, int[] probes)
     {
         foreach (var probe in probes)
         {
-            if (probe >= 0x2E80 && !checkCjk)
-                continue;
             var found = false;
             for (var i = 0; i < count && !found; i++)
-                found = glyphs[i].Value == probe && glyphs[i].AdvanceX > 0;
+                found = glyphs[i].Value == probe && HasGlyph(glyphs[i]);
             if (!found)
                 return $"no glyph for U+{probe:X4}";
         }
         return null;
     }
+
+    /// <summary>The loader leaves a character the face lacks with no advance: nothing would be drawn for it.</summary>
+    static bool HasGlyph(in GlyphInfo glyph) => glyph.AdvanceX > 0;
 
     /// <summary>Width and height of a text at a size (canvas units), all lines.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold)
@@ -378,7 +426,17 @@ public sealed unsafe class GameFonts : IDisposable
 }
 
 /// <summary>A face rasterised and packed, with its atlas's levels, waiting to go onto the graphics card; the glyph tables are the window library's own memory.</summary>
-public sealed record PreparedFace(string Name, nint Glyphs, nint Recs, int Count, int Size, byte[] Atlas, int Levels, int Width, int Height, PixelFormat Format);
+public sealed record PreparedFace(string Name, nint Glyphs, nint Recs, int Count, int Size, byte[] Atlas, int Levels, int Width, int Height, PixelFormat Format)
+{
+    /// <summary>The characters the face has glyphs for, among those it was loaded with.</summary>
+    public IReadOnlySet<int> Drawn { get; init; } = new HashSet<int>();
+
+    public bool Covers(int codePoint) => Drawn.Contains(codePoint);
+}
 
 /// <summary>The regular and bold faces as <see cref="GameFonts.Prepare"/> found them; a missing one falls back when loaded.</summary>
-public sealed record PreparedFonts(PreparedFace? Regular, PreparedFace? Bold, int Characters, int Size);
+public sealed record PreparedFonts(PreparedFace? Regular, PreparedFace? Bold, int Characters, int Size)
+{
+    /// <summary>Characters of the game's texts that a loaded face cannot draw (logged when found).</summary>
+    public IReadOnlyList<int> Uncovered { get; init; } = [];
+}

@@ -93,18 +93,24 @@ public sealed class DesktopNetwork : INetworkStatus
     public bool IsReachable => true;
 }
 
-/// <summary>The chosen language; terms are shown as the game wrote them until it brings translations of its own.</summary>
+/// <summary>The chosen language, with its texts from the game's language files; its name is remembered.</summary>
 public sealed class DesktopLocalisation(IPreferences preferences) : ILocalisation
 {
     public const string LanguageKey = "desktop.language";
 
+    readonly LapLot.Media.FileLocalisation texts = new();
+
     public string Language { get; private set; } = preferences.GetString(LanguageKey, "English");
+
+    /// <summary>The code of the language whose texts are shown.</summary>
+    public string Code => texts.Code;
 
     public void SetLanguage(string name, string code)
     {
         Language = name;
+        texts.SetLanguage(name, code);
         preferences.SetString(LanguageKey, name);
     }
 
-    public string? Translate(string term) => string.IsNullOrEmpty(term) ? null : term;
+    public string? Translate(string term) => texts.Translate(term);
 }

@@ -35,7 +35,7 @@ public sealed class WorldServices
     /// <summary>Deterministic services for tests and benchmarks: a fake clock, preferences in memory,
     /// sounds and events recorded, and a channel SDK that answers every request with success.</summary>
     /// <remarks>Pass the same folder, clock and preferences to a second world to play a restart.</remarks>
-    public static WorldServices ForTests(string? dataFolder = null, FakeClock? clock = null, MemoryPreferences? preferences = null, ISoundPlayer? sound = null)
+    public static WorldServices ForTests(string? dataFolder = null, FakeClock? clock = null, MemoryPreferences? preferences = null, ISoundPlayer? sound = null, ILocalisation? localisation = null)
     {
         var c = clock ?? new FakeClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         return new WorldServices
@@ -45,7 +45,7 @@ public sealed class WorldServices
             Preferences = preferences ?? new MemoryPreferences(),
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "laplot-tests", Guid.NewGuid().ToString("N")),
             Sound = sound ?? new RecordingSoundPlayer(),
-            Localisation = new TermLocalisation(),
+            Localisation = localisation ?? new TermLocalisation(),
             Analytics = new RecordingAnalytics(),
             Publisher = new FixedPublisherServices(),
             Notifications = new RecordingNotifications(),

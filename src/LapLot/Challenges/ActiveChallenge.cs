@@ -68,6 +68,13 @@ public sealed class ActiveChallenge
         return challenge.hasSecondValue ? text.Replace("{Y}", NumberText(finalSecondValue), StringComparison.Ordinal) : text;
     }
 
+    /// <summary>
+    /// A challenge text as the language files hold it: the goal and the second value as the first and second
+    /// values of the term ("Merge {X} cars" is "Merge {0} cars"), so every language places them itself.
+    /// </summary>
+    public static string AsTerm(string text) =>
+        text.Replace("{X}", "{0}", StringComparison.Ordinal).Replace("{Y}", "{1}", StringComparison.Ordinal);
+
     /// <summary>A number as the challenge texts show it: plain general decimal form, "10", "2.5".</summary>
     public static string NumberText(double number) => number.ToString(CultureInfo.InvariantCulture);
 }

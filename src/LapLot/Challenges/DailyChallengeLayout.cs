@@ -2,6 +2,7 @@ using System.Globalization;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Screens;
+using LapLot.Media;
 
 namespace LapLot.Challenges;
 
@@ -153,7 +154,7 @@ public sealed class DailyChallengeLayout : Component
     void SetupActiveChallengeData(ActiveChallenge slot)
     {
         if (challengeName is not null)
-            challengeName.Value = slot.GetChallengeDescription();
+            Translations.Show(challengeName, ActiveChallenge.AsTerm(slot.challenge.challengeDescription), ActiveChallenge.NumberText(slot.finalChallengeGoal), ActiveChallenge.NumberText(slot.finalSecondValue));
         if (rewardImage is not null)
             ModalPopup<DailyChallengePrompt>.ShowPicture(rewardImage, DailyChallengeManager.GetRewardKind(slot.challenge.dailyReward.generalRewardData.rewardType).rewardIcon);
         if (slot.challenge.challengeType == ChallengeTypes.Fill)

@@ -340,9 +340,9 @@ public sealed class DailyChallengePrompt : ModalPopup<DailyChallengePrompt>
         if (mainRewardSlider is not null)
             mainRewardSlider.Value = reward.goal > 0 ? Math.Clamp(data.mainRewardProgress / (float)reward.goal, 0, 1) : 0;
         if (mainRewardText is not null)
-            mainRewardText.Value = reward.rewardTitle;
+            Translations.Show(mainRewardText, reward.rewardTitle);
         if (mainRewardDescription is not null)
-            mainRewardDescription.Value = reward.rewardDecription;
+            Translations.Show(mainRewardDescription, reward.rewardDecription);
         ShowPicture(mainRewardIcon, DailyChallengeManager.GetRewardKind(reward.generalRewardData.rewardType).rewardIcon);
     }
 
@@ -353,7 +353,7 @@ public sealed class DailyChallengePrompt : ModalPopup<DailyChallengePrompt>
         var on = ChallengeData.Instance.rerollAvailable && DailyChallengeManager.GetSaveData() is not null;
         rerollsLeft.SceneObject.SetActive(on);
         if (on)
-            rerollsLeft.Value = "Rerolls left today: " + DailyChallengeManager.GetAvailableRerolls().ToString(CultureInfo.InvariantCulture);
+            Translations.Show(rerollsLeft, "Rerolls left today: {0}", DailyChallengeManager.GetAvailableRerolls());
     }
 
     void PlayHideAnimations()

@@ -3,6 +3,7 @@ using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Screens;
+using LapLot.Media;
 
 namespace LapLot.Core;
 
@@ -141,8 +142,10 @@ public sealed partial class GameController
 
     public void UpdatePersecond(int id)
     {
-        if (persecondText is not null && id >= 0 && id < persecondARRY.Length)
-            persecondText.Value = persecondARRY[id];
+        // The English text is the term; the language files hold the others, whatever the picture language.
+        _ = id;
+        if (persecondText is not null && persecondARRY.Length > 0)
+            Translations.Keep(persecondText, persecondARRY[0]);
     }
 
     public void ByPlatformInitPanelTitle()

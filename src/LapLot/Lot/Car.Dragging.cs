@@ -425,12 +425,8 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         if (InformationPopupController.Instance is not { } info)
             return;
         info.ShowNotification(string.Empty);
-        var lang = Math.Clamp(FoldoutMenu.laguaID, 0, 2);
-        string[] texts = TutorialController.IsActive
-            ? ["Can't sell car right now", "现在不能出售你的车", "現在不能出售妳的車"]
-            : ["Can't sell your last car", "不能卖掉你最后的车", "不能賣掉妳最後的車"];
         if (info.cantSellMessage is not null)
-            info.cantSellMessage.Value = texts[lang];
+            Translations.Show(info.cantSellMessage, TutorialController.IsActive ? "Can't sell car right now" : "Can't sell your last car");
     }
 
     static bool IsOverSellButton(GameController gc, Vector2 canvas)

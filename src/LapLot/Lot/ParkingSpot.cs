@@ -3,6 +3,7 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
+using LapLot.Media;
 
 namespace LapLot.Lot;
 
@@ -185,12 +186,7 @@ public sealed class ParkingSpot : Component
             {
                 info.ShowNotification(string.Empty);
                 if (info.cantSellMessage is not null)
-                    info.cantSellMessage.Value = Screens.FoldoutMenu.laguaID switch
-                    {
-                        1 => "请等待车到达终点",
-                        2 => "請等待車到達終點",
-                        _ => "Wait for the car to finish",
-                    };
+                    Translations.Show(info.cantSellMessage, "Wait for the car to finish");
             }
             return;
         }

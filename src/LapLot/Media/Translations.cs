@@ -14,6 +14,34 @@ public static class Translations
     public static string Translate(World world, string term) =>
         string.IsNullOrEmpty(term) ? term : world.Services.Localisation.Translate(term) ?? term;
 
+    /// <summary>
+    /// Whether a text is words to translate rather than an amount: it has letters, and when it has digits
+    /// too, more letters than an amount's magnitude name or a multiplier sign ("1.5K", "x2", "12 AB").
+    /// </summary>
+    public static bool IsTerm(string text)
+    {
+        var letters = 0;
+        var digits = false;
+        foreach (var c in text)
+        {
+            if (char.IsLetter(c))
+                letters++;
+            else if (char.IsDigit(c))
+                digits = true;
+        }
+        return letters > 0 && (!digits || letters > 2);
+    }
+
+    /// <summary>
+    /// Shows a term without arguments unless the text already shows it: for texts set every frame, which
+    /// then cost one look-up and no new strings.
+    /// </summary>
+    public static void Keep(Text text, string term)
+    {
+        if (text.GetComponent<LocalizedText>() is not { IsShowing: true } shown || !string.Equals(shown.Term, term, StringComparison.Ordinal))
+            Show(text, term);
+    }
+
     /// <summary>Switches the texts to a language of the language menu and shows every localised text in it at once.</summary>
     public static void SetLanguage(World world, string name, string code)
     {
@@ -37,8 +65,15 @@ public sealed class LocalizedText : Component
 {
     string term = string.Empty;
     object[] args = [];
+    int shownVersion = -1;
 
     public string Term => term;
+
+    /// <summary>
+    /// Whether the text still shows this term: code that later writes the text directly (an amount over a
+    /// label) takes it over, and a change of language must not bring the old term back over it.
+    /// </summary>
+    public bool IsShowing => GetComponent<Text>() is { } text && text.Version == shownVersion;
 
     public void Set(string newTerm, params object[] newArgs)
     {
@@ -53,7 +88,22 @@ public sealed class LocalizedText : Component
         if (text is null)
             return;
         var translated = Translations.Translate(World, term);
-        text.Value = args.Length == 0 ? translated : string.Format(CultureInfo.InvariantCulture, translated, args);
+        text.Value = args.Length == 0 ? translated : FormatSafely(translated, term, args);
+        shownVersion = text.Version;
+    }
+
+    /// <summary>A translation whose placeholders do not fit the arguments shows the English form rather than stopping the frame.</summary>
+    static string FormatSafely(string translated, string term, object[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, translated, args);
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"The translation \"{translated}\" of \"{term}\" does not fit its {args.Length} value(s); the English text is shown.");
+            return string.Format(CultureInfo.InvariantCulture, term, args);
+        }
     }
 
     /// <summary>Shows every localised text of the world again, after a change of language.</summary>
@@ -63,7 +113,7 @@ public sealed class LocalizedText : Component
         {
             foreach (var c in o.Components)
             {
-                if (c is LocalizedText l)
+                if (c is LocalizedText { IsShowing: true } l)
                     l.Refresh();
             }
         }

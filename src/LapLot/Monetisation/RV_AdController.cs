@@ -3,6 +3,7 @@ using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Screens;
+using LapLot.Media;
 
 namespace LapLot.Monetisation;
 
@@ -415,7 +416,7 @@ public sealed class RV_AdController : Component
             return;
         var line = waiting ? WaitingText : refused ? TooSoonText : null;
         if (line is not null)
-            status.Value = line;
+            Translations.Keep(status, line);
         var o = status.SceneObject;
         if (o.ActiveSelf != line is not null)
             o.SetActive(line is not null);

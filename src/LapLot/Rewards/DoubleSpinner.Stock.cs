@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using LapLot.Engine;
 using LapLot.Persistence;
+using LapLot.Media;
 
 namespace LapLot.Rewards;
 
@@ -47,7 +48,7 @@ public sealed partial class DoubleSpinner
         {
             spinCount = value;
             if (SpinCounterText is not null)
-                SpinCounterText.Value = string.Format(CultureInfo.InvariantCulture, SpinCounterDescription, value);
+                Translations.Show(SpinCounterText, SpinCounterDescription, value);
         }
     }
 
@@ -148,7 +149,7 @@ public sealed partial class DoubleSpinner
             // The period starts only when the stock falls below the cap.
             NewSpinTime = now + period;
             if (!showingFull && NewSpinText is not null)
-                NewSpinText.Value = NewSpinDescriptionFull;
+                Translations.Show(NewSpinText, NewSpinDescriptionFull);
             showingFull = true;
             shownSeconds = -1;
         }
@@ -173,17 +174,19 @@ public sealed partial class DoubleSpinner
             return;
         var shown = CountdownOf(remaining);
         var seconds = shown.Ticks / TimeSpan.TicksPerSecond;
-        if (seconds == shownSeconds && ReferenceEquals(countdownSource, NewSpinDescription))
+        // The translation is looked up each time, so a change of language shows within the second.
+        var description = Translations.Translate(World, NewSpinDescription);
+        if (seconds == shownSeconds && ReferenceEquals(countdownSource, description))
             return;
         shownSeconds = seconds;
-        if (!ReferenceEquals(countdownSource, NewSpinDescription))
+        if (!ReferenceEquals(countdownSource, description))
         {
-            countdownSource = NewSpinDescription;
-            countdownFormat = ParseFormat(NewSpinDescription);
+            countdownSource = description;
+            countdownFormat = ParseFormat(description);
         }
         if (countdownFormat is null)
         {
-            text.Value = NewSpinDescription;
+            text.Value = description;
             return;
         }
         text.Format((countdownFormat, shown), static ((CompositeFormat Format, TimeSpan Left) s, Span<char> d, out int w) =>

@@ -203,7 +203,7 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
     {
         _ = reward;
         var text = string.Format(CultureInfo.InvariantCulture, RewardDescription, RewardWorth.ValueString);
-        SetLabel(RewardText, text);
+        SetLabel(RewardText, RewardDescription, RewardWorth.ValueString);
         Log.Info(text);
     }
 
@@ -241,7 +241,7 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
         RewardWorth = WorthOf(Reward);
         World.Services.Sound.Play(SoundNames.ClickBox);
         CollectButton?.SceneObject.SetActive(true);
-        SetLabel(CollectButtonText, string.Format(CultureInfo.InvariantCulture, CollectButtonTextDescription, RewardWorth.ValueString));
+        SetLabel(CollectButtonText, CollectButtonTextDescription, RewardWorth.ValueString);
     }
 
     protected override void Start()
@@ -289,7 +289,9 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
             label.Name = layer.layerName + "Reward" + j.ToString(CultureInfo.InvariantCulture);
             label.LocalPosition = default;
             label.LocalEulerAngles = label.LocalEulerAngles with { Z = j * 360f / n };
-            SetLabel(label.GetComponentInChildren<Text>(), layer.Rewards[j].displayName);
+            // Amounts and multipliers, the same in every language.
+            if (label.GetComponentInChildren<Text>() is { } amount)
+                amount.Value = layer.Rewards[j].displayName;
         }
     }
 
@@ -301,9 +303,9 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
             CollectButton.Interactable = interactable;
     }
 
-    static void SetLabel(Text? text, string value)
+    static void SetLabel(Text? text, string term, params object[] args)
     {
         if (text is not null)
-            text.Value = value;
+            Translations.Show(text, term, args);
     }
 }

@@ -84,7 +84,7 @@ public sealed class FreeCoinPopup() : RewardOfferPopup<FreeCoinPopup>("FreeCoinP
             button.GetChild(0).SetActive(videoBoxShown);
         if (buttonLabel is not null)
         {
-            buttonLabel.Value = videoBoxShown ? WatchLabel : CollectLabel;
+            Translations.Show(buttonLabel, videoBoxShown ? WatchLabel : CollectLabel);
             var at = buttonLabel.SceneObject.LocalPosition;
             buttonLabel.SceneObject.LocalPosition = at with { X = videoBoxShown ? videoLabelShift : 0 };
         }

@@ -6,6 +6,7 @@ using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Monetisation;
 using LapLot.Screens;
+using LapLot.Media;
 
 namespace LapLot.Rewards;
 
@@ -187,7 +188,7 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
     void ShowCard(CardInfo card, int carLevel, bool withVideo)
     {
         if (card.level is not null)
-            card.level.Value = LevelPrefix + (carLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Translations.Show(card.level, LevelPrefix + "{0}", carLevel + 1);
         if (GameController.Instance is { } gc && carLevel >= 0 && carLevel < gc.BuyDragonSprites.Length)
             ShowPicture(card.car, gc.BuyDragonSprites[carLevel]);
         card.video?.SetActive(withVideo);

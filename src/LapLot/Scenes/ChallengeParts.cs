@@ -49,7 +49,8 @@ public static class ChallengeParts
         PopupScreens.CloseButton(world, panel, "challengeCloseButton", new Vector2(420, -720), () => prompt.ClosePrompt());
 
         BuildMainReward(world, panel, prompt);
-        prompt.rerollsLeft = Label(world, "rerollsLeft", panel, new Vector2(0, -345), new Vector2(800, 56), "Rerolls left today: 1", 36, PopupScreens.Title, bold: false);
+        prompt.rerollsLeft = Label(world, "rerollsLeft", panel, new Vector2(0, -345), new Vector2(800, 56), string.Empty, 36, PopupScreens.Title, bold: false);
+        Translations.Show(prompt.rerollsLeft, "Rerolls left today: {0}", 1);
 
         var container = world.CreateScreenObject("challengeContainer", panel);
         container.LocalPosition = new Vector3(0, -160, 0);

@@ -48,7 +48,19 @@ internal static class SceneKit
         return o;
     }
 
+    /// <summary>A label in the player's language: words are a term of the language files, amounts stay as they are.</summary>
     public static Text Label(World w, string name, SceneObject parent, Vector2 at, Vector2 size, string text, float fontSize, Rgba? colour = null, TextAlign align = TextAlign.Center, bool bold = true)
+    {
+        var t = PlainLabel(w, name, parent, at, size, string.Empty, fontSize, colour, align, bold);
+        if (Translations.IsTerm(text))
+            Translations.Show(t, text);
+        else
+            t.Value = text;
+        return t;
+    }
+
+    /// <summary>A label shown the same in every language: a name, a counter, a stand-in for a picture.</summary>
+    public static Text PlainLabel(World w, string name, SceneObject parent, Vector2 at, Vector2 size, string text, float fontSize, Rgba? colour = null, TextAlign align = TextAlign.Center, bool bold = true)
     {
         var o = w.CreateScreenObject(name, parent);
         o.LocalPosition = new Vector3(at, 0);

@@ -89,7 +89,7 @@ public static class ShopScreen
         parts.discount = discount;
 
         parts.name = Label(world, "shopCarName" + i, row, new Vector2(-30, -62), new Vector2(250, 60), ShopPopupController.UnknownCarName, 42, PopupScreens.Title, TextAlign.Left);
-        Label(world, "shopLevel" + i, row, new Vector2(-30, -12), new Vector2(250, 46), "Level " + (i + 1), 34, Ink, TextAlign.Left, bold: false);
+        Translations.Show(Label(world, "shopLevel" + i, row, new Vector2(-30, -12), new Vector2(250, 46), string.Empty, 34, Ink, TextAlign.Left, bold: false), "Level {0}", i + 1);
 
         var video = Panel(world, "shopVideoButton" + i, row, new Vector2(-30, 60), new Vector2(250, 80), new Art(ArtKinds.VideoButton), Rgba.White, 40);
         VideoMark(world, video);

@@ -46,7 +46,7 @@ public static class StartupScenes
 
         Panel(world, "splashBackground", root, Vector2.Zero, CanvasSize, Art.None, Ink);
         var artwork = world.CreateScreenObject("splashArtwork", root);
-        Label(world, "splashTitle", artwork, new Vector2(0, -260), new Vector2(900, 200), Title, 170, Gold).Outline = Rgba.FromHex("#1B1C2B");
+        PlainLabel(world, "splashTitle", artwork, new Vector2(0, -260), new Vector2(900, 200), Title, 170, Gold).Outline = Rgba.FromHex("#1B1C2B");
         Panel(world, "splashCar", artwork, new Vector2(0, 20), new Vector2(420, 260), new Art(ArtKinds.Car, 5), Rgba.FromHex("#E94B3C"));
         var barObject = world.CreateScreenObject("splashLoadingBar", artwork);
         barObject.LocalPosition = new Vector3(0, 300, 0);
@@ -63,7 +63,7 @@ public static class StartupScenes
     {
         var root = ScreenRoot(world, "FrameRate", 250);
         root.SurvivesSceneLoad = true;
-        var text = Label(world, "fpsText", root, new Vector2(960, 18), new Vector2(200, 34), "FPS:", 26, Cream.WithAlpha(0.75f), TextAlign.Right, bold: false);
+        var text = PlainLabel(world, "fpsText", root, new Vector2(960, 18), new Vector2(200, 34), "FPS:", 26, Cream.WithAlpha(0.75f), TextAlign.Right, bold: false);
         text.Outline = Ink.WithAlpha(0.6f);
         text.SceneObject.AddComponent<GameFPS>().text = text;
     }

@@ -53,7 +53,12 @@ public sealed class FreeCarPopup() : RewardOfferPopup<FreeCarPopup>("FreeCarPopu
         ShowPicture(carPicture, gc.GetIsoSprite(carLevel));
         ShowPicture(grantedPicture, gc.GetIsoSprite(carLevel));
         if (carName is not null)
-            carName.Value = carLevel >= 0 && carLevel < gc.carNames.Length ? "Level " + (carLevel + 1) + " " + gc.carNames[carLevel] : string.Empty;
+        {
+            if (carLevel >= 0 && carLevel < gc.carNames.Length)
+                Translations.Show(carName, "Level {0} {1}", carLevel + 1, gc.carNames[carLevel]);
+            else
+                carName.Value = string.Empty;
+        }
         gc.PlayerDragonAuduio(freeIndex);
         ShowVideoState();
     }
@@ -131,6 +136,7 @@ public sealed class FreeCarPopup() : RewardOfferPopup<FreeCarPopup>("FreeCarPopu
     {
         if (rewardVidLabel is null)
             return;
-        rewardVidLabel.Value = VideoWaiting ? ShopPopupController.WaitingText : OfferText;
+        var line = VideoWaiting ? ShopPopupController.WaitingText : OfferText;
+        Translations.Keep(rewardVidLabel, line);
     }
 }

@@ -48,7 +48,7 @@ public sealed class InformationPopupController : Component
         World.Services.Sound.Play(SoundNames.Cancel);
         isActive = true;
         if (notificationText is not null)
-            notificationText.Value = string.IsNullOrEmpty(text) ? string.Empty : World.Services.Localisation.Translate(text) ?? string.Empty;
+            Translations.Show(notificationText, text ?? string.Empty);
         if (cantSellMessage is not null)
             cantSellMessage.Value = " ";
     }

@@ -328,7 +328,7 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
                 line = DiscountVideoWaiting ? WaitingText : discountRefused ? TooSoonText : DiscountOfferText;
             else
                 line = FreeCarVideoWaiting ? WaitingText : FreeCarOfferText;
-            label.Value = line;
+            Translations.Keep(label, line);
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>(
         Open();
         ShowCount++;
         if (title is not null)
-            title.Value = isSpecialCar ? SpecialCarTitle : area ? AreaTitle : CarTitle;
+            Translations.Show(title, isSpecialCar ? SpecialCarTitle : area ? AreaTitle : CarTitle);
         if (isSpecialCar)
             return;
 

@@ -1,0 +1,130 @@
+using System.Text.Json;
+using LapLot.Engine;
+using LapLot.Engine.Services;
+
+namespace LapLot.Media;
+
+/// <summary>
+/// The texts of one language, read from its file in the game's content: a flat object, English term to
+/// the language's text. English's own file is the list of every term the game shows.
+/// </summary>
+public sealed class LanguageFile
+{
+    LanguageFile(string code, IReadOnlyDictionary<string, string> texts)
+    {
+        Code = code;
+        Texts = texts;
+    }
+
+    public string Code { get; }
+
+    public IReadOnlyDictionary<string, string> Texts { get; }
+
+    public static LanguageFile Empty(string code) => new(code, new Dictionary<string, string>(StringComparer.Ordinal));
+
+    /// <summary>Reads a file's text; a damaged file is logged and read as having no texts, so its language shows English.</summary>
+    public static LanguageFile Parse(string code, string json)
+    {
+        try
+        {
+            var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? [];
+            var clean = new Dictionary<string, string>(texts.Count, StringComparer.Ordinal);
+            foreach (var (term, text) in texts)
+            {
+                if (!string.IsNullOrEmpty(term) && !string.IsNullOrEmpty(text))
+                    clean[term] = text;
+            }
+            return new LanguageFile(code, clean);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The texts of language \"{code}\" could not be read ({e.Message}); its screens show English.");
+            return Empty(code);
+        }
+    }
+}
+
+/// <summary>The language files that come with the game, one per code of the language menu.</summary>
+public static class LanguageFiles
+{
+    public const string EnglishCode = "en";
+
+    /// <summary>The codes of the language menu, in its order.</summary>
+    public static readonly IReadOnlyList<string> Codes = ["en", "zh-CH", "zh-TW", "fr", "de", "it", "ja", "pt-PT", "ru", "es"];
+
+    /// <summary>The names the menu gives the localisation with each code, in the same order.</summary>
+    public static readonly IReadOnlyList<string> Names = ["English", "Chinese Simplified", "Chinese Traditional", "French", "German", "Italian", "Japanese", "Portuguese (Portugal)", "Russian", "Spanish"];
+
+    /// <summary>The menu's name of a language code, or null for a code not in the menu.</summary>
+    public static string? NameOf(string code)
+    {
+        for (var i = 0; i < Codes.Count; i++)
+        {
+            if (string.Equals(Codes[i], code, StringComparison.Ordinal))
+                return Names[i];
+        }
+        return null;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, LanguageFile> loaded = new(StringComparer.Ordinal);
+
+    public static string ResourceName(string code) => $"LapLot.Content.lang.{code}.json";
+
+    /// <summary>The file of a code of the menu, or null for a code the game has no file for.</summary>
+    public static LanguageFile? Find(string code) =>
+        Codes.Contains(code, StringComparer.Ordinal) ? loaded.GetOrAdd(code, Load) : null;
+
+    /// <summary>Every term of the game: the English file's keys.</summary>
+    public static IReadOnlyCollection<string> Terms => (Find(EnglishCode) ?? LanguageFile.Empty(EnglishCode)).Texts.Keys.ToArray();
+
+    static LanguageFile Load(string code)
+    {
+        using var stream = typeof(LanguageFiles).Assembly.GetManifestResourceStream(ResourceName(code));
+        if (stream is null)
+        {
+            Log.Error($"The texts of language \"{code}\" are missing from the game; its screens show English.");
+            return LanguageFile.Empty(code);
+        }
+        using var reader = new StreamReader(stream);
+        return LanguageFile.Parse(code, reader.ReadToEnd());
+    }
+}
+
+/// <summary>
+/// Translation from the language files: the chosen language's text of a term, else the English one. A term
+/// a language lacks is logged once per language and term, so a missing translation is found, not flooded.
+/// </summary>
+public sealed class FileLocalisation : ILocalisation
+{
+    readonly HashSet<(string Code, string Term)> reported = [];
+
+    // English needs no file: each term is its own English text. Not reading it spares the start-up its parsing.
+    LanguageFile? current;
+
+    public string Language { get; private set; } = "English";
+
+    public string Code => current?.Code ?? LanguageFiles.EnglishCode;
+
+    /// <summary>Chooses the language by its code; a code without a file is logged and chooses English.</summary>
+    public void SetLanguage(string name, string code)
+    {
+        Language = name;
+        current = code == LanguageFiles.EnglishCode ? null : LanguageFiles.Find(code);
+        if (current is null && code != LanguageFiles.EnglishCode)
+            Log.Warning($"No texts for language code \"{code}\"; English is shown.");
+    }
+
+    public string? Translate(string term)
+    {
+        if (string.IsNullOrEmpty(term))
+            return null;
+        if (current is null)
+            return term;
+        if (current.Texts.TryGetValue(term, out var text))
+            return text;
+        // An amount shown through the same path ("-10%") is the same in every language, not a missing text.
+        if (Translations.IsTerm(term) && reported.Add((current.Code, term)))
+            Log.Warning($"No \"{current.Code}\" text for \"{term}\"; it is shown in English.");
+        return term;
+    }
+}

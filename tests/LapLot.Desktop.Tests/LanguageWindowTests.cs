@@ -1,0 +1,64 @@
+using LapLot.Desktop.Tests.Harness;
+using LapLot.Media;
+
+namespace LapLot.Desktop.Tests;
+
+/// <summary>The game started in each language of the menu: the main screen, the car shop and the daily challenges.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LanguageWindowTests
+{
+    public static TheoryData<string> Codes => [.. LanguageFiles.Codes];
+
+    static string NewDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    [SkippableTheory]
+    [MemberData(nameof(Codes))]
+    public void Every_screen_shows_its_texts_in_the_chosen_language_with_every_character_drawn(string code)
+    {
+        var dir = NewDir();
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            game.WatchedTutorial = 1;
+            // Car level 7, where the shop has opened with rows to buy.
+            for (var level = 1; level <= 6; level++)
+                game.UnlockCar(level, false);
+            game.CurrCurrency = 1_000_000;
+            return 0;
+        });
+        var texts = LanguageFiles.Find(code)!.Texts;
+        string Shot(string name) => Path.Combine(dir, $"{code}-{name}.png");
+
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 200,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--instant-sdk", "--language", code],
+            Script =
+            [
+                $"40 screenshot {Shot("main")}",
+                "45 click shopButton",
+                $"90 screenshot {Shot("shop")}",
+                "95 key escape",
+                "130 click openPromptButton",
+                $"190 screenshot {Shot("challenges")}",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("No installed font draws", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain($"No \"{code}\" text for", run.Log, StringComparison.Ordinal);
+        Assert.Contains(LanguageFiles.NameOf(code)!, run.Log, StringComparison.Ordinal);
+        Assert.Equal(["dailyChallenges"], run.Popups);
+        Assert.Equal(texts["SELL"], run.TextOf("sellLabel"));
+        Assert.Equal(texts["SPIN"], run.TextOf("wheelButtonLabel"));
+        Assert.Equal(texts["DAILY"], run.TextOf("openPromptLabel"));
+        Assert.Equal(texts["Rerolls left today: {0}"].Replace("{0}", "1", StringComparison.Ordinal), run.TextOf("rerollsLeft"));
+        Assert.Equal(texts["New task"], run.TextOf("rerollLabel0"));
+        Assert.Equal(texts["/s"], run.TextOf("persecondText"));
+        Assert.Equal(texts["Daily Challenges"], run.TextOf("challengeTitle"));
+        Assert.Equal(texts["Finish tasks to earn stars for the big prize"], run.TextOf("challengeHint"));
+        foreach (var shot in new[] { "main", "shop", "challenges" })
+            Assert.True(File.Exists(Shot(shot)), shot);
+    }
+}
