@@ -172,14 +172,21 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
             return [];
         try
         {
-            var stored = JsonSerializer.Deserialize<List<StoredNotification>>(text, JsonOptions) ?? [];
-            return [.. stored.Where(s => s is not null).Select(s => new Pending(s.Tag ?? string.Empty, s.Title ?? string.Empty, s.Body ?? string.Empty, s.DueUtc))];
+            var stored = JsonSerializer.Deserialize<List<StoredNotification?>>(text, JsonOptions) ?? [];
+            return [.. stored.OfType<StoredNotification>().Select(s => new Pending(s.Tag ?? string.Empty, s.Title ?? string.Empty, s.Body ?? string.Empty, s.DueUtc))];
         }
         catch (JsonException e)
         {
-            // Nothing in it is worth more than a line: it lists notifications that can no longer be shown.
-            Log.Warning($"notifications: {path} cannot be read ({e.Message}); it is cleared with the next notifications cleared");
-            return [new Pending(string.Empty, "(unreadable)", string.Empty, DateTime.MinValue)];
+            // It only listed notifications that can no longer be shown; it is kept aside for the player all the same.
+            try
+            {
+                AtomicFile.SetAside(path, "the notifications left at the last quit cannot be read: " + e.Message);
+            }
+            catch (Exception moveFailed) when (moveFailed is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"notifications: {path} cannot be read ({e.Message}) nor moved aside ({moveFailed.Message})");
+            }
+            return [];
         }
     }
 
