@@ -27,16 +27,19 @@ public static class FoldoutScreen
 
     static readonly Rgba PanelColour = Rgba.FromHex("#F4F7FD");
 
+    const string RootName = "Foldout";
+
     public static void Ensure(World world)
     {
-        if (FoldoutMenu.Menu is { IsDestroyed: false } existing && existing.World == world)
+        // Looked up by its object, not through the menu's instance, which a test may have given a stand-in.
+        if (world.Find(RootName)?.GetComponent<FoldoutMenu>() is { IsDestroyed: false })
             return;
         world.Build(() => Build(world));
     }
 
     static void Build(World world)
     {
-        var root = ScreenRoot(world, "Foldout", 40);
+        var root = ScreenRoot(world, RootName, 40);
         root.SurvivesSceneLoad = true;
         var menu = root.AddComponent<FoldoutMenu>();
         menu.activeSFX = new Art(ArtKinds.SoundOnButton);

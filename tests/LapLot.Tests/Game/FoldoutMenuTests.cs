@@ -261,6 +261,20 @@ public sealed class FoldoutMenuTests
         Assert.Equal(1, ButtonSounds(level, Menu.ToggleHapticFeedback));
     }
 
+    [Fact]
+    public void A_level_switch_builds_no_second_menu_while_the_popups_talk_to_a_stand_in()
+    {
+        using var level = Level();
+        var menu = Menu;
+        _ = new RecordingFoldout();
+
+        level.World.Scenes.Load(GameScenes.Main);
+        level.Step(2);
+
+        Assert.Single(level.World.AllObjects(), o => o.Name == "foldoutButton");
+        Assert.False(menu.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
