@@ -98,9 +98,11 @@ public static class DesktopApp
         var screens = new SdkScreens();
         var sound = new DesktopSoundPlayer(bank);
         var stepped = options.FixedStep ? new SteppedClock(DateTime.UtcNow) : null;
+        IClock clock = stepped is null ? new SystemClock() : stepped;
+        using var notifications = new DesktopNotifications(clock, dataFolder, Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
         var services = new WorldServices
         {
-            Clock = stepped is null ? new SystemClock() : stepped,
+            Clock = clock,
             UnbiasedClock = stepped is null ? new SystemClock() : stepped,
             Preferences = preferences,
             DataFolder = dataFolder,
@@ -108,7 +110,7 @@ public static class DesktopApp
             Localisation = new DesktopLocalisation(preferences),
             Analytics = new LogAnalytics(),
             Publisher = new DesktopPublisher(preferences),
-            Notifications = new LogNotifications(),
+            Notifications = notifications,
             ChannelSdk = new DesktopChannelSdk(screens, options.InstantSdk),
             Urls = new LogUrlOpener(),
             Network = new DesktopNetwork(),
@@ -116,7 +118,7 @@ public static class DesktopApp
 
         var exitCode = 0;
         using (var world = new World(services, options.Seed, log))
-        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline, signals, stepped))
+        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline, signals, stepped, notifications))
         {
             try
             {

@@ -18,6 +18,7 @@ internal sealed class GameState
     public TutorialStage tutorialStage = TutorialStage.Free;
     public int laguaID;
     public IFoldout? foldout;
+    public readonly NotificationState notifications = new();
     public object? tuningPanel;
     public readonly DailyChallengeState dailyChallenges = new();
     public IChannelSdk? channelSdk;

@@ -64,6 +64,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     readonly StartupTimeline timeline;
     readonly StopSignals signals;
     readonly SteppedClock? steppedClock;
+    readonly DesktopNotifications? notifications;
     RenderTexture2D canvas;
     Shader present;
     Letterbox letterbox;
@@ -76,8 +77,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     long? restoreAtStep;
     long hostSteps;
 
-    public DesktopHost(Options options, World world, Renderer renderer, SdkScreens screens, DesktopSoundPlayer sound, ScriptRunner? script, StartupTimeline timeline, StopSignals signals, SteppedClock? steppedClock)
+    public DesktopHost(Options options, World world, Renderer renderer, SdkScreens screens, DesktopSoundPlayer sound, ScriptRunner? script, StartupTimeline timeline, StopSignals signals, SteppedClock? steppedClock, DesktopNotifications? notifications = null)
     {
+        this.notifications = notifications;
         this.signals = signals;
         this.steppedClock = steppedClock;
         this.options = options;
@@ -119,6 +121,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             realTime += dt;
             hostSteps++;
             steppedClock?.Step();
+            // Before the window can come back: what fell due while it was away is shown while it still is.
+            notifications?.Poll();
             if (restoreAtStep is { } due && hostSteps >= due)
             {
                 restoreAtStep = null;
@@ -175,6 +179,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (options.Screenshot is not null && drewDirectly && frames > 0)
             Render(keepPicture: true, show: false);
         world.Leave();
+        notifications?.Quit();
         if (options.Screenshot is { } shot)
             Screenshot(shot);
         if (options.DumpState is { } dump)

@@ -106,6 +106,18 @@ public static class StateDump
                 json.WriteEndObject();
             }
 
+            if (GameStateReport.Foldout(world) is { } foldout)
+            {
+                json.WriteStartObject("foldout");
+                json.WriteBoolean("open", foldout.Open);
+                json.WriteBoolean("languageListOpen", foldout.LanguageListOpen);
+                json.WriteBoolean("sound", foldout.SoundOn);
+                json.WriteBoolean("muted", foldout.Muted);
+                json.WriteBoolean("notifications", foldout.NotificationsOn);
+                json.WriteString("language", foldout.Language);
+                json.WriteEndObject();
+            }
+
             json.WriteStartArray("popups");
             foreach (var p in SceneQueries.OpenPopups(world).Concat(GameStateReport.OpenPopups(world)).Concat(hostPopups).Distinct())
                 json.WriteStringValue(p);

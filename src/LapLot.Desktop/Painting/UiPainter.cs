@@ -19,6 +19,12 @@ public static class UiPainter
         "hyper" => Rgba.FromHex("#FF4FA3"),
         "hyperplus" => Rgba.FromHex("#FF8A1F"),
         "open" => Rgba.FromHex("#2FB36B"),
+        "menu" => Rgba.FromHex("#5C6BC0"),
+        "sound" or "bell" => Rgba.FromHex("#2FB36B"),
+        "soundoff" or "belloff" => Rgba.FromHex("#8A8FA3"),
+        "language" => Rgba.FromHex("#3D9BFF"),
+        "langon" => Rgba.FromHex("#2FB36B"),
+        "langoff" => Rgba.FromHex("#7C86A8"),
         _ => Rgba.FromHex("#3D9BFF"),
     };
 
@@ -70,12 +76,69 @@ public static class UiPainter
             "hyperplus" => Bolt(o + new Vector2(-r * 0.3f, 0f), r * 0.85f)
                 .Or(Figure.Capsule(o + new Vector2(r * 0.45f, -r * 0.45f), o + new Vector2(r * 1.05f, -r * 0.45f), r * 0.14f))
                 .Or(Figure.Capsule(o + new Vector2(r * 0.75f, -r * 0.75f), o + new Vector2(r * 0.75f, -r * 0.15f), r * 0.14f)),
+            "menu" => Menu(o, r),
+            "sound" => Speaker(o, r).Or(SoundWaves(o, r)),
+            "soundoff" => Speaker(o, r).Or(Cross(o + new Vector2(r * 0.62f, 0f), r * 0.32f)),
+            "bell" => Bell(o, r),
+            "belloff" => Bell(o, r).Minus(Slash(o, r, r * 0.26f)).Or(Slash(o, r, r * 0.12f)),
+            "language" => Globe(o, r),
             _ => null,
         };
         if (icon is null)
             return;
         c.Fill(icon.Offset(new Vector2(0f, r * 0.1f)), new Rgba(0f, 0f, 0f, 0.25f), r * 0.1f);
         c.Fill(icon, Rgba.White);
+    }
+
+    /// <summary>Three bars: the settings menu.</summary>
+    static Figure Menu(Vector2 o, float r)
+    {
+        var bars = Figure.Capsule(o + new Vector2(-r * 0.8f, -r * 0.6f), o + new Vector2(r * 0.8f, -r * 0.6f), r * 0.15f);
+        bars = bars.Or(Figure.Capsule(o + new Vector2(-r * 0.8f, 0f), o + new Vector2(r * 0.8f, 0f), r * 0.15f));
+        return bars.Or(Figure.Capsule(o + new Vector2(-r * 0.8f, r * 0.6f), o + new Vector2(r * 0.8f, r * 0.6f), r * 0.15f));
+    }
+
+    static Figure Speaker(Vector2 o, float r) =>
+        Figure.Polygon(
+            o + new Vector2(-r * 0.95f, -r * 0.3f),
+            o + new Vector2(-r * 0.55f, -r * 0.3f),
+            o + new Vector2(-r * 0.05f, -r * 0.8f),
+            o + new Vector2(-r * 0.05f, r * 0.8f),
+            o + new Vector2(-r * 0.55f, r * 0.3f),
+            o + new Vector2(-r * 0.95f, r * 0.3f)).Grow(r * 0.05f);
+
+    /// <summary>Two arcs right of the speaker: sound on.</summary>
+    static Figure SoundWaves(Vector2 o, float r)
+    {
+        var left = Figure.Rect(new RectangleF(o.X - (r * 2f), o.Y - (r * 2f), r * 2.2f, r * 4f));
+        var near = Figure.Circle(o + new Vector2(r * 0.1f, 0f), r * 0.45f).Outline(r * 0.16f).Minus(left);
+        var far = Figure.Circle(o + new Vector2(r * 0.1f, 0f), r * 0.85f).Outline(r * 0.16f).Minus(left);
+        return near.Or(far);
+    }
+
+    static Figure Cross(Vector2 o, float r) =>
+        Figure.Capsule(o + new Vector2(-r, -r), o + new Vector2(r, r), r * 0.35f)
+            .Or(Figure.Capsule(o + new Vector2(r, -r), o + new Vector2(-r, r), r * 0.35f));
+
+    static Figure Bell(Vector2 o, float r)
+    {
+        var dome = Figure.Circle(o + new Vector2(0f, -r * 0.2f), r * 0.6f);
+        var skirt = Figure.Polygon(o + new Vector2(-r * 0.6f, -r * 0.2f), o + new Vector2(r * 0.6f, -r * 0.2f), o + new Vector2(r * 0.85f, r * 0.55f), o + new Vector2(-r * 0.85f, r * 0.55f));
+        var clapper = Figure.Circle(o + new Vector2(0f, r * 0.72f), r * 0.2f);
+        var knob = Figure.Circle(o + new Vector2(0f, -r * 0.85f), r * 0.14f);
+        return dome.Or(skirt).Or(clapper).Or(knob);
+    }
+
+    static Figure Slash(Vector2 o, float r, float width) =>
+        Figure.Capsule(o + new Vector2(-r * 0.95f, -r * 0.95f), o + new Vector2(r * 0.95f, r * 0.95f), width);
+
+    /// <summary>A globe: a ring with a meridian and the equator.</summary>
+    static Figure Globe(Vector2 o, float r)
+    {
+        var ring = Figure.Circle(o, r * 0.9f).Outline(r * 0.14f);
+        var meridian = Figure.Ellipse(o, new Vector2(r * 0.4f, r * 0.9f)).Outline(r * 0.12f);
+        var equator = Figure.Capsule(o + new Vector2(-r * 0.85f, 0f), o + new Vector2(r * 0.85f, 0f), r * 0.07f);
+        return ring.Or(meridian).Or(equator);
     }
 
     static Figure Cart(Vector2 o, float r)

@@ -140,9 +140,11 @@ public sealed class RecordingNotifications : INotificationScheduler
 
     public int CancelCount { get; private set; }
 
-    public void RegisterNotificationTypes()
-    {
-    }
+    public int RegisterCount { get; private set; }
+
+    public int ClearDeliveredCount { get; private set; }
+
+    public void RegisterNotificationTypes() => RegisterCount++;
 
     public void Schedule(string title, string body, int delaySeconds) => scheduled.Add((title, body, delaySeconds));
 
@@ -152,9 +154,7 @@ public sealed class RecordingNotifications : INotificationScheduler
         CancelCount++;
     }
 
-    public void ClearDelivered()
-    {
-    }
+    public void ClearDelivered() => ClearDeliveredCount++;
 }
 
 /// <summary>

@@ -203,7 +203,7 @@ public sealed partial class GameController
         }
     }
 
-    public void ResetNotifications() => World.Services.Notifications.CancelAll();
+    public void ResetNotifications() => NotificationManager.ClearActiveNotifications();
 
     public void ScheduleNotifications()
     {
@@ -212,7 +212,7 @@ public sealed partial class GameController
             ScheduleIdleNotifications();
         var challengeSeconds = DailyChallengeManager.GetEarliestChallengeTime();
         if (challengeSeconds > 0)
-            World.Services.Notifications.Schedule(string.Empty, "You unlocked a new challenge to complete!", (int)challengeSeconds);
+            NotificationManager.ScheduleNotification(string.Empty, "You unlocked a new challenge to complete!", (int)challengeSeconds);
     }
 
     public void ScheduleIdleNotifications()
@@ -220,8 +220,8 @@ public sealed partial class GameController
         var first = idleEarningsText[World.Random.Range(0, idleEarningsText.Length)].Split('|');
         var second = idleEarningsReminderText[World.Random.Range(0, idleEarningsReminderText.Length)].Split('|');
         var delay = (int)(timeCapInMinutes * 60);
-        World.Services.Notifications.Schedule(first[0], first.Length > 1 ? first[1] : string.Empty, delay);
-        World.Services.Notifications.Schedule(second[0], second.Length > 1 ? second[1] : string.Empty, delay + 86_400);
+        NotificationManager.ScheduleNotification(first[0], first.Length > 1 ? first[1] : string.Empty, delay);
+        NotificationManager.ScheduleNotification(second[0], second.Length > 1 ? second[1] : string.Empty, delay + 86_400);
     }
 
     public string[] idleEarningsText =

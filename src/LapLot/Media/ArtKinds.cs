@@ -34,6 +34,14 @@ public static class ArtKinds
     public const string RoundButton = "button/round";
     public const string HyperButton = "button/hyper";
     public const string HyperExtendButton = "button/hyperplus";
+    public const string MenuButton = "button/menu";
+    public const string SoundOnButton = "button/sound";
+    public const string SoundOffButton = "button/soundoff";
+    public const string NotificationsOnButton = "button/bell";
+    public const string NotificationsOffButton = "button/belloff";
+    public const string LanguageButton = "button/language";
+    public const string LanguageChosenButton = "button/langon";
+    public const string LanguageOtherButton = "button/langoff";
     public const string Coin = "coin";
     public const string Panel = "panel";
     public const string TopBar = "panel/top";

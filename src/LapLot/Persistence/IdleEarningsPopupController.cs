@@ -69,7 +69,7 @@ public sealed class IdleEarningsPopupController() : ModalPopup<IdleEarningsPopup
     {
         StopRoutine(afterDoubler);
         watchedIdleAd = false;
-        World.Services.Notifications.RegisterNotificationTypes();
+        NotificationManager.RegisterNotificationTypes();
         World.Services.Publisher.HideCrossPromotion();
     }
 

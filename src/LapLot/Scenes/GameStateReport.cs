@@ -16,6 +16,9 @@ public sealed record CarReport(int Level, int SpecialLevel, bool Racing, bool Wr
 /// </summary>
 public sealed record WheelRingReport(string Name, float Angle, int Landed, int LabelUnderPointer);
 
+/// <summary>The settings menu as the player finds it: panel and language list open or not, the three settings, and whether every sound is muted now.</summary>
+public sealed record FoldoutReport(bool Open, bool LanguageListOpen, bool SoundOn, bool Muted, bool NotificationsOn, string Language);
+
 public sealed record WheelReport(int SpinCount, bool RewardOpen, float Reward, IReadOnlyList<WheelRingReport> Rings);
 
 /// <summary>What the game, beyond generic texts and objects, reports of the screen: the lot and the open popups.</summary>
@@ -70,6 +73,19 @@ public static class GameStateReport
             }
         }
         return best;
+    }
+
+    public static FoldoutReport? Foldout(World world)
+    {
+        if (Screens.FoldoutMenu.Menu is not { IsDestroyed: false } menu || menu.World != world)
+            return null;
+        return new FoldoutReport(
+            menu.isVisible,
+            menu.languageFoldoutVisible,
+            world.Services.Preferences.GetInt(Screens.FoldoutMenu.SfxKey, 1) != 0,
+            world.Services.Sound.IsMuted,
+            Screens.NotificationManager.AreNotificationsEnabled(),
+            world.Services.Localisation.Language);
     }
 
     public static IReadOnlyList<string> OpenPopups(World world)

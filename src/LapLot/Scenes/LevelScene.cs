@@ -151,6 +151,7 @@ public static class LevelScene
 
         if (theme is not null)
             LevelThemes.Dress(world, theme);
+        FoldoutScreen.Ensure(world);
     }
 
     static T Build<T>(World world, SceneObject? parent, string name)

@@ -2,6 +2,7 @@ using LapLot.Challenges;
 using LapLot.Engine.Services;
 using LapLot.Lot;
 using LapLot.Persistence;
+using LapLot.Screens;
 using LapLot.Tests.Game;
 using static LapLot.Tests.Challenges.ChallengeKit;
 
@@ -185,7 +186,9 @@ public sealed class ChallengeEventsInPlayTests
     [Fact]
     public void Going_away_with_a_resting_slot_schedules_the_challenge_notification_for_the_rest_left()
     {
-        using var level = Level(Counters());
+        var services = InCohort();
+        ((FixedPublisherServices)services.Publisher).Join(NotificationManager.CohortName);
+        using var level = Level(Counters(), services);
         level.Click("buyButton");
         Slot(0).completed = true;
         DailyChallengeManager.CollectDailyChallenge(0);

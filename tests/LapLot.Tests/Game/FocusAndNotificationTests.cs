@@ -3,12 +3,21 @@ using LapLot.Engine.Services;
 using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Scenes;
+using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
 
 [Collection("World")]
 public sealed class FocusAndNotificationTests
 {
+    /// <summary>A level whose player takes local notifications: in the publisher's notification cohort.</summary>
+    static LevelFixture InPushCohort()
+    {
+        var services = WorldServices.ForTests();
+        ((FixedPublisherServices)services.Publisher).Join(NotificationManager.CohortName);
+        return new LevelFixture(services: services);
+    }
+
     static RecordingNotifications Notifications(LevelFixture level) => (RecordingNotifications)level.Services.Notifications;
 
     /// <summary>Puts the car on the track as a restored racing car, so it earns at once.</summary>
@@ -50,7 +59,7 @@ public sealed class FocusAndNotificationTests
     [InlineData("pause resume pause", 2, 3)]
     public void Each_trip_to_the_background_saves_and_reschedules_once(string transitions, int saves, int resets)
     {
-        using var level = new LevelFixture();
+        using var level = InPushCohort();
         SendRacing(level.PlaceCar(0, 0));
         var cancelsAtStart = Notifications(level).CancelCount;
 
@@ -67,7 +76,7 @@ public sealed class FocusAndNotificationTests
     [InlineData(60, 3_600, 90_000)]
     public void Idle_notifications_wait_the_earnings_cap_and_a_day_more(float capMinutes, int firstDelay, int secondDelay)
     {
-        using var level = new LevelFixture();
+        using var level = InPushCohort();
         level.Game.timeCapInMinutes = capMinutes;
         SendRacing(level.PlaceCar(0, 0));
 
@@ -82,7 +91,7 @@ public sealed class FocusAndNotificationTests
     [Fact]
     public void Without_a_racing_car_no_idle_notification_is_scheduled()
     {
-        using var level = new LevelFixture();
+        using var level = InPushCohort();
         level.PlaceCar(0, 3);
         level.PlaceCar(1, 5);
 
@@ -95,7 +104,7 @@ public sealed class FocusAndNotificationTests
     [Fact]
     public void The_first_launch_is_recorded_once_across_scene_loads()
     {
-        using var level = new LevelFixture();
+        using var level = InPushCohort();
         var prefs = (MemoryPreferences)level.Services.Preferences;
         var analytics = (RecordingAnalytics)level.Services.Analytics;
         Assert.Equal(1, prefs.GetInt(GameController.FirstLaunchKey));

@@ -96,6 +96,8 @@ public sealed class PopupUnlockTests
     {
         using var level = new LevelFixture();
         var foldout = withFoldout ? new RecordingFoldout() : null;
+        if (!withFoldout)
+            FoldoutMenu.Instance = null;
         level.Game.UnlockCar(3, true);
         level.Game.UnlockSpecialCar(1, true);
         level.Step(PopupTestKit.Settle);

@@ -39,7 +39,8 @@ public sealed class WorldGameStateTests
         Assert.False(TutorialController.IsActive);
         Assert.Equal(TutorialStage.Free, TutorialController.Stage);
         Assert.Equal(0, FoldoutMenu.laguaID);
-        Assert.Null(FoldoutMenu.Instance);
+        // The second level brings its own menu; the first world's stand-in is gone with it.
+        Assert.Same(second.World, Assert.IsType<FoldoutMenu>(FoldoutMenu.Instance).World);
         Assert.True(RV_AdController.Instance!.CanUseHyperMode);
         Assert.Equal(0, RV_AdController.Instance.currHypermodeDuration);
         Assert.Null(ZintraTest.Instance);
