@@ -94,6 +94,7 @@ public static class DesktopApp
         var screens = new SdkScreens();
         var sound = new DesktopSoundPlayer(bank);
         var stepped = options.FixedStep ? new SteppedClock(DateTime.UtcNow) : null;
+        var orders = new OrderFile(dataFolder);
         var services = new WorldServices
         {
             Clock = stepped is null ? new SystemClock() : stepped,
@@ -105,7 +106,8 @@ public static class DesktopApp
             Analytics = new LogAnalytics(),
             Publisher = new DesktopPublisher(preferences),
             Notifications = new LogNotifications(),
-            ChannelSdk = new DesktopChannelSdk(screens, options.InstantSdk),
+            ChannelSdk = new DesktopChannelSdk(screens, options.InstantSdk, orders, options.DropPaymentResults),
+            Orders = orders,
             Urls = new LogUrlOpener(),
             Network = new DesktopNetwork(),
         };

@@ -19,6 +19,7 @@ public static class UiPainter
         "hyper" => Rgba.FromHex("#FF4FA3"),
         "hyperplus" => Rgba.FromHex("#FF8A1F"),
         "open" => Rgba.FromHex("#2FB36B"),
+        "purchase" => Rgba.FromHex("#A35BFF"),
         _ => Rgba.FromHex("#3D9BFF"),
     };
 
@@ -67,6 +68,7 @@ public static class UiPainter
             "sell" => Tag(o, r),
             "recall" => Recall(o, r),
             "hyper" => Bolt(o, r),
+            "purchase" => PurchasePainter.Gem(o, r),
             "hyperplus" => Bolt(o + new Vector2(-r * 0.3f, 0f), r * 0.85f)
                 .Or(Figure.Capsule(o + new Vector2(r * 0.45f, -r * 0.45f), o + new Vector2(r * 1.05f, -r * 0.45f), r * 0.14f))
                 .Or(Figure.Capsule(o + new Vector2(r * 0.75f, -r * 0.75f), o + new Vector2(r * 0.75f, -r * 0.15f), r * 0.14f)),

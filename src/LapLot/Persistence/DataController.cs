@@ -1,3 +1,4 @@
+using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Files;
 using LapLot.Monetisation;
@@ -114,7 +115,30 @@ public sealed class DataController : Component
             Reported(false);
             return;
         }
-        Reported(SaveFile.WriteInFolder(World.Services.DataFolder, path, Encypt(json)));
+        var saved = SaveFile.WriteInFolder(World.Services.DataFolder, path, Encypt(json));
+        Reported(saved);
+        if (saved)
+            KBRSDK.LevelSaved(data.deliveredOrders);
+    }
+
+    /// <summary>
+    /// Saves once the level has settled after loading (cars that were racing are back on the track), so a save
+    /// asked for on the first frame does not write them as parked.
+    /// </summary>
+    public void SaveWhenSettled()
+    {
+        StopRoutine(settling);
+        settling = StartRoutine(SaveAfterSettling());
+    }
+
+    Routine? settling;
+
+    IEnumerator<object?> SaveAfterSettling()
+    {
+        yield return Wait.Seconds(GameData.RaceResumeDelaySeconds);
+        yield return null;
+        settling = null;
+        Save();
     }
 
     /// <summary>Whether saving works now; a save that failed tells the player, and one that works again says nothing.</summary>
