@@ -13,7 +13,7 @@ namespace LapLot.Channel;
 /// </summary>
 /// <remarks>
 /// Each order is granted once, whenever the program may be killed. The level's save carries the ids of the
-/// orders granted into it (<see cref="GameData.deliveredOrders"/>), written in the same file as the money, and
+/// orders granted into it (<see cref="DataController.deliveredOrders"/>), written in the same file as the money, and
 /// the channel is told to forget an order only after a save that holds its id has reached the disk:
 /// <list type="bullet">
 /// <item>killed before that save: neither the money nor the id is on disk, the channel still holds the order,
@@ -54,7 +54,7 @@ public static class KBRSDK
         var state = StateOf(world);
         if (state.missedOrderHandler is not { } handler || DataController.Instance is not { } data)
             return;
-        var ledger = data.data.deliveredOrders ??= [];
+        var ledger = data.deliveredOrders;
         var granted = false;
         foreach (var order in book.Held.ToArray())
         {
@@ -98,7 +98,7 @@ public static class KBRSDK
     {
         if (World.Current is not { } world || world.Services.Orders is not { } book || DataController.Instance is not { } data)
             return;
-        var ledger = data.data.deliveredOrders ??= [];
+        var ledger = data.deliveredOrders;
         foreach (var order in book.Held)
         {
             if (order.ProductId != productId || ledger.Contains(order.Id))
@@ -114,9 +114,9 @@ public static class KBRSDK
     /// The level's save reached the disk with <paramref name="ledger"/>: the channel forgets those orders, and each
     /// one it has forgotten leaves the ledger (a later save drops it from the file too).
     /// </summary>
-    public static void LevelSaved(List<string>? ledger)
+    public static void LevelSaved(List<string> ledger)
     {
-        if (ledger is not { Count: > 0 } || World.Current?.Services.Orders is not { } book)
+        if (ledger.Count == 0 || World.Current?.Services.Orders is not { } book)
             return;
         ledger.RemoveAll(book.Confirm);
     }

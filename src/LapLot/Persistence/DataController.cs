@@ -42,6 +42,13 @@ public sealed class DataController : Component
     /// <summary>The record read last, refilled from the live level at every save.</summary>
     public GameData data = new();
 
+    /// <summary>
+    /// Ids of the paid orders granted into this level that the channel may still hold: written with every save,
+    /// so an order handed over again after a crash is known as granted. Taken from the game file only when the
+    /// level loads; the file's later rereads (for the time away) must not drop ids not saved yet.
+    /// </summary>
+    public List<string> deliveredOrders = [];
+
     /// <summary>Spots of the cars that were racing when the file was read; consumed by the first income estimate.</summary>
     public List<int> racerIDs = [];
 
@@ -118,7 +125,7 @@ public sealed class DataController : Component
         var saved = SaveFile.WriteInFolder(World.Services.DataFolder, path, Encypt(json));
         Reported(saved);
         if (saved)
-            KBRSDK.LevelSaved(data.deliveredOrders);
+            KBRSDK.LevelSaved(deliveredOrders);
     }
 
     /// <summary>
@@ -168,6 +175,7 @@ public sealed class DataController : Component
             if (Read(shape) is not { } record)
                 return;
             data = record;
+            deliveredOrders = [.. record.deliveredOrders ?? []];
             ApplyAll(record);
         }
         finally

@@ -53,7 +53,8 @@ public sealed partial class GameData
 
     /// <summary>
     /// Ids of paid orders granted into this level whose order the channel may still hold; saved with the money
-    /// they granted, so an order handed over again after a crash is recognised and not granted twice.
+    /// they granted, so an order handed over again after a crash is recognised and not granted twice. None when
+    /// there are no such orders.
     /// </summary>
     public List<string>? deliveredOrders;
 

@@ -43,7 +43,24 @@ public sealed class MissedOrderTests
             game.StepSeconds(SettleSeconds);
             Assert.Equal(StartMoney + Pack5, Money(game));
         }
-        Assert.Empty(game.Data.data.deliveredOrders ?? []);
+        Assert.Empty(game.Data.deliveredOrders);
+    }
+
+    [Fact]
+    public void A_pack_handed_over_into_a_saved_game_is_granted_once_though_the_level_rereads_its_file_at_start()
+    {
+        using var game = new LevelsGame();
+        OpenPlaying(game);
+        game.Close();
+        var order = game.Orders.Pay("JF0120");
+
+        OpenPlaying(game);
+        game.StepSeconds(SettleSeconds);
+        Assert.Equal([order.Id], game.Orders.Confirmed);
+        game.Restart();
+        game.StepSeconds(SettleSeconds);
+
+        Assert.Equal(StartMoney + Pack5, Money(game));
     }
 
     [Fact]
