@@ -91,18 +91,19 @@ public static class PurchasePainter
         c.Stroke(burst, Palette.Scale(fill, 0.7f), s * 0.025f);
         if (percent <= 0)
             return new PaintedArt(c);
-        // "+", the number and "%" side by side across the burst's middle.
-        var pen = s * 0.055f;
-        var digitsWidth = percent >= 100 ? s * 0.34f : s * 0.24f;
-        var left = o.X - ((s * 0.1f) + digitsWidth + (s * 0.13f)) / 2f;
-        var plusCentre = new Vector2(left + (s * 0.04f), o.Y);
-        var plus = Figure.Capsule(plusCentre - new Vector2(s * 0.045f, 0f), plusCentre + new Vector2(s * 0.045f, 0f), pen * 0.4f)
-            .Or(Figure.Capsule(plusCentre - new Vector2(0f, s * 0.045f), plusCentre + new Vector2(0f, s * 0.045f), pen * 0.4f));
-        var digits = StrokeDigits.Number(percent, new RectangleF(left + (s * 0.1f), o.Y - (s * 0.12f), digitsWidth, s * 0.24f), pen);
-        var p0 = left + (s * 0.1f) + digitsWidth + (s * 0.02f);
-        var sign = Figure.Capsule(new Vector2(p0, o.Y + (s * 0.09f)), new Vector2(p0 + (s * 0.1f), o.Y - (s * 0.09f)), pen * 0.3f)
-            .Or(Figure.Circle(new Vector2(p0 + (s * 0.01f), o.Y - (s * 0.06f)), s * 0.028f))
-            .Or(Figure.Circle(new Vector2(p0 + (s * 0.09f), o.Y + (s * 0.06f)), s * 0.028f));
+        // "+", the number and "%" side by side across the burst's middle, as large as its inner circle allows.
+        var k = s * (percent >= 100 ? 0.95f : 1.25f);
+        var pen = k * 0.055f;
+        var digitsWidth = k * 0.15f * (percent >= 100 ? 3 : 2);
+        var left = o.X - (((k * 0.1f) + digitsWidth + (k * 0.13f)) / 2f);
+        var plusCentre = new Vector2(left + (k * 0.04f), o.Y);
+        var plus = Figure.Capsule(plusCentre - new Vector2(k * 0.045f, 0f), plusCentre + new Vector2(k * 0.045f, 0f), pen * 0.4f)
+            .Or(Figure.Capsule(plusCentre - new Vector2(0f, k * 0.045f), plusCentre + new Vector2(0f, k * 0.045f), pen * 0.4f));
+        var digits = StrokeDigits.Number(percent, new RectangleF(left + (k * 0.1f), o.Y - (k * 0.11f), digitsWidth, k * 0.22f), pen);
+        var p0 = left + (k * 0.1f) + digitsWidth + (k * 0.02f);
+        var sign = Figure.Capsule(new Vector2(p0, o.Y + (k * 0.09f)), new Vector2(p0 + (k * 0.1f), o.Y - (k * 0.09f)), pen * 0.3f)
+            .Or(Figure.Circle(new Vector2(p0 + (k * 0.01f), o.Y - (k * 0.06f)), k * 0.028f))
+            .Or(Figure.Circle(new Vector2(p0 + (k * 0.09f), o.Y + (k * 0.06f)), k * 0.028f));
         c.Fill(plus.Or(digits).Or(sign), ink);
         return new PaintedArt(c);
     }
