@@ -12,6 +12,9 @@ public sealed record Options
     /// <summary>Videos and payments answer "1" at once, without their screens.</summary>
     public bool InstantSdk { get; init; }
 
+    /// <summary>Payments are recorded but their results never reach the game: the next start hands them over as missed orders.</summary>
+    public bool DropPaymentResults { get; init; }
+
     /// <summary>Quit, as on closing the window, after this many frames.</summary>
     public int? Frames { get; init; }
 
@@ -45,6 +48,7 @@ public static class CommandLine
           --data-dir DIR       where saves, preferences and the log live (default: $XDG_DATA_HOME/laplot)
           --seed N             seed of the game's random numbers
           --instant-sdk        rewarded videos and payments answer at once, without their screens
+          --drop-payment-results  payments are recorded but never answered (the next start delivers them)
           --frames N           quit cleanly after N frames
           --screenshot FILE    save the last frame as a PNG
           --dump-state FILE    on quitting, write what the player sees as JSON
@@ -81,6 +85,7 @@ public static class CommandLine
                 "--data-dir" => o with { DataDir = Value() },
                 "--seed" => o with { Seed = Number(int.MinValue) },
                 "--instant-sdk" => o with { InstantSdk = true },
+                "--drop-payment-results" => o with { DropPaymentResults = true },
                 "--frames" => o with { Frames = Number(1) },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--dump-state" => o with { DumpState = Value() },

@@ -100,6 +100,7 @@ public static class DesktopApp
         var stepped = options.FixedStep ? new SteppedClock(DateTime.UtcNow) : null;
         IClock clock = stepped is null ? new SystemClock() : stepped;
         using var notifications = new DesktopNotifications(clock, dataFolder, Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+        var orders = new OrderFile(dataFolder);
         var services = new WorldServices
         {
             Clock = clock,
@@ -111,7 +112,8 @@ public static class DesktopApp
             Analytics = new LogAnalytics(),
             Publisher = new DesktopPublisher(preferences),
             Notifications = notifications,
-            ChannelSdk = new DesktopChannelSdk(screens, options.InstantSdk),
+            ChannelSdk = new DesktopChannelSdk(screens, options.InstantSdk, orders, options.DropPaymentResults),
+            Orders = orders,
             Urls = new LogUrlOpener(),
             Network = new DesktopNetwork(),
         };

@@ -1,4 +1,5 @@
 using LapLot.Engine;
+using LapLot.Screens;
 
 namespace LapLot.Sim;
 
@@ -13,8 +14,11 @@ public sealed class SimLog(string? path = null) : ILogSink, IDisposable
     readonly StreamWriter? file = path is null ? null : new StreamWriter(path, append: false) { AutoFlush = false };
     readonly List<string> errors = [];
 
-    /// <summary>Lines the channel bridge writes at error level for every call, as the phone build does: a trace, not a fault.</summary>
-    static readonly string[] ChannelTraces = ["initSdk()", "init ad", "init pay", "showAd()", "doCharge()", "commonLog()"];
+    /// <summary>
+    /// Lines written at error level as the phone build does, for every call of the channel bridge and for every
+    /// declined payment of the purchase shop (the bot declines them all): a trace, not a fault.
+    /// </summary>
+    static readonly string[] ChannelTraces = ["initSdk()", "init ad", "init pay", "showAd()", "doCharge()", "commonLog()", InPurchasingShopController.PaymentFailedLine];
 
     /// <summary>Errors logged, leaving out the channel bridge's trace of its calls.</summary>
     public long ErrorCount { get; private set; }

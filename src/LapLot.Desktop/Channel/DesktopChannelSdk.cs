@@ -7,9 +7,12 @@ namespace LapLot.Desktop.Channel;
 /// The desktop stand-in for the phone's channel SDK. Its answers go to the handler objects it was told of
 /// (the first name for videos, the second for payments, as the game tells them at launch) as
 /// <c>handleResult</c> messages, which the engine delivers between frames. With <c>instant</c> set every
-/// request answers "1" at once, without a screen.
+/// request answers "1" at once, without a screen. A payment is recorded in <paramref name="orders"/> before its
+/// result is sent (a payment that cannot be recorded answers "0": nothing was taken); with
+/// <paramref name="dropPaymentResults"/> the result of a recorded payment is never sent, as when the game is
+/// gone before the answer arrives, so the order waits for the next start.
 /// </summary>
-public sealed class DesktopChannelSdk(SdkScreens screens, bool instant) : IChannelSdk
+public sealed class DesktopChannelSdk(SdkScreens screens, bool instant, OrderFile? orders = null, bool dropPaymentResults = false) : IChannelSdk
 {
     public const string DefaultAdHandler = "AdVedioCallBack";
     public const string DefaultPayHandler = "PayCallback";
@@ -49,9 +52,26 @@ public sealed class DesktopChannelSdk(SdkScreens screens, bool instant) : IChann
     {
         Log.Info($"channel: test payment asked for \"{productId}\"");
         if (instant)
-            Answer(PayHandler, "1");
+            Paid(productId, "1");
         else
-            screens.Show(new SdkScreens.Request.Payment(productId, a => Answer(PayHandler, a)));
+            screens.Show(new SdkScreens.Request.Payment(productId, a => Paid(productId, a)));
+    }
+
+    void Paid(string productId, string answer)
+    {
+        if (answer.StartsWith('1') && orders is not null)
+        {
+            if (orders.Record(productId) is null)
+            {
+                answer = "0";
+            }
+            else if (dropPaymentResults)
+            {
+                Log.Info($"channel: the result of the payment for \"{productId}\" is held back; the order waits for the next start");
+                return;
+            }
+        }
+        Answer(PayHandler, answer);
     }
 
     public void CommonLog(string logName, string parameters) => Log.Info($"channel log: {logName} {parameters}");

@@ -25,6 +25,7 @@ public static class UiPainter
         "language" => Rgba.FromHex("#3D9BFF"),
         "langon" => Rgba.FromHex("#2FB36B"),
         "langoff" => Rgba.FromHex("#7C86A8"),
+        "purchase" => Rgba.FromHex("#A35BFF"),
         _ => Rgba.FromHex("#3D9BFF"),
     };
 
@@ -73,6 +74,7 @@ public static class UiPainter
             "sell" => Tag(o, r),
             "recall" => Recall(o, r),
             "hyper" => Bolt(o, r),
+            "purchase" => PurchasePainter.Gem(o, r),
             "hyperplus" => Bolt(o + new Vector2(-r * 0.3f, 0f), r * 0.85f)
                 .Or(Figure.Capsule(o + new Vector2(r * 0.45f, -r * 0.45f), o + new Vector2(r * 1.05f, -r * 0.45f), r * 0.14f))
                 .Or(Figure.Capsule(o + new Vector2(r * 0.75f, -r * 0.75f), o + new Vector2(r * 0.75f, -r * 0.15f), r * 0.14f)),

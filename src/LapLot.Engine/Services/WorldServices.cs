@@ -25,6 +25,9 @@ public sealed class WorldServices
     /// <summary>None where the platform has no channel SDK: its requests then get no answer.</summary>
     public IChannelSdk? ChannelSdk { get; init; }
 
+    /// <summary>The channel's paid orders not yet confirmed by the game; none where the channel keeps no such record.</summary>
+    public IOrderBook? Orders { get; init; }
+
     public required IUrlOpener Urls { get; init; }
 
     public required INetworkStatus Network { get; init; }
@@ -35,7 +38,7 @@ public sealed class WorldServices
     /// <summary>Deterministic services for tests and benchmarks: a fake clock, preferences in memory,
     /// sounds and events recorded, and a channel SDK that answers every request with success.</summary>
     /// <remarks>Pass the same folder, clock and preferences to a second world to play a restart.</remarks>
-    public static WorldServices ForTests(string? dataFolder = null, FakeClock? clock = null, MemoryPreferences? preferences = null, ISoundPlayer? sound = null, ILocalisation? localisation = null)
+    public static WorldServices ForTests(string? dataFolder = null, FakeClock? clock = null, MemoryPreferences? preferences = null, ISoundPlayer? sound = null, ILocalisation? localisation = null, IOrderBook? orders = null)
     {
         var c = clock ?? new FakeClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         return new WorldServices
@@ -50,6 +53,7 @@ public sealed class WorldServices
             Publisher = new FixedPublisherServices(),
             Notifications = new RecordingNotifications(),
             ChannelSdk = new InstantChannelSdk(),
+            Orders = orders,
             Urls = new RecordingUrlOpener(),
             Network = new FixedNetworkStatus(),
         };

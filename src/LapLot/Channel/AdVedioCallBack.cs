@@ -56,6 +56,8 @@ public sealed class PayCallback : ChannelCallback
         if (PayTrue.Count == 0)
         {
             Log.Error("error");
+            // A payment that went through with no purchase waiting is a missed order: the publisher hands it over.
+            KBRSDK.OfferHeldOrders();
             return;
         }
         PayTrue.CallAll(result.StartsWith('1'));

@@ -64,6 +64,21 @@ public static class ArtKinds
     public const string CardFront = "card/front";
     public const string OpenButton = "button/open";
 
+    /// <summary>The main screen's entry to the purchase shop: a round button with a gem.</summary>
+    public const string PurchaseShopButton = "button/purchase";
+
+    /// <summary>A currency pack of the purchase shop; the variant is the pack number (1 to 6), richer as it grows.</summary>
+    public const string CurrencyPack = "pack";
+
+    /// <summary>A pack's badge: a star burst with "+N%"; the variant is <see cref="DiscountBadgeVariant"/>.</summary>
+    public const string DiscountBadge = "badge/discount";
+
+    /// <summary>The plaque behind the purchase shop's title; variant 0 is the English colouring, 1 the Chinese.</summary>
+    public const string PurchaseTitle = "title/purchase";
+
+    /// <summary>The badge of <paramref name="percent"/> extra, in the English (0) or Chinese (1) colouring.</summary>
+    public static int DiscountBadgeVariant(int percent, int language) => (language * 1000) + percent;
+
     /// <summary>
     /// A ring of the prize wheel seen face on, its segments in alternating colours; the variant is
     /// <see cref="WheelRingVariant"/>. Segment 0 is at the top and the rest follow anticlockwise.

@@ -1,3 +1,4 @@
+using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
@@ -281,6 +282,7 @@ public sealed class RV_AdController : Component
     {
         if (Instance is null or { IsDestroyed: true })
             Instance = this;
+        KBRSDK.init(World);
     }
 
     /// <summary>A hypermode restored from the save resumes with its time; as no video was asked for yet, without its effects.</summary>

@@ -1,3 +1,4 @@
+using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Files;
 using LapLot.Monetisation;
@@ -40,6 +41,13 @@ public sealed class DataController : Component
 
     /// <summary>The record read last, refilled from the live level at every save.</summary>
     public GameData data = new();
+
+    /// <summary>
+    /// Ids of the paid orders granted into this level that the channel may still hold: written with every save,
+    /// so an order handed over again after a crash is known as granted. Taken from the game file only when the
+    /// level loads; the file's later rereads (for the time away) must not drop ids not saved yet.
+    /// </summary>
+    public List<string> deliveredOrders = [];
 
     /// <summary>Spots of the cars that were racing when the file was read; consumed by the first income estimate.</summary>
     public List<int> racerIDs = [];
@@ -114,7 +122,30 @@ public sealed class DataController : Component
             Reported(false);
             return;
         }
-        Reported(SaveFile.WriteInFolder(World.Services.DataFolder, path, Encypt(json)));
+        var saved = SaveFile.WriteInFolder(World.Services.DataFolder, path, Encypt(json));
+        Reported(saved);
+        if (saved)
+            KBRSDK.LevelSaved(deliveredOrders);
+    }
+
+    /// <summary>
+    /// Saves once the level has settled after loading (cars that were racing are back on the track), so a save
+    /// asked for on the first frame does not write them as parked.
+    /// </summary>
+    public void SaveWhenSettled()
+    {
+        StopRoutine(settling);
+        settling = StartRoutine(SaveAfterSettling());
+    }
+
+    Routine? settling;
+
+    IEnumerator<object?> SaveAfterSettling()
+    {
+        yield return Wait.Seconds(GameData.RaceResumeDelaySeconds);
+        yield return null;
+        settling = null;
+        Save();
     }
 
     /// <summary>Whether saving works now; a save that failed tells the player, and one that works again says nothing.</summary>
@@ -144,6 +175,7 @@ public sealed class DataController : Component
             if (Read(shape) is not { } record)
                 return;
             data = record;
+            deliveredOrders = [.. record.deliveredOrders ?? []];
             ApplyAll(record);
         }
         finally

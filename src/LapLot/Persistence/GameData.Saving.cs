@@ -18,6 +18,7 @@ public sealed partial class GameData
     public void SetGeneralData(DataController owner)
     {
         time = owner.World.Services.UnbiasedClock.UtcNow;
+        deliveredOrders = owner.deliveredOrders.Count > 0 ? [.. owner.deliveredOrders] : null;
         timeString = JsonDateTime.From(time).ToJson();
 
         if (GameController.Instance is { } gc)

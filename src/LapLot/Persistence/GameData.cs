@@ -51,6 +51,14 @@ public sealed partial class GameData
     /// <summary>Cars bought per car level.</summary>
     public List<int>? carsBought;
 
+    /// <summary>
+    /// Ids of paid orders granted into this level whose order the channel may still hold; saved with the money
+    /// they granted, so an order handed over again after a crash is recognised and not granted twice. Left out
+    /// of the file when there are none, so the file of a game without purchases keeps its shape.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<string>? deliveredOrders;
+
     /// <summary>The moment of the last save or load, from the unbiased clock; time away is measured from it.</summary>
     [JsonIgnore]
     public DateTime time;

@@ -112,6 +112,7 @@ public static class LevelScene
         BuildRecallButtons(world, lot);
         // The shop first: the popups a purchase can open (upgrade, unlock, level up) draw over it.
         var shop = ShopScreen.Build(world, popups, shopButton, CarCatalogue.Default.Levels.Count);
+        PurchaseShopScreen.Build(world, popups, ui);
         PopupScreens.Build(world, popups);
         RewardScreens.Build(world, popups);
         IdleEarningsScreen.Build(world, popups);

@@ -17,8 +17,8 @@ namespace LapLot.Tests.Game;
 [Collection("World")]
 public sealed class PlayerTextsTests
 {
-    /// <summary>Texts shown as they are in every language: the game's name and the cars' model names.</summary>
-    static readonly HashSet<string> notTerms = new(CarCatalogue.Default.Levels.Select(l => l.Name).Concat(CarCatalogue.Default.SpecialCars.Select(s => s.Name)).Append("LapLot"), StringComparer.Ordinal);
+    /// <summary>Names kept as they are in every language: the cars', the game's, and each language's own name in the language menu.</summary>
+    static readonly HashSet<string> notTerms = new(CarCatalogue.Default.Levels.Select(l => l.Name).Concat(CarCatalogue.Default.SpecialCars.Select(s => s.Name)).Append("LapLot").Concat(LapLot.Scenes.FoldoutScreen.LanguageNames), StringComparer.Ordinal);
 
     /// <summary>
     /// Objects whose text is not the player's language: the frame counter of the launch screen, and the

@@ -26,6 +26,9 @@ internal sealed class LevelsGame : IDisposable
 
     public MemoryPreferences Preferences { get; } = new();
 
+    /// <summary>The channel's paid orders; like the data folder, they outlive each run.</summary>
+    public MemoryOrderBook Orders { get; } = new();
+
     public string DataFolder => folder;
 
     public string TimelinePath => folder + "/LevelData";
@@ -50,7 +53,7 @@ internal sealed class LevelsGame : IDisposable
         if (world is not null)
             throw new InvalidOperationException("The game is already open.");
         Log = new MemoryLogSink();
-        var services = WorldServices.ForTests(folder, Clock, Preferences);
+        var services = WorldServices.ForTests(folder, Clock, Preferences, orders: Orders);
         world = new World(services, 7, Log);
         GameScenes.Register(world);
         world.Scenes.Load(scene);
@@ -61,6 +64,13 @@ internal sealed class LevelsGame : IDisposable
     public void Close()
     {
         World.Leave();
+        World.Dispose();
+        world = null;
+    }
+
+    /// <summary>Ends the program outright, as a kill does: nothing is told and nothing is saved.</summary>
+    public void Kill()
+    {
         World.Dispose();
         world = null;
     }

@@ -1,0 +1,169 @@
+using System.Text.Json;
+using LapLot.Core;
+using LapLot.Desktop.Channel;
+using LapLot.Desktop.Tests.Harness;
+using LapLot.Persistence;
+
+namespace LapLot.Desktop.Tests;
+
+/// <summary>
+/// The purchase shop in the real window, paying through the desktop channel's test payment dialog, and an order
+/// whose result never reached the game: the program is killed outright before it, and the next start grants it once.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PurchaseShopWindowTests
+{
+    const double StartMoney = 1_000;
+
+    /// <summary>Highest car level 3 at player level 1: pack 1 is worth 88,888 × 2 × 3 and pack 2 528,888 × 2 × 3.</summary>
+    const int HighestCarLevel = 3;
+
+    static string NewDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>A saved first level past the tutorial with this progress.</summary>
+    static string Prepare()
+    {
+        var dir = NewDir();
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            game.WatchedTutorial = 1;
+            for (var level = 1; level <= HighestCarLevel; level++)
+                game.UnlockCar(level, false);
+            return 0;
+        });
+        return dir;
+    }
+
+    static DesktopRunResult Run(string dir, IReadOnlyList<string> script, int frames = 240) =>
+        DesktopRun.Start(new DesktopRunOptions { Frames = frames, FixedStep = true, DataDir = dir, Script = script });
+
+    /// <summary>The money of the level's save, read as the game reads it.</summary>
+    static double SavedMoney(string dir)
+    {
+        var record = SaveFile.Read<GameData>(Path.Combine(dir, "data.txt"), EncryptionHelper.Decrypt)
+            ?? throw new InvalidOperationException("The level has no readable save.");
+        return Math.Round(record.currentCurrencyVal * Math.Pow(10, record.currentCurrencyExp), 2);
+    }
+
+    static IReadOnlyList<string> HeldProducts(string dir) =>
+        [.. new OrderFile(dir).Held.Select(o => o.ProductId)];
+
+    static int SpecialCarsShown(JsonDocument dump, int specialLevel) =>
+        dump.RootElement.GetProperty("spots").EnumerateArray()
+            .Count(s => s.GetProperty("car") is { ValueKind: JsonValueKind.Object } car && car.GetProperty("specialLevel").GetInt32() == specialLevel);
+
+    [SkippableFact]
+    public void A_pack_paid_in_the_dialog_is_granted_and_saved_and_its_order_forgotten()
+    {
+        var dir = Prepare();
+        string Shot(string name) => Path.Combine(dir, name);
+
+        var run = Run(dir,
+        [
+            "20 click purchaseShopButton",
+            $"60 screenshot {Shot("purchase-shop.png")}",
+            "70 click pack1",
+            $"80 screenshot {Shot("purchase-dialog.png")}",
+            "90 click sdkConfirmButton",
+            $"150 screenshot {Shot("purchase-paid.png")}",
+        ]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var granted = StartMoney + (88_888d * 2 * HighestCarLevel);
+        Assert.Equal(((Value)granted).ValueString, run.TextOf("currency"));
+        Assert.Equal(granted, SavedMoney(dir));
+        Assert.Empty(HeldProducts(dir));
+        Assert.Equal(["PurchaseShop"], run.Popups);
+        Assert.Contains("channel log: internal_num btn_num=1", run.Stderr, StringComparison.Ordinal);
+        Assert.True(File.Exists(Shot("purchase-dialog.png")));
+    }
+
+    [SkippableFact]
+    public void A_cancelled_payment_grants_nothing()
+    {
+        var dir = Prepare();
+        string Shot(string name) => Path.Combine(dir, name);
+
+        var run = Run(dir,
+        [
+            "20 click purchaseShopButton",
+            "60 click pack4",
+            "80 click sdkCancelButton",
+            $"140 screenshot {Shot("purchase-cancelled.png")}",
+        ]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(((Value)StartMoney).ValueString, run.TextOf("currency"));
+        Assert.Equal(StartMoney, SavedMoney(dir));
+        Assert.Contains("付费失败", run.Stderr, StringComparison.Ordinal);
+        Assert.Empty(HeldProducts(dir));
+        Assert.Equal(["PurchaseShop"], run.Popups);
+    }
+
+    [SkippableFact]
+    public void A_special_car_paid_in_the_dialog_parks_on_the_lot_and_opens_its_unlock_popup()
+    {
+        var dir = Prepare();
+        string Shot(string name) => Path.Combine(dir, name);
+
+        var run = Run(dir,
+        [
+            "20 click purchaseShopButton",
+            "60 click specialCar1",
+            "80 click sdkConfirmButton",
+            $"160 screenshot {Shot("purchase-special-car.png")}",
+            "170 click unlockCloseButton",
+            "180 click purchaseShopCloseButton",
+            $"230 screenshot {Shot("purchase-special-car-parked.png")}",
+        ]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = run.Dump!;
+        Assert.Equal(1, SpecialCarsShown(dump, 1));
+        Assert.Empty(run.Popups);
+        Assert.Contains("channel log: internal_num btn_num=8", run.Stderr, StringComparison.Ordinal);
+        Assert.Empty(HeldProducts(dir));
+        Assert.Equal(StartMoney, SavedMoney(dir));
+    }
+
+    [SkippableFact]
+    public void A_pack_paid_just_before_the_program_was_killed_is_granted_once_after_the_restart()
+    {
+        var display = ManagedDisplay.Require();
+        var dir = Prepare();
+        string Shot(string name) => Path.Combine(dir, name);
+        using (var game = DesktopRun.Launch(new DesktopRunOptions
+        {
+            Display = display,
+            DataDir = dir,
+            Frames = 100_000,
+            FixedStep = true,
+            Screenshot = false,
+            DumpState = false,
+            Args = ["--drop-payment-results"],
+            Script = ["20 click purchaseShopButton", "60 click pack2", "80 click sdkConfirmButton"],
+        }))
+        {
+            // The payment is on record and its result will never come: the kill lands between the two.
+            Assert.True(game.WaitForStderr("the order waits for the next start", TimeSpan.FromSeconds(60)), game.Stderr);
+            game.Signal(9);
+            game.Wait();
+        }
+        Assert.Equal(["JF0112"], HeldProducts(dir));
+        Assert.Equal(StartMoney, SavedMoney(dir));
+
+        var granted = StartMoney + (528_888d * 2 * HighestCarLevel);
+        var restart = Run(dir, ["20 click purchaseShopButton", $"100 screenshot {Shot("purchase-missed-order.png")}"], frames: 120);
+        Assert.True(restart.ExitCode == 0, restart.ToString());
+        Assert.Equal(((Value)granted).ValueString, restart.TextOf("currency"));
+        Assert.Equal(granted, SavedMoney(dir));
+        Assert.Empty(HeldProducts(dir));
+        Assert.Contains("Missed order granted: currency pack 2.", restart.Stderr, StringComparison.Ordinal);
+
+        var again = Run(dir, [], frames: 60);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Equal(granted, SavedMoney(dir));
+        Assert.Equal(((Value)granted).ValueString, again.TextOf("currency"));
+        Assert.DoesNotContain("Missed order granted", again.Stderr, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,153 @@
+using LapLot.Channel;
+using LapLot.Core;
+using LapLot.Lot;
+using LapLot.Media;
+using LapLot.Screens;
+
+namespace LapLot.Tests.Game;
+
+[Collection("World")]
+public sealed class PurchaseShopTests
+{
+    static InPurchasingShopController Shop => InPurchasingShopController.Instance!;
+
+    /// <summary>The main level with the tutorial behind the player and this progress, the shop open and popped up.</summary>
+    static LevelFixture OpenShop(int highestCarLevel = 0, int playerLevel = 1)
+    {
+        var level = new LevelFixture();
+        level.Game.WatchedTutorial = 1;
+        SetProgress(level, highestCarLevel, playerLevel);
+        level.Click("purchaseShopButton");
+        level.Step(30);
+        return level;
+    }
+
+    static void SetProgress(LevelFixture level, int highestCarLevel, int playerLevel)
+    {
+        level.Game.highestCarLevelUnlock = highestCarLevel;
+        if (level.Game.CurrLevel == playerLevel)
+            return;
+        // A new player level opens its level-up popup, which would cover the shop.
+        level.Game.CurrLevel = playerLevel;
+        LevelPopupController.Instance!.HideLevelPopup();
+        level.Step(30);
+    }
+
+    static string Shown(double amount) => ((Value)amount).ValueString;
+
+    static double Money(LevelFixture level) => LevelFixture.Amount(level.Game.CurrCurrency + level.Game.CurrencyToAdd);
+
+    [Fact]
+    public void The_shop_opens_over_the_lot_and_closes_with_its_button_or_escape()
+    {
+        using var level = OpenShop();
+        Assert.True(Shop.IsOpen);
+        Assert.True(level.Game.UIIsOpen);
+        Assert.Contains("commonLog internal_shop ", level.Sdk.Calls);
+        Assert.Equal(SoundNames.Button, level.Sounds.Played[^1]);
+
+        level.Click("purchaseShopCloseButton");
+        Assert.False(Shop.IsOpen);
+        Assert.False(level.Game.UIIsOpen);
+
+        level.Step(30);
+        level.Click("purchaseShopButton");
+        Shop.CloseFromKeyboard();
+        Assert.False(level.Game.UIIsOpen);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 5, 0d)] // nothing to multiply: a first car only
+    [InlineData(1, 3, 1, 88_888d * 2 * 3)]
+    [InlineData(2, 2, 4, 528_888d * 5 * 2)]
+    [InlineData(3, 6, 2, 1_288_888d * 3 * 6)]
+    [InlineData(4, 10, 9, 2_888_888d * 10 * 10)]
+    [InlineData(5, 0, 1, 8_880_000d)]
+    [InlineData(5, 12, 30, 8_880_000d)]
+    [InlineData(6, 7, 3, 28_880_000d)]
+    public void A_paid_pack_grants_the_amount_it_shows(int pack, int highestCarLevel, int playerLevel, double grant)
+    {
+        using var level = OpenShop(highestCarLevel, playerLevel);
+        var shown = level.TextOf("packAmount" + pack);
+        var before = Money(level);
+
+        level.Click("pack" + pack);
+
+        Assert.Equal(before + grant, Money(level), 6);
+        Assert.Equal(((Value)grant).ValueString, shown);
+        var productId = new[] { "JF0111", "JF0112", "JF0113", "JF0114", "JF0120", "JF0121" }[pack - 1];
+        Assert.Contains("doChargeForString " + productId, level.Sdk.Calls);
+        Assert.Contains("commonLog internal_num btn_num=" + pack, level.Sdk.Calls);
+        Assert.Equal(0, PayCallback.GetinstanceCallBack!.PayTrue.Count);
+    }
+
+    [Fact]
+    public void The_growing_packs_show_the_progress_of_each_opening_and_the_fixed_ones_do_not_change()
+    {
+        using var level = OpenShop(highestCarLevel: 2, playerLevel: 1);
+        var first = (level.TextOf("packAmount1"), level.TextOf("packAmount4"), level.TextOf("packAmount5"), level.TextOf("packAmount6"));
+        level.Click("purchaseShopCloseButton");
+        level.Step(30);
+
+        SetProgress(level, highestCarLevel: 5, playerLevel: 3);
+        level.Click("purchaseShopButton");
+
+        Assert.Equal((Shown(88_888d * 2 * 2), Shown(2_888_888d * 2 * 2), Shown(8_880_000), Shown(28_880_000)), first);
+        Assert.Equal((Shown(88_888d * 5 * 4), Shown(2_888_888d * 5 * 4), Shown(8_880_000), Shown(28_880_000)), (level.TextOf("packAmount1"), level.TextOf("packAmount4"), level.TextOf("packAmount5"), level.TextOf("packAmount6")));
+        Assert.NotEqual(first.Item1, level.TextOf("packAmount1"));
+    }
+
+    [Fact]
+    public void A_cancelled_payment_grants_nothing_and_a_pack_logs_the_failure()
+    {
+        using var level = OpenShop(highestCarLevel: 4, playerLevel: 2);
+        level.Sdk.Answer = "0";
+        var before = Money(level);
+        var cars = level.Lot.parkingSpots.Count(s => s.CurrCar is not null);
+
+        level.Click("pack3");
+        Assert.True(level.Log.Contains("付费失败"));
+        level.Log.Clear();
+        level.Click("specialCar1");
+
+        Assert.Equal(before, Money(level));
+        Assert.Equal(cars, level.Lot.parkingSpots.Count(s => s.CurrCar is not null));
+        Assert.DoesNotContain(1, level.Game.unlockedSpecialCars);
+        Assert.False(level.Log.Contains("付费失败"));
+        Assert.Equal(0, PayCallback.GetinstanceCallBack!.PayTrue.Count);
+    }
+
+    [Theory]
+    [InlineData(0, "JF0116", 7)]
+    [InlineData(3, "JF0119", 10)]
+    public void A_paid_special_car_parks_on_the_lot_and_unlocks_its_level(int specialLevel, string productId, int buttonNumber)
+    {
+        using var level = OpenShop();
+
+        level.Click("specialCar" + specialLevel);
+
+        var special = Assert.Single(level.Lot.parkingSpots, s => s.CurrCar is { isSpecialCar: true })!.CurrCar!;
+        Assert.Equal(specialLevel, special.SpecialCarLevel);
+        Assert.Contains(specialLevel, level.Game.unlockedSpecialCars);
+        Assert.True(UnlockPopupController.Instance!.IsOpen);
+        Assert.Contains("doChargeForString " + productId, level.Sdk.Calls);
+        Assert.Contains("commonLog internal_num btn_num=" + buttonNumber, level.Sdk.Calls);
+    }
+
+    [Fact]
+    public void A_special_car_bought_with_a_full_lot_places_nothing_but_still_unlocks()
+    {
+        using var level = OpenShop();
+        while (level.Lot.GetFirstAvailableSpot() is { } spot)
+            level.Game.SpawnNewCarFromLoad(spot, 0, Car.RestRotation);
+        var cars = level.Lot.parkingSpots.Count(s => s.CurrCar is not null);
+
+        level.Click("specialCar2");
+
+        Assert.Equal("No more space", level.TextOf("notificationText"));
+        Assert.Equal(cars, level.Lot.parkingSpots.Count(s => s.CurrCar is not null));
+        Assert.DoesNotContain(level.Lot.parkingSpots, s => s.CurrCar is { isSpecialCar: true });
+        Assert.Contains(2, level.Game.unlockedSpecialCars);
+        Assert.True(UnlockPopupController.Instance!.IsOpen);
+    }
+}
