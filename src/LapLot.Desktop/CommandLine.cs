@@ -30,6 +30,12 @@ public sealed record Options
     /// <summary>Every line of the log, the window library's own included, also on the console.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>The testers' tuning panel in every level (the game is then neither loaded nor saved).</summary>
+    public bool Tuning { get; init; }
+
+    /// <summary>The testers' cheat: every car, money and the next area, once per level on this data folder.</summary>
+    public bool UnlockAll { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -49,6 +55,8 @@ public static class CommandLine
           --fixed-step         every frame is 1/60 s of game time, with no waiting (for scripts)
           --demo-scene         a full lot with no game rules, for looking at the art and timing frames
           --verbose            show every log line on the console, the window library's own included
+          --tuning             testers: a tuning panel in every level; the saved game is neither read nor written
+          --unlock-all         testers: unlock every car, add money and open the next area, once per level
           --help               show this text
         Keys: F5 full screen, F3 shows or hides the frame rate, Escape closes the topmost popup.
         """;
@@ -84,6 +92,8 @@ public static class CommandLine
                 "--demo-scene" => o with { DemoScene = true },
                 "--fixed-step" => o with { FixedStep = true },
                 "--verbose" => o with { Verbose = true },
+                "--tuning" => o with { Tuning = true },
+                "--unlock-all" => o with { UnlockAll = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new CommandLineException($"Unknown option \"{a}\"."),
             };
