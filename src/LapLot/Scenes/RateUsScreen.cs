@@ -62,6 +62,7 @@ public static class RateUsScreen
 
         var prompt = holder.AddComponent<ImprovedRateUsPrompt>();
         prompt.window = window;
+        prompt.backdrop = backdrop;
         prompt.animations = animations;
         prompt.thankYouText = thankYouText;
         prompt.rateButton = ButtonOn(rate, prompt.PressedRateUs);

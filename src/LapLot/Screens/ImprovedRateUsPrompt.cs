@@ -55,6 +55,9 @@ public sealed class ImprovedRateUsPrompt : Component, IPopup
     public SceneObject? window;
     public TweenAnimation? animations;
 
+    /// <summary>Takes the touches meant for the lot while the prompt waits for an answer.</summary>
+    public Image? backdrop;
+
     /// <summary>The application whose store page "Rate" opens.</summary>
     public string applicationIdentifier = GameApplication.Identifier;
 
@@ -176,6 +179,8 @@ public sealed class ImprovedRateUsPrompt : Component, IPopup
         StopRoutine(hiding);
         hiding = null;
         window?.SetActive(true);
+        if (backdrop is not null)
+            backdrop.RaycastTarget = true;
         animations?.Rewind(ThankYouAnimationId);
         animations?.PlayForward(ShowAnimationId);
     }
@@ -191,6 +196,9 @@ public sealed class ImprovedRateUsPrompt : Component, IPopup
     {
         canRequest = false;
         isActive = false;
+        // Answered: the lot is the player's again while the thanks show and the prompt goes.
+        if (backdrop is not null)
+            backdrop.RaycastTarget = false;
         var prefs = World.Services.Preferences;
         prefs.SetInt(CanRequestKey, 0);
         prefs.Save();

@@ -5,6 +5,7 @@ using LapLot.Engine.Services;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Scenes;
+using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
 
@@ -17,12 +18,22 @@ internal sealed class LevelFixture : IDisposable
     public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null)
     {
         Log = new MemoryLogSink();
-        Services = services ?? WorldServices.ForTests();
+        Services = services ?? AnsweredRateUs(WorldServices.ForTests());
         World = new World(Services, seed, Log);
         prepare?.Invoke();
         GameScenes.Register(World);
         World.Scenes.Load(GameScenes.FirstScene);
         Step();
+    }
+
+    /// <summary>
+    /// A device on which the player has already answered the rate-us prompt for good, so that it does not
+    /// come up over the lot when a reward popup first closes. Tests of the prompt bring their own services.
+    /// </summary>
+    public static WorldServices AnsweredRateUs(WorldServices services)
+    {
+        services.Preferences.SetInt(ImprovedRateUsPrompt.ShownKey, 1);
+        return services;
     }
 
     public World World { get; }
