@@ -14,14 +14,18 @@ internal sealed class LevelFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary><paramref name="prepare"/> runs in the new world before its level is built: game state the level must find at its start.</summary>
-    public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null)
+    /// <summary>
+    /// <paramref name="prepare"/> runs in the new world before its level is built: game state the level must
+    /// find at its start. <paramref name="tools"/> are the testers' tools the level scenes get (none by
+    /// default, as in a player's run).
+    /// </summary>
+    public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null, TesterTools? tools = null)
     {
         Log = new MemoryLogSink();
         Services = services ?? AnsweredRateUs(WorldServices.ForTests());
         World = new World(Services, seed, Log);
         prepare?.Invoke();
-        GameScenes.Register(World);
+        GameScenes.Register(World, tools ?? TesterTools.None);
         World.Scenes.Load(GameScenes.FirstScene);
         Step();
     }
