@@ -47,7 +47,7 @@ public static class LevelScene
         var background = WorldSprite(world, "background", null, Vector3.Zero, new Vector2(10.8f, 19.2f), new Art(ArtKinds.Background), SortingLayers.Ground);
         var track = BuildTrack(world);
         var lot = BuildLot(world);
-        BuildTesterTools(world, tools, background, track.Start.Parent);
+        BuildTesterTools(world, tools, background, theme?.BackgroundTint, track.Start.Parent);
 
         var ui = ScreenRoot(world, "HUD", 10);
         var top = Panel(world, "topBar", ui, new Vector2(540, 110), new Vector2(1080, 220), new Art(ArtKinds.TopBar));
@@ -162,10 +162,13 @@ public static class LevelScene
     /// The testers' tools, before the level's managers: the tuning panel must be there when the data
     /// controller wakes, so that the level neither reads nor writes the saved game.
     /// </summary>
-    static void BuildTesterTools(World world, TesterTools tools, SceneObject background, SceneObject? track)
+    static void BuildTesterTools(World world, TesterTools tools, SceneObject background, Rgba? backgroundTint, SceneObject? track)
     {
         if (tools.TuningPanel)
-            TuningPanelScreen.Build(world, background.GetComponent<Sprite>(), track?.GetComponent<Sprite>());
+        {
+            var sprite = background.GetComponent<Sprite>();
+            TuningPanelScreen.Build(world, sprite, backgroundTint ?? sprite?.Color ?? Rgba.White, track?.GetComponent<Sprite>());
+        }
         if (tools.UnlockAllCheat && world.FindComponent<UnlockAllCheat>() is null)
             world.CreateObject("UnlockAllCheat").AddComponent<UnlockAllCheat>();
     }

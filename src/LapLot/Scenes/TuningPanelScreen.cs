@@ -21,7 +21,12 @@ public static class TuningPanelScreen
     static readonly Rgba Box = Rgba.FromHex("#F4F6FB");
     static readonly Rgba Action = Rgba.FromHex("#2BA3E0");
 
-    public static ZintraTest Build(World world, Sprite? background, Sprite? track)
+    /// <summary>
+    /// Builds the panel over <paramref name="background"/> and <paramref name="track"/>;
+    /// <paramref name="backgroundStart"/> is the backdrop's colour once the level is dressed (a level's theme
+    /// tints it after this build), what the panel starts from and resets to.
+    /// </summary>
+    public static ZintraTest Build(World world, Sprite? background, Rgba backgroundStart, Sprite? track)
     {
         var root = ScreenRoot(world, "Tuning", SortOrder);
         var open = Panel(world, "openPanelBtn", root, new Vector2(990, 300), new Vector2(150, 90), new Art(ArtKinds.RoundButton), Rgba.FromHex("#6C4AB6"), 30);
@@ -37,7 +42,7 @@ public static class TuningPanelScreen
         tuning.openPanelBtn = open;
         tuning.testWarning = warning;
         tuning.background = background;
-        tuning.bgStart = background?.Color ?? Rgba.White;
+        tuning.bgStart = backgroundStart;
         tuning.trackOne = track;
         tuning.trackStart = track?.Color ?? Rgba.White;
 

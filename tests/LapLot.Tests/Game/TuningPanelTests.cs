@@ -128,6 +128,24 @@ public sealed class TuningPanelTests
     }
 
     [Fact]
+    public void In_a_dressed_level_the_start_colour_is_the_levels_own_and_reset_brings_it_back()
+    {
+        using var level = TunedLevel();
+        level.World.Scenes.Load(GameScenes.SecondLevel);
+        level.Step();
+        var night = LevelThemes.Night.BackgroundTint!.Value;
+        Assert.Equal(night, Colour(level, "background"));
+        Assert.Equal("7F8FC9", level.Object("bgColorHexInput").GetComponent<InputField>()!.Value);
+
+        level.Click("openPanelBtn");
+        Type(level, "bgColorHexInput", "000000");
+        Assert.Equal(Rgba.Black, Colour(level, "background"));
+        level.Click("zintraResetButton");
+
+        Assert.Equal(night, Colour(level, "background"));
+    }
+
+    [Fact]
     public void Coins_a_level_and_every_car_come_from_its_buttons()
     {
         using var level = TunedLevel();
