@@ -54,9 +54,9 @@ public sealed class InputField : Component, IPointerHandler
         var kept = new System.Text.StringBuilder(value, CharacterLimit);
         foreach (var c in typed)
         {
-            // Control characters (a tab, a newline pasted in) have no place on one line.
             if (room <= 0)
                 break;
+            // Control characters (a tab, a newline pasted in) have no place on one line.
             if (char.IsControl(c))
                 continue;
             kept.Append(c);
