@@ -36,6 +36,12 @@ public sealed record Options
     /// <summary>A code of the language menu to start in, as if chosen there ("de", "zh-CH", ...).</summary>
     public string? Language { get; init; }
 
+    /// <summary>The testers' tuning panel in every level (the game is then neither loaded nor saved).</summary>
+    public bool Tuning { get; init; }
+
+    /// <summary>The testers' cheat: every car, money and the next area, once per level on this data folder.</summary>
+    public bool UnlockAll { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -57,6 +63,8 @@ public static class CommandLine
           --demo-scene         a full lot with no game rules, for looking at the art and timing frames
           --language CODE      start in a language of the menu: en, zh-CH, zh-TW, fr, de, it, ja, pt-PT, ru, es
           --verbose            show every log line on the console, the window library's own included
+          --tuning             testers: a tuning panel in every level; the saved game is neither read nor written
+          --unlock-all         testers: unlock every car, add money and open the next area, once per level
           --help               show this text
         Keys: F5 full screen, F3 shows or hides the frame rate, Escape closes the topmost popup.
         """;
@@ -94,6 +102,8 @@ public static class CommandLine
                 "--fixed-step" => o with { FixedStep = true },
                 "--language" => o with { Language = Language(Value()) },
                 "--verbose" => o with { Verbose = true },
+                "--tuning" => o with { Tuning = true },
+                "--unlock-all" => o with { UnlockAll = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new CommandLineException($"Unknown option \"{a}\"."),
             };

@@ -131,7 +131,9 @@ public static class DesktopApp
                 }
                 else
                 {
-                    GameScenes.Register(world);
+                    GameScenes.Register(world, new TesterTools { TuningPanel = options.Tuning, UnlockAllCheat = options.UnlockAll });
+                    if (options.Tuning || options.UnlockAll)
+                        announce(LogLevel.Info, $"Testers' tools:{(options.Tuning ? " the tuning panel (the saved game is neither read nor written)" : string.Empty)}{(options.UnlockAll ? " the unlock-all cheat" : string.Empty)}.");
                     if (options.Language is { } language)
                         StartingLanguage.Keep(world, language);
                     world.Scenes.Load(GameScenes.LaunchScene);

@@ -519,6 +519,7 @@ public sealed class World : IMessageBus, IDisposable
             case PointerAction.Down:
                 pressed = HitTest(input.CanvasPosition);
                 pointer.Pressed = pressed;
+                State.Get<TextInput>().PointerDown(pressed);
                 // A press inside a scroll view may turn into a scroll: the view follows it as well as what was pressed.
                 scrollPressed = ScrollView.Above(pressed);
                 if (pressed is not null)

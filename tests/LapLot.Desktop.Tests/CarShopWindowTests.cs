@@ -85,6 +85,8 @@ public sealed class CarShopWindowTests
     {
         var dir = NewDir();
         Prepare(dir, 10);
+        // Closing the free car would otherwise ask for a rating over the shop.
+        SavedPlayerLevel.AnswerRateUs(dir);
         string Shot(string name) => Path.Combine(dir, name);
 
         var run = Run(dir,

@@ -9,9 +9,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step", "--verbose", "--language", "pt-PT"]);
+        var o = CommandLine.Parse(["--data-dir", "/d", "--seed", "-7", "--instant-sdk", "--frames", "12", "--screenshot", "s.png", "--dump-state", "d.json", "--script", "x.txt", "--demo-scene", "--fixed-step", "--verbose", "--language", "pt-PT", "--tuning", "--unlock-all"]);
 
-        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true, Verbose = true, Language = "pt-PT" }, o);
+        Assert.Equal(new Options { DataDir = "/d", Seed = -7, InstantSdk = true, Frames = 12, Screenshot = "s.png", DumpState = "d.json", Script = "x.txt", DemoScene = true, FixedStep = true, Verbose = true, Language = "pt-PT", Tuning = true, UnlockAll = true }, o);
     }
 
     [Fact]
@@ -26,6 +26,8 @@ public sealed class CommandLineTests
 
         Assert.Contains("--demo-scene", documented);
         Assert.Contains("--verbose", documented);
+        Assert.Contains("--tuning", documented);
+        Assert.Contains("--unlock-all", documented);
         foreach (var option in documented)
         {
             Assert.Matches($@"(?m)^\s+{option}\b", CommandLine.Usage);

@@ -28,6 +28,8 @@ public sealed class FreeRewardsWindowTests
             game.SpawnNewCarFromLoad(Lot.ParkingController.Instance!.GetParkingSpotById(0), 0, Lot.Car.RestRotation);
             return 0;
         });
+        // The boxes' closings would otherwise ask for a rating over the lot.
+        SavedPlayerLevel.AnswerRateUs(dir);
 
         // The buy button's car costs 60: the boxes offer 60 × 2 × 28 + 10,000, × 14 + 10,000 and × 7 + the first-time 10,000.
         var run = DesktopRun.Start(new DesktopRunOptions
@@ -79,6 +81,7 @@ public sealed class FreeRewardsWindowTests
             game.CurrLevel = 3;
             return 0;
         });
+        SavedPlayerLevel.AnswerRateUs(dir);
 
         // The sponsor screen plays 5 s (300 frames) and then answers "watched".
         var run = DesktopRun.Start(new DesktopRunOptions

@@ -24,6 +24,7 @@ public sealed class ScriptTests
         { "6 minimise 120", new ScriptAction.Minimise(6, 1, 120) },
         { "6 minimize 0.5", new ScriptAction.Minimise(6, 1, 0.5) },
         { "7 clock 300", new ScriptAction.Clock(7, 1, 300) },
+        { "3 type 1E3F9a  b", new ScriptAction.Type(3, 1, "1E3F9a  b") },
         { "2147483647 drag -1000,-1000 2080,2920 3600", new ScriptAction.Drag(2147483647, 1, new ScriptTarget.At(new Vector2(-1000, -1000)), new ScriptTarget.At(new Vector2(2080, 2920)), 3600) },
     };
 
@@ -121,6 +122,12 @@ public sealed class ScriptTests
         public void Minimise(double seconds) => Events.Add(FormattableString.Invariant($"{Frame} minimise {seconds}"));
 
         public bool ClockMoves { get; set; } = true;
+
+        public bool Type(string text)
+        {
+            Events.Add($"{Frame} type {text}");
+            return true;
+        }
 
         public bool AdvanceClock(double seconds)
         {

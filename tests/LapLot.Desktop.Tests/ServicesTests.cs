@@ -15,6 +15,18 @@ public sealed class ProcessStateCollection
 [Collection(ProcessStateCollection.Name)]
 public sealed class ServicesTests : FolderAndLogTest
 {
+    [SkippableFact]
+    public void The_network_is_reachable_exactly_when_the_machine_has_an_interface_up_besides_the_loopback()
+    {
+        // Linux tells each interface's state in /sys; elsewhere there is nothing to hold the answer against.
+        Skip.IfNot(Directory.Exists("/sys/class/net"), "no /sys/class/net on this machine");
+        var up = Directory.EnumerateDirectories("/sys/class/net")
+            .Where(d => Path.GetFileName(d) != "lo" && File.Exists(Path.Combine(d, "operstate")))
+            .Any(d => File.ReadAllText(Path.Combine(d, "operstate")).Trim() == "up");
+
+        Assert.Equal(up, new DesktopNetwork().IsReachable);
+    }
+
     [Fact]
     public void Preferences_survive_a_restart_in_any_culture()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using LapLot.Challenges;
 using LapLot.Desktop.Audio;
 using LapLot.Desktop.Channel;
@@ -8,6 +9,7 @@ using LapLot.Desktop.Scripting;
 using LapLot.Desktop.Services;
 using LapLot.Engine;
 using LapLot.Engine.Input;
+using LapLot.Engine.Visuals;
 using LapLot.Scenes;
 using Raylib_cs;
 
@@ -224,7 +226,29 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Key("escape");
         if (Raylib.IsKeyPressed(KeyboardKey.F9))
             Key("f9");
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            Key("backspace");
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+            Key("enter");
+        ReadTypedCharacters();
     }
+
+    /// <summary>The characters typed since the last frame, in order, to the game's text box that has the keyboard.</summary>
+    void ReadTypedCharacters()
+    {
+        Span<char> typed = stackalloc char[64];
+        var count = 0;
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (count + 2 > typed.Length || !Rune.TryCreate(c, out var rune))
+                continue;
+            count += rune.EncodeToUtf16(typed[count..]);
+        }
+        if (count > 0)
+            world.State.Get<TextInput>().Type(typed[..count]);
+    }
+
+    public bool Type(string text) => world.State.Get<TextInput>().Type(text);
 
     public bool Key(string name)
     {
@@ -255,6 +279,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 return true;
             case "f3":
                 ToggleFrameRate();
+                return true;
+            case "backspace":
+                world.State.Get<TextInput>().Backspace();
+                return true;
+            case "enter" or "return":
+                world.State.Get<TextInput>().Submit();
                 return true;
             default:
                 return false;

@@ -28,6 +28,9 @@ public abstract record ScriptAction(long Frame, int Line)
 
     public sealed record Key(long Frame, int Line, string Name) : ScriptAction(Frame, Line);
 
+    /// <summary>Types the text, as the keyboard would, into the text box that has the keyboard.</summary>
+    public sealed record Type(long Frame, int Line, string Text) : ScriptAction(Frame, Line);
+
     public sealed record Screenshot(long Frame, int Line, string Path) : ScriptAction(Frame, Line);
 
     /// <summary>Minimises the window, as a player putting the game away does, and restores it after that many seconds.</summary>

@@ -6,7 +6,7 @@ namespace LapLot.Desktop.Scripting;
 /// <summary>
 /// Reads a script: one action a line, <c>#</c> starts a comment, each line begins with its frame:
 /// <c>F click NAME</c>, <c>F click X Y</c>, <c>F drag NAME|X,Y NAME|X,Y [FRAMES]</c>, <c>F key KEYNAME</c>,
-/// <c>F wheel NAME|X,Y NOTCHES</c>, <c>F screenshot FILE</c>, <c>F minimise SECONDS</c>, <c>F clock SECONDS</c>. X and Y are canvas units. A line that cannot be read,
+/// <c>F wheel NAME|X,Y NOTCHES</c>, <c>F type TEXT</c>, <c>F screenshot FILE</c>, <c>F minimise SECONDS</c>, <c>F clock SECONDS</c>. X and Y are canvas units. A line that cannot be read,
 /// or asks for more than a run can do, is reported and skipped.
 /// </summary>
 public static class ScriptParser
@@ -102,6 +102,8 @@ public static class ScriptParser
                 return (new ScriptAction.Wheel(frame, number, over, notches), string.Empty);
             case "key":
                 return (new ScriptAction.Key(frame, number, rest.ToLowerInvariant()), string.Empty);
+            case "type":
+                return (new ScriptAction.Type(frame, number, rest), string.Empty);
             case "screenshot":
                 return (new ScriptAction.Screenshot(frame, number, rest), string.Empty);
             case "minimise" or "minimize":
@@ -115,7 +117,7 @@ public static class ScriptParser
                     return (null, $"a clock needs the seconds to move the game's clock on, more than 0 and at most {MaxClockSeconds}.");
                 return (new ScriptAction.Clock(frame, number, ahead), string.Empty);
             default:
-                return (null, $"\"{words[1]}\" is not an action (click, drag, wheel, key, screenshot, minimise or clock).");
+                return (null, $"\"{words[1]}\" is not an action (click, drag, wheel, key, type, screenshot, minimise or clock).");
         }
     }
 

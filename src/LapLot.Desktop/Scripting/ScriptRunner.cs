@@ -18,6 +18,9 @@ public interface IScriptHost
     /// <summary>Presses a key by name; false when the name is not a key the host knows.</summary>
     bool Key(string name);
 
+    /// <summary>Types text into the game's text box that has the keyboard; false when none has it.</summary>
+    bool Type(string text);
+
     /// <summary>Minimises the window and restores it after <paramref name="seconds"/> of the host's time.</summary>
     void Minimise(double seconds);
 
@@ -107,7 +110,11 @@ public sealed class ScriptRunner
                 break;
             case ScriptAction.Key key:
                 if (!host.Key(key.Name))
-                    Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f3, f5, f9); skipped.");
+                    Log.Warning($"Script line {key.Line}: \"{key.Name}\" is not a key the game knows (escape, f3, f5, f9, backspace, enter); skipped.");
+                break;
+            case ScriptAction.Type type:
+                if (!host.Type(type.Text))
+                    Log.Warning($"Script line {type.Line}: no text box has the keyboard (click one first); the typing is skipped.");
                 break;
             case ScriptAction.Minimise minimise:
                 host.Minimise(minimise.Seconds);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.NetworkInformation;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 
@@ -87,10 +88,32 @@ public sealed class DesktopPublisher(IPreferences preferences) : IPublisherServi
     public void HideCrossPromotion() => Log.Info("publisher: cross promotion hidden");
 }
 
-/// <summary>The desktop's videos and payments are local screens, so the game is always "online" for them.</summary>
+/// <summary>
+/// Whether the machine is on a network: some interface other than the loopback is up. Asked each time, as a
+/// cable or a wireless link comes and goes; a machine that cannot tell counts as offline.
+/// </summary>
 public sealed class DesktopNetwork : INetworkStatus
 {
-    public bool IsReachable => true;
+    public bool IsReachable
+    {
+        get
+        {
+            try
+            {
+                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                {
+                    if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                        return true;
+                }
+                return false;
+            }
+            catch (NetworkInformationException e)
+            {
+                Log.Warning($"The network's state cannot be read ({e.Message}); it counts as not reachable.");
+                return false;
+            }
+        }
+    }
 }
 
 /// <summary>The chosen language, with its texts from the game's language files; its name is remembered.</summary>

@@ -3,6 +3,7 @@ using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Persistence;
+using LapLot.Screens;
 
 namespace LapLot.Sim.Strategies;
 
@@ -35,7 +36,8 @@ public class GreedyStrategy : Strategy
             return;
         if (LevelManager.Instance is { IsLoading: true })
             return;
-        if (game.UIIsOpen)
+        // The rate-us prompt covers the lot without marking the UI open.
+        if (game.UIIsOpen || ImprovedRateUsPrompt.Instance is { isActive: true })
         {
             HandlePopup(device);
             return;
@@ -61,6 +63,8 @@ public class GreedyStrategy : Strategy
         // The first tap turns the gift's own card; the second on it opens the gift as it is.
         "GiftCarSelectView" => "giftCard0",
         "CarShop" => "shopCloseButton",
+        // Asked to rate the game, this player declines for good and plays on.
+        "rateUsPrompt" => "rateUsNeverButton",
         _ => null,
     };
 

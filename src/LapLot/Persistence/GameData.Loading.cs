@@ -14,8 +14,11 @@ public sealed partial class GameData
     /// <summary>How long after the load restored racing cars wait before they take their places on the track.</summary>
     public const float RaceResumeDelaySeconds = 0.125f;
 
-    /// <summary>Hypermode never has more than this many seconds left.</summary>
-    public const float MaxHypermodeSeconds = 300;
+    /// <summary>
+    /// The most hypermode time a save can hold. Videos stop at 300 s, but a challenge reward extends a running
+    /// boost with no limit, so only a time past a day is taken for damage.
+    /// </summary>
+    public const float MaxHypermodeSeconds = 86_400;
 
     /// <summary>The free spin never waits longer than this many seconds.</summary>
     public const float MaxFreeSpinCooldownSeconds = 14_400;

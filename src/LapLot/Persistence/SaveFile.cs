@@ -106,10 +106,17 @@ public static class SaveFile
 
     /// <summary>
     /// Replaces the file at <paramref name="path"/> inside <paramref name="folder"/>, creating the folder when it
-    /// is missing; false (and logged) when either failed.
+    /// is missing; false (and logged) when either failed. With the tuning panel present nothing is written
+    /// and nothing has failed.
     /// </summary>
     public static bool WriteInFolder(string folder, string path, string text)
     {
+        // A tester's run with the tuning panel never reaches the player's saved game, whichever file it is.
+        if (Monetisation.ZintraTest.Instance is not null)
+        {
+            Log.Info($"{path} was not written: the tuning panel keeps the saved game as it was.");
+            return true;
+        }
         try
         {
             Directory.CreateDirectory(folder);

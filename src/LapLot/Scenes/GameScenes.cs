@@ -21,14 +21,17 @@ public static class GameScenes
     /// <summary>The first level, where play starts; loading it directly skips the splash.</summary>
     public const string FirstScene = Main;
 
-    public static void Register(World world)
+    public static void Register(World world) => Register(world, TesterTools.None);
+
+    /// <summary>Registers the scenes, the level scenes with the testers' <paramref name="tools"/>.</summary>
+    public static void Register(World world, TesterTools tools)
     {
         world.Scenes.Register(Launch, 0, StartupScenes.BuildLaunch);
         world.Scenes.Register(Preload, 1, StartupScenes.BuildPreload);
         foreach (var theme in LevelThemes.All)
         {
             var sceneName = theme.SceneName;
-            world.Scenes.Register(sceneName, theme.BuildIndex, w => LevelScene.Build(w, sceneName));
+            world.Scenes.Register(sceneName, theme.BuildIndex, w => LevelScene.Build(w, sceneName, tools));
         }
     }
 

@@ -7,6 +7,7 @@ using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Media;
+using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Rewards;
 using LapLot.Screens;
@@ -32,7 +33,9 @@ public static class LevelScene
     public static readonly Vector3 LotCentre = new(0, -3.3f, 0);
     public static readonly Vector2 SpotSize = new(2.6f, 1.3f);
 
-    public static void Build(World world, string sceneName)
+    public static void Build(World world, string sceneName) => Build(world, sceneName, TesterTools.None);
+
+    public static void Build(World world, string sceneName, TesterTools tools)
     {
         var theme = LevelThemes.For(sceneName);
         world.Camera.Center = Vector2.Zero;
@@ -41,9 +44,10 @@ public static class LevelScene
         GameScenes.EnsureLevelManager(world);
         var managers = world.CreateObject("Managers");
 
-        WorldSprite(world, "background", null, Vector3.Zero, new Vector2(10.8f, 19.2f), new Art(ArtKinds.Background), SortingLayers.Ground);
+        var background = WorldSprite(world, "background", null, Vector3.Zero, new Vector2(10.8f, 19.2f), new Art(ArtKinds.Background), SortingLayers.Ground);
         var track = BuildTrack(world);
         var lot = BuildLot(world);
+        BuildTesterTools(world, tools, background, theme?.BackgroundTint, track.Start.Parent);
 
         var ui = ScreenRoot(world, "HUD", 10);
         var top = Panel(world, "topBar", ui, new Vector2(540, 110), new Vector2(1080, 220), new Art(ArtKinds.TopBar));
@@ -117,6 +121,7 @@ public static class LevelScene
         RewardScreens.Build(world, popups);
         IdleEarningsScreen.Build(world, popups);
         WheelScreen.Build(world, popups, top);
+        RateUsScreen.Build(world);
 
         var gc = Build<GameController>(world, managers, "GameController");
         gc.UseCatalogue(CarCatalogue.Default);
@@ -153,6 +158,21 @@ public static class LevelScene
         if (theme is not null)
             LevelThemes.Dress(world, theme);
         FoldoutScreen.Ensure(world);
+    }
+
+    /// <summary>
+    /// The testers' tools, before the level's managers: the tuning panel must be there when the data
+    /// controller wakes, so that the level neither reads nor writes the saved game.
+    /// </summary>
+    static void BuildTesterTools(World world, TesterTools tools, SceneObject background, Rgba? backgroundTint, SceneObject? track)
+    {
+        if (tools.TuningPanel)
+        {
+            var sprite = background.GetComponent<Sprite>();
+            TuningPanelScreen.Build(world, sprite, backgroundTint ?? sprite?.Color ?? Rgba.White, track?.GetComponent<Sprite>());
+        }
+        if (tools.UnlockAllCheat && world.FindComponent<UnlockAllCheat>() is null)
+            world.CreateObject("UnlockAllCheat").AddComponent<UnlockAllCheat>();
     }
 
     static T Build<T>(World world, SceneObject? parent, string name)

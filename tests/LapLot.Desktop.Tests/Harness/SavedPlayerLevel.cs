@@ -46,4 +46,19 @@ public static class SavedPlayerLevel
             throw new InvalidOperationException($"The game wrote no save at {data.SaveFilePath}.");
         return answer;
     }
+
+    /// <summary>
+    /// Marks the device in <paramref name="dataDir"/> as one whose player has answered the rate-us prompt for
+    /// good, so that it does not come up when a reward popup first closes. Other preferences there are kept.
+    /// </summary>
+    public static void AnswerRateUs(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, "preferences.json");
+        var preferences = File.Exists(path)
+            ? System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!
+            : [];
+        preferences[Screens.ImprovedRateUsPrompt.ShownKey] = "1";
+        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(preferences));
+    }
 }

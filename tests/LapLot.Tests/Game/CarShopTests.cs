@@ -268,6 +268,8 @@ public sealed class CarShopTests
     public void Video_results_after_a_level_switch_grant_nothing_in_either_level()
     {
         using var game = new Levels.LevelsGame().WithSecondLevelUnlocked();
+        // The rate-us prompt, answered on this device, does not follow the free car's closing.
+        game.Preferences.SetInt(ImprovedRateUsPrompt.ShownKey, 1);
         game.Open();
         ((InstantChannelSdk)game.World.Services.ChannelSdk!).Silent = true;
         for (var l = 1; l <= 5; l++)

@@ -278,7 +278,7 @@ public sealed class FreeBoxTests
     public void A_clock_set_forward_or_back_gives_no_box_before_its_rest_has_been_played()
     {
         var clock = new FakeClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        using var level = AtLevelThree(WorldServices.ForTests(clock: clock));
+        using var level = AtLevelThree(LevelFixture.AnsweredRateUs(WorldServices.ForTests(clock: clock)));
         Collect(level, 2);
         Collect(level, 1);
         Collect(level, 0);

@@ -5,6 +5,7 @@ using LapLot.Engine.Services;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Scenes;
+using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
 
@@ -13,16 +14,30 @@ internal sealed class LevelFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary><paramref name="prepare"/> runs in the new world before its level is built: game state the level must find at its start.</summary>
-    public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null)
+    /// <summary>
+    /// <paramref name="prepare"/> runs in the new world before its level is built: game state the level must
+    /// find at its start. <paramref name="tools"/> are the testers' tools the level scenes get (none by
+    /// default, as in a player's run).
+    /// </summary>
+    public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null, TesterTools? tools = null)
     {
         Log = new MemoryLogSink();
-        Services = services ?? WorldServices.ForTests();
+        Services = services ?? AnsweredRateUs(WorldServices.ForTests());
         World = new World(Services, seed, Log);
         prepare?.Invoke();
-        GameScenes.Register(World);
+        GameScenes.Register(World, tools ?? TesterTools.None);
         World.Scenes.Load(GameScenes.FirstScene);
         Step();
+    }
+
+    /// <summary>
+    /// A device on which the player has already answered the rate-us prompt for good, so that it does not
+    /// come up over the lot when a reward popup first closes. Tests of the prompt bring their own services.
+    /// </summary>
+    public static WorldServices AnsweredRateUs(WorldServices services)
+    {
+        services.Preferences.SetInt(ImprovedRateUsPrompt.ShownKey, 1);
+        return services;
     }
 
     public World World { get; }

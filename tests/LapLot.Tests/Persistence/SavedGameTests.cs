@@ -231,6 +231,21 @@ public sealed class SavedGameTests
         Assert.Equal(3, car.CarLevel);
     }
 
+    [Fact]
+    public void A_boost_a_challenge_reward_extended_past_the_videos_limit_comes_back_whole_and_is_not_taken_for_damage()
+    {
+        using var game = new SavedGameRestart();
+        game.Open();
+        var videos = RV_AdController.Instance!;
+        videos.GrantHypermode(250);
+        videos.ExtendHypermode(170);
+
+        game.Restart(TimeSpan.Zero);
+
+        Assert.Equal(420f - SavedGameRestart.Frame, RV_AdController.Instance!.currHypermodeDuration, 1e-3f);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Message.Contains("hypermodeDurationLeft", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(200f, 150, 50f, 1000f, 850f)]
     [InlineData(200f, 600, 0f, 1000f, 400f)]
