@@ -58,6 +58,26 @@ public sealed class PlayerTextsTests
         DoubleSpinner.Instance!.ShowWheel();
         level.Step(PopupTestKit.Settle);
         Collect(world, terms, missing, "wheel");
+        DoubleSpinner.Instance.CloseFromKeyboard();
+        level.Step(PopupTestKit.Settle);
+        InPurchasingShopController.Instance!.ShownPurchasingShop();
+        level.Step(PopupTestKit.Settle);
+        Collect(world, terms, missing, "purchase shop");
+        InPurchasingShopController.Instance.HidePurchasingShop(true);
+        level.Step(PopupTestKit.Settle);
+        ImprovedRateUsPrompt.Instance!.RequestRateUs();
+        level.Step(PopupTestKit.Settle);
+        Assert.True(ImprovedRateUsPrompt.Instance.IsOpen);
+        Collect(world, terms, missing, "rate us");
+        ImprovedRateUsPrompt.Instance.PressedLater();
+        level.Step(PopupTestKit.Settle);
+        var menu = FoldoutMenu.Menu!;
+        menu.PressedShowFoldout();
+        menu.PressedLanguageFoldout();
+        level.Step(PopupTestKit.Settle);
+        Collect(world, terms, missing, "settings");
+        menu.PressedCloseFoldout();
+        level.Step(PopupTestKit.Settle);
         foreach (var scene in new[] { GameScenes.Launch, GameScenes.Preload })
         {
             world.Scenes.Load(scene);
