@@ -159,8 +159,10 @@ public sealed partial class GameController
             button.AddOnClick(onClick);
         }
         var o = hypermodeButtonImg.SceneObject;
-        if (!o.ActiveSelf)
-            o.SetActive(true);
+        // A video button waits for the first game's tutorial to be watched.
+        var shown = watchedTutorial != 0;
+        if (o.ActiveSelf != shown)
+            o.SetActive(shown);
         if (o.ChildCount > 0)
             o.GetChild(0).SetActive(showFirstChild);
     }
@@ -172,7 +174,7 @@ public sealed partial class GameController
     {
         if (hypermodeIndicator is null)
             return;
-        if (notificationReason == NotificationReason.HypermodeFinished)
+        if (notificationReason == NotificationReason.HypermodeFinished && watchedTutorial != 0)
         {
             if (hypermodeIndicatorTimer > 0)
             {

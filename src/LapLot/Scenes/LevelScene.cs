@@ -117,6 +117,9 @@ public static class LevelScene
         IdleEarningsScreen.Build(world, popups);
         WheelScreen.Build(world, popups, top);
 
+        // Before the game controller: the tutorial settles on the level's first frame before anything reads it.
+        TutorialScreen.Build(world);
+
         var gc = Build<GameController>(world, managers, "GameController");
         gc.UseCatalogue(CarCatalogue.Default);
         gc.currency = currency;

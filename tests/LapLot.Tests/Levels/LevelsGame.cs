@@ -52,6 +52,7 @@ internal sealed class LevelsGame : IDisposable
         Log = new MemoryLogSink();
         var services = WorldServices.ForTests(folder, Clock, Preferences);
         world = new World(services, 7, Log);
+        WatchedTutorial.ForNewGames(world);
         GameScenes.Register(world);
         world.Scenes.Load(scene);
         Step();
