@@ -144,6 +144,10 @@ public sealed partial class GameController
         {
             SetHypermodeButton(defaultHypermodeImg, false, onHypermodePressed ??= HypermodePressed, true);
         }
+        // A video button waits for the first game's tutorial to be watched.
+        var shown = watchedTutorial != 0;
+        if (hypermodeButtonImg.SceneObject.ActiveSelf != shown)
+            hypermodeButtonImg.SceneObject.SetActive(shown);
         ShowHypermodeVideoStatus(videos);
     }
 
@@ -159,10 +163,8 @@ public sealed partial class GameController
             button.AddOnClick(onClick);
         }
         var o = hypermodeButtonImg.SceneObject;
-        // A video button waits for the first game's tutorial to be watched.
-        var shown = watchedTutorial != 0;
-        if (o.ActiveSelf != shown)
-            o.SetActive(shown);
+        if (!o.ActiveSelf)
+            o.SetActive(true);
         if (o.ChildCount > 0)
             o.GetChild(0).SetActive(showFirstChild);
     }
