@@ -53,6 +53,8 @@ public static class TutorialScreen
         hint.hand = hand;
         hint.line = line;
         hint.lineAt = LineAt;
+        hint.showId = showId;
+        o.SetActive(false);
         return show;
     }
 }

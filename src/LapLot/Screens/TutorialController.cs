@@ -120,6 +120,7 @@ public sealed class TutorialController : Component
             return;
         mergeTutorial?.PlayBackwards(ShowMergeId);
         tutStage = TutorialStage.Race;
+        raceTutorial?.SceneObject.SetActive(true);
         if (raceTutorial is not null && ParkingController.Instance?.GetFirstSpotWithCar() is { } spot)
         {
             var hint = raceTutorial.SceneObject.GetComponent<TutorialHint>();
@@ -127,7 +128,7 @@ public sealed class TutorialController : Component
             if (gc.raceStartObject is { } start)
                 hint?.Point(CanvasPoint(spot.SceneObject), CanvasPoint(start));
         }
-        raceTutorial?.PlayForward(ShowRaceId);
+        Show(raceTutorial, ShowRaceId);
     }
 
     void UpdateRace(GameController gc)
@@ -139,13 +140,14 @@ public sealed class TutorialController : Component
         {
             shownRecall = true;
             tutStage = TutorialStage.Recall;
+            recallTutorial?.SceneObject.SetActive(true);
             if (recallTutorial is not null && RaceController.Instance?.GetFirstActiveRacer()?.CurrParkingSpot is { } spot)
             {
                 var hint = recallTutorial.SceneObject.GetComponent<TutorialHint>();
                 hint?.MoveTo(CanvasPoint(spot.SceneObject));
                 hint?.Point(spot.recallCanvas is { } recall ? CanvasPoint(recall.SceneObject) : CanvasPoint(spot.SceneObject));
             }
-            recallTutorial?.PlayForward(ShowRecallId);
+            Show(recallTutorial, ShowRecallId);
         }
     }
 
@@ -180,9 +182,10 @@ public sealed class TutorialController : Component
     {
         if (buyTutorial is null)
             return;
+        buyTutorial.SceneObject.SetActive(true);
         if (GameController.Instance?.buyButton is { } buy)
             buyTutorial.SceneObject.GetComponent<TutorialHint>()?.Point(CanvasPoint(buy));
-        buyTutorial.PlayForward(ShowBuyId);
+        Show(buyTutorial, ShowBuyId);
     }
 
     public void ShowMergeTutorial()
@@ -190,15 +193,33 @@ public sealed class TutorialController : Component
         tutStage = TutorialStage.Merge;
         if (mergeTutorial is null)
             return;
+        mergeTutorial.SceneObject.SetActive(true);
         // The car bought second is the one the merge step lets the player drag.
         if (ParkingController.Instance is { } lot && lot.parkingSpots.Count > 1)
             mergeTutorial.SceneObject.GetComponent<TutorialHint>()?.Point(CanvasPoint(lot.parkingSpots[1].SceneObject), CanvasPoint(lot.parkingSpots[0].SceneObject));
-        mergeTutorial.PlayForward(ShowMergeId);
+        Show(mergeTutorial, ShowMergeId);
     }
 
-    public void RestartMergeTutorial() => mergeTutorial?.Restart(ShowMergeId);
+    public void RestartMergeTutorial()
+    {
+        mergeTutorial?.SceneObject.SetActive(true);
+        mergeTutorial?.Restart(ShowMergeId);
+    }
 
-    public void RestartRaceTutorial() => raceTutorial?.Restart(ShowRaceId);
+    public void RestartRaceTutorial()
+    {
+        raceTutorial?.SceneObject.SetActive(true);
+        raceTutorial?.Restart(ShowRaceId);
+    }
+
+    /// <summary>A hint that has faded out is put away (<see cref="TutorialHint"/>); showing it brings it back first.</summary>
+    static void Show(TweenAnimation? hint, string id)
+    {
+        if (hint is null)
+            return;
+        hint.SceneObject.SetActive(true);
+        hint.PlayForward(id);
+    }
 
     public void HideRaceTutorial()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
 
 namespace LapLot.Screens;
 
@@ -17,6 +18,9 @@ public sealed class TutorialHint : Component
     public const float TapSeconds = 0.45f;
     public const float TapDepth = 28f;
     public const float SlideSeconds = 1.2f;
+
+    /// <summary>The id of the hint's showing animation on its own object.</summary>
+    public string showId = string.Empty;
 
     public SceneObject? hand;
     public SceneObject? line;
@@ -44,6 +48,16 @@ public sealed class TutorialHint : Component
             World.Tweens.LocalMove(hand, HandAt(end), SlideSeconds).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Restart);
         else
             World.Tweens.LocalMove(hand, start + new Vector3(0, TapDepth, 0), TapSeconds).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>Once faded out, the hint is put away, so that what is on the screen lists only the hint shown.</summary>
+    protected override void Update()
+    {
+        if (SceneObject.GetComponent<FadingGroup>() is { Alpha: <= 0f } && SceneObject.GetComponent<TweenAnimation>() is { } show && !show.IsPlaying(showId))
+        {
+            StopPointing();
+            SceneObject.SetActive(false);
+        }
     }
 
     public void StopPointing()

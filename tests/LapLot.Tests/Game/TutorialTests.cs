@@ -42,6 +42,7 @@ public sealed class TutorialTests
         level.BuyTwoCars();
         Assert.Equal(TutorialStage.Merge, TutorialController.Stage);
         Assert.Equal(0f, HintAlpha(level, "buyTutorial"));
+        Assert.False(level.World.Find("buyTutorial")!.ActiveSelf, "a hint that faded out is put away");
         Assert.Equal(1f, HintAlpha(level, "mergeTutorial"));
         Assert.False(level.World.Find("buyButton")!.ActiveSelf);
 
