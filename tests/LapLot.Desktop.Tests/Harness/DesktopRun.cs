@@ -28,7 +28,8 @@ public sealed record DesktopRunOptions
     /// A data folder with no game file of the first level gets one first, written by the game's own save
     /// (<see cref="SavedPlayerLevel.WriteGame{T}(string, Func{LapLot.Engine.World, LapLot.Core.GameController, T})"/>):
     /// a new game whose first-run tutorial was watched, so a script plays the game itself. False for a test of
-    /// the very first start (the tutorial, the folders and files a first launch makes).
+    /// the very first start (the tutorial, the folders and files a first launch makes). A run that needs no
+    /// display never reaches the game and gets nothing.
     /// </summary>
     public bool TutorialWatched { get; init; } = true;
 
@@ -111,7 +112,8 @@ public static class DesktopRun
         var display = options.Display ?? (options.NeedsDisplay ? DisplayServer.Require() : null);
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        if (options.TutorialWatched && !File.Exists(Path.Combine(dataDir, SavedPlayerLevel.FirstLevelSave)))
+        // A run with no display stops before the game; its folder is left as it was.
+        if (options.TutorialWatched && options.NeedsDisplay && !File.Exists(Path.Combine(dataDir, SavedPlayerLevel.FirstLevelSave)))
             SavedPlayerLevel.WriteGame(dataDir, (_, _) => true);
         var args = new List<string> { ProgramPath, "--data-dir", dataDir, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture) };
         string? screenshot = null;

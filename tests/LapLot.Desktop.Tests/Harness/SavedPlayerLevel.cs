@@ -36,6 +36,15 @@ public static class SavedPlayerLevel
     /// </summary>
     public static T WriteGame<T>(string dataDir, TimeSpan ago, Func<World, GameController, T> change)
     {
+        // A world is the process's running one: tests outside the window collection may write saves at the same time.
+        lock (Writing)
+            return Write(dataDir, ago, change);
+    }
+
+    static readonly Lock Writing = new();
+
+    static T Write<T>(string dataDir, TimeSpan ago, Func<World, GameController, T> change)
+    {
         Directory.CreateDirectory(dataDir);
         // Stamped now, the window that reads the save finds no time away worth a popup.
         var services = WorldServices.ForTests(dataDir, new FakeClock(DateTime.UtcNow - ago));
