@@ -31,6 +31,8 @@ public class GameHourBenchmarks
         services = WorldServices.ForTests(sound: new SilentSoundPlayer());
         world = new World(services, seed: 7, new DiscardingLog());
         GameScenes.Register(world);
+        // A player long past the first-run tutorial.
+        world.Scenes.SceneLoaded += (_, _) => GameController.Instance!.WatchedTutorial = 1;
         world.Scenes.Load(GameScenes.FirstScene);
         world.Step(Frame);
         var game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");

@@ -176,6 +176,8 @@ public class LevelFrameBenchmarks
         if (withChallenges)
             ChallengeData.Instance = ChallengeBenchmarks.ThreeRunning();
         GameScenes.Register(world);
+        // A player long past the first-run tutorial.
+        world.Scenes.SceneLoaded += (_, _) => GameController.Instance!.WatchedTutorial = 1;
         world.Scenes.Load(GameScenes.FirstScene);
         world.Step(Frame);
         game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");

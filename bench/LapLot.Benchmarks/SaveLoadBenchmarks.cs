@@ -32,6 +32,8 @@ public class SaveLoadBenchmarks
     {
         Open();
         var game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
+        // A player long past the first-run tutorial, as the saved level says.
+        game.WatchedTutorial = 1;
         var lot = ParkingController.Instance ?? throw new InvalidOperationException("The level has no parking lot.");
         var track = RaceController.Instance ?? throw new InvalidOperationException("The level has no track.");
         while (lot.GetFirstInactiveSpot() is not null)

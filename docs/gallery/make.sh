@@ -5,7 +5,7 @@
 #
 # Runs the desktop program (Release) on a virtual display of its own (Xvfb, 1280 x 960, so the window is
 # 540 x 960) and writes docs/gallery/*.png:
-#   first-screen.png  a new game's first screen
+#   first-screen.png  a new game's first minute: the tutorial's merge hint
 #   full-lot.png      a full lot, the track full of racing cars
 #   popup.png         the daily challenges
 #   second-area.png   the second area
@@ -38,20 +38,12 @@ play() {
     || { echo "the game stopped with exit code $?; its log: $data/laplot.log" >&2; exit 1; }
 }
 
-# A new game: a few cars bought and merged, one sent racing.
+# A new game: two cars bought, and the first-run tutorial showing how to merge them.
 mkdir -p "$work/new"
-play "$work/new" 900 "$(cat <<SCRIPT
+play "$work/new" 420 "$(cat <<SCRIPT
 200 click buyButton
 240 click buyButton
-280 click buyButton
-320 click buyButton
-400 drag ParkingSpot1 ParkingSpot0 30
-500 click unlockCloseButton
-560 drag ParkingSpot3 ParkingSpot2 30
-640 drag ParkingSpot0 raceStartObject 30
-720 click buyButton
-760 click buyButton
-880 screenshot $here/first-screen.png
+400 screenshot $here/first-screen.png
 SCRIPT
 )"
 

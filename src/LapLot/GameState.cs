@@ -14,8 +14,7 @@ namespace LapLot;
 /// </summary>
 internal sealed class GameState
 {
-    public bool tutorialActive;
-    public TutorialStage tutorialStage = TutorialStage.Free;
+    public TutorialController? tutorial;
     public int laguaID;
     public IFoldout? foldout;
     public readonly NotificationState notifications = new();

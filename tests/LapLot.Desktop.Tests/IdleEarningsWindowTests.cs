@@ -12,13 +12,18 @@ public sealed class IdleEarningsWindowTests
     {
         var away = FakeTime.Ahead("+60m");
 
+        // A new game past its tutorial, written by the game's own save: the window must write its own over it.
+        var dataDir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
+        SavedPlayerLevel.WriteGame(dataDir, (_, _) => true);
+        var seeded = File.ReadAllText(Path.Combine(dataDir, SavedPlayerLevel.FirstLevelSave));
         var first = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 200,
+            DataDir = dataDir,
             Script = ["10 click buyButton", "80 drag ParkingSpot0 raceStartObject 20"],
         });
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.True(File.Exists(Path.Combine(first.DataDir, "data.txt")), "closing the window wrote no game file");
+        Assert.True(File.ReadAllText(Path.Combine(first.DataDir, SavedPlayerLevel.FirstLevelSave)) != seeded, "closing the window wrote no game file");
 
         var second = DesktopRun.Start(new DesktopRunOptions
         {

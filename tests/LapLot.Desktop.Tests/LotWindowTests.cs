@@ -23,7 +23,7 @@ public sealed class LotWindowTests
     [SkippableFact]
     public void A_fresh_game_shows_its_money_the_first_price_and_four_open_spots()
     {
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 30 });
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 30, TutorialWatched = false });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal("1,000", run.TextOf("currency"));

@@ -9,7 +9,8 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public void Runs_the_frames_asked_for_and_quits_cleanly_with_a_screenshot_a_dump_and_a_log()
     {
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 40 });
+        // The very first start: an empty data folder.
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 40, TutorialWatched = false });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = PngImage.Load(run.ScreenshotPath!);

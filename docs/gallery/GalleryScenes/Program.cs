@@ -75,6 +75,8 @@ void Play(string scene, Action<World, GameController> setUp)
     world.Scenes.Load(scene);
     world.Step(Frame);
     var game = GameController.Instance ?? throw new InvalidOperationException($"{scene} has no game controller.");
+    // A long session of play has the first-run tutorial far behind it.
+    game.WatchedTutorial = 1;
     setUp(world, game);
     var data = DataController.Instance ?? throw new InvalidOperationException($"{scene} has no data controller.");
     data.Save();

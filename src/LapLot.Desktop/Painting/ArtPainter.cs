@@ -49,6 +49,7 @@ public static class ArtPainter
             ArtKinds.Digit => UiPainter.DigitPicture(art.Variant, width, height),
             ArtKinds.Flag => UiPainter.Flag(width, height),
             ArtKinds.Arrow => UiPainter.Arrow(width, height),
+            ArtKinds.Hand => UiPainter.Hand(width, height),
             ArtKinds.GaugePlace => UiPainter.GaugePlace(art.Variant != 0, width, height),
             ArtKinds.VideoMark => UiPainter.VideoMark(width, height),
             ArtKinds.FreeBox => RewardPainter.FreeBox(art.Variant, width, height),

@@ -313,6 +313,34 @@ public static class UiPainter
         return new PaintedArt(c);
     }
 
+    /// <summary>
+    /// The tutorial's hand, pointing up with the index finger; the fingertip is at 35% of the width and 9% of the
+    /// height, where the game puts the point it shows.
+    /// </summary>
+    public static PaintedArt Hand(int width, int height)
+    {
+        var c = new PixelCanvas(width, height);
+        var w = (float)width;
+        var h = (float)height;
+        var u = Math.Min(w, h);
+        var finger = Figure.Capsule(new Vector2(w * 0.35f, h * 0.09f + (u * 0.1f)), new Vector2(w * 0.35f, h * 0.58f), u * 0.1f);
+        var palm = Figure.RoundRect(new Vector2(w * 0.56f, h * 0.68f), new Vector2(w * 0.29f, h * 0.17f), u * 0.12f);
+        var knuckles = Figure.Circle(new Vector2(w * 0.53f, h * 0.53f), u * 0.1f)
+            .Or(Figure.Circle(new Vector2(w * 0.69f, h * 0.55f), u * 0.1f))
+            .Or(Figure.Circle(new Vector2(w * 0.81f, h * 0.6f), u * 0.09f));
+        var thumb = Figure.Capsule(new Vector2(w * 0.34f, h * 0.72f), new Vector2(w * 0.17f, h * 0.6f), u * 0.08f);
+        var hand = finger.Or(palm).Or(knuckles).Or(thumb);
+        var cuff = Figure.RoundRect(new Vector2(w * 0.58f, h * 0.9f), new Vector2(w * 0.27f, h * 0.065f), u * 0.04f);
+        c.Fill(hand.Or(cuff).Offset(new Vector2(u * 0.03f, u * 0.04f)), new Rgba(0f, 0f, 0f, 0.3f), u * 0.05f);
+        c.Fill(cuff, Palette.Vertical(Rgba.FromHex("#5C7CFF"), Rgba.FromHex("#3346C8"), h * 0.83f, h * 0.97f));
+        c.Stroke(cuff, Palette.Ink, u * 0.035f);
+        c.Fill(hand, Palette.Vertical(Rgba.FromHex("#FFE3C4"), Rgba.FromHex("#F2B48A"), 0, h * 0.85f));
+        c.Stroke(hand, Palette.Ink, u * 0.04f);
+        // The fingers curled into the palm, so the pointing finger stands out.
+        c.Stroke(Figure.Capsule(new Vector2(w * 0.5f, h * 0.6f), new Vector2(w * 0.78f, h * 0.64f), u * 0.005f), Palette.Ink.WithAlpha(0.6f), u * 0.025f);
+        return new PaintedArt(c);
+    }
+
     /// <summary>A car's level beside its bay: the number in white on a blue disc ringed by a gold star, readable at a glance.</summary>
     public static PaintedArt LevelBadge(int number, int width, int height)
     {

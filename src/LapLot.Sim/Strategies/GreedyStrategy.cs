@@ -43,6 +43,11 @@ public class GreedyStrategy : Strategy
             return;
         }
         lastPopup = null;
+        if (TutorialController.IsActive)
+        {
+            FollowTutorial(device, lot, track);
+            return;
+        }
         _ = TapGoldTruck(device) || OpenGift(device, lot) || OpenFreeBox(device) || TakeVideoOffers(device, game)
             || Merge(device, lot, track) || FillTrack(device, lot, track) || ImproveTrack(device, lot, track)
             || Buy(device, game, lot) || SellWhenStuck(device, lot, track);
@@ -97,6 +102,28 @@ public class GreedyStrategy : Strategy
                     return;
                 }
             }
+        }
+    }
+
+    /// <summary>The first game's tutorial lets through only the step it shows: this player does what its hint asks.</summary>
+    static void FollowTutorial(SimDevice device, ParkingController lot, RaceController track)
+    {
+        switch (TutorialController.Stage)
+        {
+            case TutorialStage.Buy:
+                device.Click("buyButton");
+                break;
+            case TutorialStage.Merge:
+                Merge(device, lot, track);
+                break;
+            case TutorialStage.Race:
+                if (track.CurrCarsOnTrack == 0)
+                    FillTrack(device, lot, track);
+                break;
+            case TutorialStage.Recall:
+                if (track.ActiveRacers.Count > 0)
+                    Recall(device, track.ActiveRacers[0]);
+                break;
         }
     }
 

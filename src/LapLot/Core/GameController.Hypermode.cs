@@ -144,6 +144,10 @@ public sealed partial class GameController
         {
             SetHypermodeButton(defaultHypermodeImg, false, onHypermodePressed ??= HypermodePressed, true);
         }
+        // A video button waits for the first game's tutorial to be watched.
+        var shown = watchedTutorial != 0;
+        if (hypermodeButtonImg.SceneObject.ActiveSelf != shown)
+            hypermodeButtonImg.SceneObject.SetActive(shown);
         ShowHypermodeVideoStatus(videos);
     }
 
@@ -172,7 +176,7 @@ public sealed partial class GameController
     {
         if (hypermodeIndicator is null)
             return;
-        if (notificationReason == NotificationReason.HypermodeFinished)
+        if (notificationReason == NotificationReason.HypermodeFinished && watchedTutorial != 0)
         {
             if (hypermodeIndicatorTimer > 0)
             {

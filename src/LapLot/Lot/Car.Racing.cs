@@ -66,7 +66,8 @@ public sealed partial class Car
     /// <summary>Sends the car racing, from a drop on the start line or from a saved game.</summary>
     public void HandleRaceStart(bool fromLoad)
     {
-        if (TutorialController.IsActive && TutorialController.Stage != TutorialStage.Race)
+        // A car that was racing when the game was saved goes on racing: the tutorial refuses the player's drops only.
+        if (!fromLoad && TutorialController.IsActive && TutorialController.Stage != TutorialStage.Race)
         {
             InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
             return;

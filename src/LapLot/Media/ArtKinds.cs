@@ -52,6 +52,9 @@ public static class ArtKinds
     public const string Flag = "flag";
     public const string Arrow = "arrow";
 
+    /// <summary>The tutorial's pointing hand: the index finger up, its tip near the top, a little left of the middle.</summary>
+    public const string Hand = "hand";
+
     /// <summary>One place of the track's gauge, a chevron pointing the way the cars drive; variant 0 is free, 1 is taken.</summary>
     public const string GaugePlace = "gauge/place";
 

@@ -123,6 +123,9 @@ public static class LevelScene
         WheelScreen.Build(world, popups, top);
         RateUsScreen.Build(world);
 
+        // Before the game controller: the tutorial settles on the level's first frame before anything reads it.
+        TutorialScreen.Build(world);
+
         var gc = Build<GameController>(world, managers, "GameController");
         gc.UseCatalogue(CarCatalogue.Default);
         gc.currency = currency;

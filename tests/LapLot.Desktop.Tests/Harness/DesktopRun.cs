@@ -24,6 +24,15 @@ public sealed record DesktopRunOptions
     /// <summary>A data folder to reuse (a second run after a first); a fresh one when null.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// A data folder with no game file of the first level gets one first, written by the game's own save
+    /// (<see cref="SavedPlayerLevel.WriteGame{T}(string, Func{LapLot.Engine.World, LapLot.Core.GameController, T})"/>):
+    /// a new game whose first-run tutorial was watched, so a script plays the game itself. False for a test of
+    /// the very first start (the tutorial, the folders and files a first launch makes). A run that needs no
+    /// display never reaches the game and gets nothing.
+    /// </summary>
+    public bool TutorialWatched { get; init; } = true;
+
     /// <summary>Environment changes; a null value removes the variable.</summary>
     public IReadOnlyDictionary<string, string?> Environment { get; init; } = new Dictionary<string, string?>();
 
@@ -103,6 +112,9 @@ public static class DesktopRun
         var display = options.Display ?? (options.NeedsDisplay ? DisplayServer.Require() : null);
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        // A run with no display stops before the game; its folder is left as it was.
+        if (options.TutorialWatched && options.NeedsDisplay && !File.Exists(Path.Combine(dataDir, SavedPlayerLevel.FirstLevelSave)))
+            SavedPlayerLevel.WriteGame(dataDir, (_, _) => true);
         var args = new List<string> { ProgramPath, "--data-dir", dataDir, "--frames", options.Frames.ToString(CultureInfo.InvariantCulture) };
         string? screenshot = null;
         string? dump = null;

@@ -10,6 +10,9 @@ namespace LapLot.Desktop.Tests.Harness;
 /// <summary>Prepares a data folder whose first level holds a chosen game, written by the game's own save.</summary>
 public static class SavedPlayerLevel
 {
+    /// <summary>The first level's game file in a data folder.</summary>
+    public const string FirstLevelSave = "data.txt";
+
     /// <summary>Writes a save at this player level and returns the badge's centre in canvas units.</summary>
     public static Vector2 Write(string dataDir, int playerLevel) =>
         WriteGame(dataDir, (world, game) =>
@@ -22,6 +25,8 @@ public static class SavedPlayerLevel
     /// <summary>
     /// Builds the first level headless, lets <paramref name="change"/> set it up, and saves it into
     /// <paramref name="dataDir"/> as closing the game would. Answers what <paramref name="change"/> answered.
+    /// The game has its first-run tutorial behind it unless <paramref name="change"/> sets
+    /// <see cref="GameController.WatchedTutorial"/> back to 0.
     /// </summary>
     public static T WriteGame<T>(string dataDir, Func<World, GameController, T> change) => WriteGame(dataDir, TimeSpan.Zero, change);
 
@@ -31,6 +36,15 @@ public static class SavedPlayerLevel
     /// </summary>
     public static T WriteGame<T>(string dataDir, TimeSpan ago, Func<World, GameController, T> change)
     {
+        // A world is the process's running one: tests outside the window collection may write saves at the same time.
+        lock (Writing)
+            return Write(dataDir, ago, change);
+    }
+
+    static readonly Lock Writing = new();
+
+    static T Write<T>(string dataDir, TimeSpan ago, Func<World, GameController, T> change)
+    {
         Directory.CreateDirectory(dataDir);
         // Stamped now, the window that reads the save finds no time away worth a popup.
         var services = WorldServices.ForTests(dataDir, new FakeClock(DateTime.UtcNow - ago));
@@ -39,6 +53,7 @@ public static class SavedPlayerLevel
         world.Scenes.Load(GameScenes.FirstScene);
         world.Step(1f / 60f);
         var game = GameController.Instance ?? throw new InvalidOperationException("The level has no game controller.");
+        game.WatchedTutorial = 1;
         var answer = change(world, game);
         var data = DataController.Instance ?? throw new InvalidOperationException("The level has no data controller.");
         data.Save();

@@ -122,14 +122,14 @@ public sealed class BuyingTests
     [InlineData(TutorialStage.Buy, true)]
     public void During_the_tutorial_the_buy_button_works_only_at_its_buying_stage(TutorialStage stage, bool buys)
     {
-        using var level = new LevelFixture(prepare: () =>
-        {
-            TutorialController.IsActive = true;
-            TutorialController.Stage = stage;
-        });
-        level.Click("buyButton");
+        using var level = TutorialPlay.AtStage(stage);
+        var before = CarCount(level);
 
-        Assert.Equal(buys ? 1 : 0, CarCount(level));
+        // Past the buying step the button is hidden; a press that reaches it all the same is refused.
+        level.Game.BuyButtonPressed();
+        level.Step();
+
+        Assert.Equal(before + (buys ? 1 : 0), CarCount(level));
         Assert.Equal(buys ? string.Empty : "Please complete the tutorial", level.TextOf("notificationText"));
     }
 }

@@ -80,13 +80,13 @@ public sealed class FreeBoxTests
     {
         using var level = AtLevelThree();
         level.Game.RestartFreeBox(1);
-        TutorialController.IsActive = true;
+        TutorialPlay.ShowTutorial(true);
 
         level.Step(120 * 60);
 
         Assert.Equal(120f, level.Game.currentTimer_1);
         Assert.False(level.Game.canEarn_1);
-        TutorialController.IsActive = false;
+        TutorialPlay.ShowTutorial(false);
         level.Step(121 * 60);
         Assert.True(level.Game.canEarn_1);
     }

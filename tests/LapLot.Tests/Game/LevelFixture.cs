@@ -15,16 +15,20 @@ internal sealed class LevelFixture : IDisposable
     public const float Frame = 1f / 60f;
 
     /// <summary>
-    /// <paramref name="prepare"/> runs in the new world before its level is built: game state the level must
-    /// find at its start. <paramref name="tools"/> are the testers' tools the level scenes get (none by
-    /// default, as in a player's run).
+    /// <paramref name="prepare"/> runs in the new world before its level is built: game state the level must find at
+    /// its start. <paramref name="tools"/> are the testers' tools the level scenes get (none by default, as in a
+    /// player's run). A new game has its first-run tutorial behind it unless <paramref name="tutorial"/> asks for it:
+    /// every level the fixture loads with no save of its own is a game whose tutorial was watched, as a saved game
+    /// records it.
     /// </summary>
-    public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null, TesterTools? tools = null)
+    public LevelFixture(int seed = 7, WorldServices? services = null, Action? prepare = null, TesterTools? tools = null, bool tutorial = false)
     {
         Log = new MemoryLogSink();
         Services = services ?? AnsweredRateUs(WorldServices.ForTests());
         World = new World(Services, seed, Log);
         prepare?.Invoke();
+        if (!tutorial)
+            WatchedTutorial.ForNewGames(World);
         GameScenes.Register(World, tools ?? TesterTools.None);
         World.Scenes.Load(GameScenes.FirstScene);
         Step();

@@ -4,7 +4,6 @@ using LapLot.Lot;
 using LapLot.Media;
 using LapLot.Rewards;
 using LapLot.Scenes;
-using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
 
@@ -82,13 +81,15 @@ public sealed class RandomRewardTests
     {
         using var level = new LevelFixture();
         OpenEverySpot(level);
-        TutorialController.IsActive = true;
+        TutorialPlay.ShowTutorial(true);
+        level.Game.WatchedTutorial = 0;
         Rewards.currTime = Rewards.randomTime + 1;
         level.Step(60 * 30);
         Assert.Empty(Crates(level));
         Assert.Null(level.World.Find(GoldTruckTemplate.Name));
 
-        TutorialController.IsActive = false;
+        TutorialPlay.ShowTutorial(false);
+        level.Game.WatchedTutorial = 1;
         level.Game.UIIsOpen = true;
         level.Step(60 * 30);
         Assert.Empty(Crates(level));

@@ -17,12 +17,14 @@ public sealed class WorldGameStateTests
         InstantChannelSdk firstSdk;
         World firstWorld;
         ChallengeData firstSettings;
-        using (var first = new LevelFixture())
+        TutorialController firstTutorial;
+        using (var first = new LevelFixture(tutorial: true))
         {
             firstWorld = first.World;
             firstSdk = first.Sdk;
-            TutorialController.IsActive = true;
-            TutorialController.Stage = TutorialStage.Recall;
+            first.BuyTwoCars();
+            Assert.Equal(TutorialStage.Merge, TutorialController.Stage);
+            firstTutorial = TutorialController.Instance!;
             FoldoutMenu.laguaID = 2;
             _ = new RecordingFoldout();
             RV_AdController.Instance!.GrantHypermode(60);
@@ -36,6 +38,7 @@ public sealed class WorldGameStateTests
         Assert.NotSame(firstWorld, World.Current);
         using var second = new LevelFixture();
 
+        Assert.NotSame(firstTutorial, TutorialController.Instance);
         Assert.False(TutorialController.IsActive);
         Assert.Equal(TutorialStage.Free, TutorialController.Stage);
         Assert.Equal(0, FoldoutMenu.laguaID);

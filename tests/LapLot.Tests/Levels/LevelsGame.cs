@@ -55,6 +55,7 @@ internal sealed class LevelsGame : IDisposable
         Log = new MemoryLogSink();
         var services = WorldServices.ForTests(folder, Clock, Preferences, orders: Orders);
         world = new World(services, 7, Log);
+        WatchedTutorial.ForNewGames(world);
         GameScenes.Register(world);
         world.Scenes.Load(scene);
         Step();

@@ -28,6 +28,9 @@ internal sealed class SavedGameRestart : IDisposable
 
     public SavedGameRestart(int seed = 7) => this.seed = seed;
 
+    /// <summary>A new game shows its first-run tutorial; otherwise every new game starts with it watched.</summary>
+    public bool Tutorial { get; init; }
+
     public FakeClock Clock { get; } = new(Start);
 
     public MemoryPreferences Preferences { get; } = new();
@@ -74,6 +77,8 @@ internal sealed class SavedGameRestart : IDisposable
         Log = new MemoryLogSink();
         Services = WorldServices.ForTests(DataFolder, Clock, Preferences);
         world = new World(Services, seed, Log);
+        if (!Tutorial)
+            WatchedTutorial.ForNewGames(world);
         if (afterBuild is null)
         {
             GameScenes.Register(world);

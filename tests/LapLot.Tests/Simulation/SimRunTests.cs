@@ -27,7 +27,11 @@ public sealed class SimRunTests : IDisposable
         Assert.Equal(0, result.Errors);
         var first = result.Rows[0];
         var last = result.Rows[^1];
-        Assert.True(last.BalanceLog10 > first.BalanceLog10 + 2, $"balance 1e{first.BalanceLog10:0.0} to 1e{last.BalanceLog10:0.0}");
+        // The greedy player spends what it has at once, so the balance at any one minute says little; what it
+        // earns shows in its income and in the most it held.
+        Assert.True(last.IncomePerSecondLog10 > first.IncomePerSecondLog10 + 2, $"income 1e{first.IncomePerSecondLog10:0.0}/s to 1e{last.IncomePerSecondLog10:0.0}/s");
+        var most = result.Rows.Max(r => r.BalanceLog10);
+        Assert.True(most > first.BalanceLog10 + 2, $"balance 1e{first.BalanceLog10:0.0}, at most 1e{most:0.0}");
         Assert.True(last.HighestCarLevel >= 10, $"car {last.HighestCarLevel} after a quarter of an hour");
         Assert.True(last.CarsBought > 10 && last.Laps > 100 && last.PlayerLevel > 3, last.ToString());
         Assert.Equal(0, last.VideosWatched);
@@ -78,7 +82,9 @@ public sealed class SimRunTests : IDisposable
         Assert.All(rows.Where(r => r.Minute > played + 1 && r.Minute < back), r => Assert.True(r.Away));
         var atLeaving = rows[back - 2].BalanceLog10;
         Assert.Equal(atLeaving, rows[back - 1].BalanceLog10);
-        Assert.True(rows[back + 2].BalanceLog10 > atLeaving + 0.5, $"1e{atLeaving:0.00} before coming back, 1e{rows[back + 2].BalanceLog10:0.00} after");
+        // Back, the player spends the payment within minutes: the most it holds in the first three shows it.
+        var after = rows.Skip(back).Take(3).Max(r => r.BalanceLog10);
+        Assert.True(after > atLeaving + 0.5, $"1e{atLeaving:0.00} before coming back, at most 1e{after:0.00} after");
     }
 
     [Fact]
