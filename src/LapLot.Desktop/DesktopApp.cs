@@ -57,7 +57,9 @@ public static class DesktopApp
             announce(LogLevel.Error, $"The script {options.Script} cannot be read: {e.Message}");
             return 64;
         }
-        var preferences = new JsonFilePreferences(dataFolder);
+        // Read beside the window's start: the first look at JSON costs the main thread several milliseconds, and
+        // nothing needs the preferences before the window is placed.
+        var readingPreferences = Task.Run(() => new JsonFilePreferences(dataFolder));
 
         // Most of what runs before the first frame is compiled on first use; other cores do it while the window opens.
         _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
@@ -76,6 +78,7 @@ public static class DesktopApp
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        var preferences = readingPreferences.GetAwaiter().GetResult();
         Place(preferences);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         timeline.Mark("window");
