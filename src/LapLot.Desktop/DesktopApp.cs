@@ -65,8 +65,15 @@ public static class DesktopApp
         _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
         // So is reading, from the game's texts, which characters the fonts need, finding faces and rasterising them.
         var preparedFonts = Task.Run(() => GameFonts.Prepare(CodePoints.ForGame(typeof(GameScenes).Assembly)));
-        LibraryMessages.Take(everything: options.Verbose);
+        LibraryMessages.TakeWindowLibrary(everything: options.Verbose);
         SoftwareRasteriser.LimitThreads();
+        // The sound device needs no window, so it opens beside the window instead of after it.
+        var openingSound = Task.Run(() =>
+        {
+            if (!options.Verbose)
+                LibraryMessages.QuietSoundSystem();
+            return SoundBank.Open();
+        });
         // Always run: minimised, the window library would otherwise wait for events inside its poll, and neither a
         // stop signal nor the away rule below could act until the window came back.
         // Hidden until it has its size and place, so it does not show at one size and jump to another.
@@ -74,6 +81,7 @@ public static class DesktopApp
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            openingSound.GetAwaiter().GetResult().Dispose();
             Console.Error.WriteLine("LapLot could not open a window: the display did not accept it (is the X server running and reachable?).");
             return 2;
         }
@@ -83,7 +91,7 @@ public static class DesktopApp
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         timeline.Mark("window");
 
-        var bank = SoundBank.Open();
+        var bank = openingSound.GetAwaiter().GetResult();
         if (LibraryMessages.SoundSystemLines > 0)
             Log.Info($"The sound system reported {LibraryMessages.SoundSystemLines} problems while looking for a device (--verbose shows them).");
         timeline.Mark("sound");
