@@ -40,12 +40,12 @@ public static class DesktopApp
             + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
     }
 
-    /// <summary>Runs the game in its window to the end; answers the process exit code. <paramref name="announce"/>
-    /// writes a line the player reads on the console (and the log keeps); every other line goes to the log
-    /// only, unless the run is verbose.</summary>
-    public static int Run(Options options, string dataFolder, ILogSink log, Action<LogLevel, string> announce, StartupTimeline timeline, StopSignals signals)
+    /// <summary>Runs the game in its window to the end; answers the process exit code. The log's announced
+    /// lines are the ones the player reads on the console (and the log keeps); every other line goes to the
+    /// log only, unless the run is verbose.</summary>
+    public static int Run(Options options, string dataFolder, OpeningLog log, StartupTimeline timeline, StopSignals signals)
     {
-        announce(LogLevel.Info, $"LapLot desktop starting; data folder {dataFolder}.");
+        Action<LogLevel, string> announce = log.Announce;
         ScriptRunner? script;
         try
         {
@@ -85,6 +85,7 @@ public static class DesktopApp
             Console.Error.WriteLine("LapLot could not open a window: the display did not accept it (is the X server running and reachable?).");
             return 2;
         }
+        log.Open();
         Raylib.SetExitKey(KeyboardKey.Null);
         var preferences = readingPreferences.GetAwaiter().GetResult();
         Place(preferences);
