@@ -40,12 +40,12 @@ public static class DesktopApp
             + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
     }
 
-    /// <summary>Runs the game in its window to the end; answers the process exit code. <paramref name="announce"/>
-    /// writes a line the player reads on the console (and the log keeps); every other line goes to the log
-    /// only, unless the run is verbose.</summary>
-    public static int Run(Options options, string dataFolder, ILogSink log, Action<LogLevel, string> announce, StartupTimeline timeline, StopSignals signals)
+    /// <summary>Runs the game in its window to the end; answers the process exit code. The log's announced
+    /// lines are the ones the player reads on the console (and the log keeps); every other line goes to the
+    /// log only, unless the run is verbose.</summary>
+    public static int Run(Options options, string dataFolder, OpeningLog log, StartupTimeline timeline, StopSignals signals)
     {
-        announce(LogLevel.Info, $"LapLot desktop starting; data folder {dataFolder}.");
+        Action<LogLevel, string> announce = log.Announce;
         ScriptRunner? script;
         try
         {
@@ -57,7 +57,9 @@ public static class DesktopApp
             announce(LogLevel.Error, $"The script {options.Script} cannot be read: {e.Message}");
             return 64;
         }
-        var preferences = new JsonFilePreferences(dataFolder);
+        // Read beside the window's start: the first look at JSON costs the main thread several milliseconds, and
+        // nothing needs the preferences before the window is placed.
+        var readingPreferences = Task.Run(() => new JsonFilePreferences(dataFolder));
 
         // Most of what runs before the first frame is compiled on first use; other cores do it while the window opens.
         _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
@@ -67,8 +69,15 @@ public static class DesktopApp
             var texts = CodePoints.ForTexts(typeof(GameScenes).Assembly);
             return GameFonts.Prepare(CodePoints.ForGame(texts), texts);
         });
-        LibraryMessages.Take(everything: options.Verbose);
+        LibraryMessages.TakeWindowLibrary(everything: options.Verbose);
         SoftwareRasteriser.LimitThreads();
+        // The sound device needs no window, so it opens beside the window instead of after it.
+        var openingSound = Task.Run(() =>
+        {
+            if (!options.Verbose)
+                LibraryMessages.QuietSoundSystem();
+            return SoundBank.Open();
+        });
         // Always run: minimised, the window library would otherwise wait for events inside its poll, and neither a
         // stop signal nor the away rule below could act until the window came back.
         // Hidden until it has its size and place, so it does not show at one size and jump to another.
@@ -76,15 +85,18 @@ public static class DesktopApp
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            openingSound.GetAwaiter().GetResult().Dispose();
             Console.Error.WriteLine("LapLot could not open a window: the display did not accept it (is the X server running and reachable?).");
             return 2;
         }
+        log.Open();
         Raylib.SetExitKey(KeyboardKey.Null);
+        var preferences = readingPreferences.GetAwaiter().GetResult();
         Place(preferences);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         timeline.Mark("window");
 
-        var bank = SoundBank.Open();
+        var bank = openingSound.GetAwaiter().GetResult();
         if (LibraryMessages.SoundSystemLines > 0)
             Log.Info($"The sound system reported {LibraryMessages.SoundSystemLines} problems while looking for a device (--verbose shows them).");
         timeline.Mark("sound");

@@ -50,14 +50,6 @@ if (folderLock is null)
     return 3;
 }
 using var signals = new StopSignals();
-using var file = new FileLogSink(dataFolder) { Echo = options.Verbose };
-var log = new RateLimitedLogSink(file);
+using var log = new OpeningLog(dataFolder, options.Verbose, $"LapLot desktop starting; data folder {dataFolder}.");
 Log.Sink = log;
-try
-{
-    return DesktopApp.Run(options, dataFolder, log, file.Announce, timeline, signals);
-}
-finally
-{
-    log.Flush();
-}
+return DesktopApp.Run(options, dataFolder, log, timeline, signals);

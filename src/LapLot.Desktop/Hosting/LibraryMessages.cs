@@ -18,17 +18,15 @@ public static unsafe partial class LibraryMessages
 
     static int soundSystemLines;
 
-    /// <summary>Lines the sound system's client library would have printed since <see cref="Take"/>.</summary>
+    /// <summary>Lines the sound system's client library would have printed since <see cref="QuietSoundSystem"/>.</summary>
     public static int SoundSystemLines => Volatile.Read(ref soundSystemLines);
 
-    /// <summary>Takes the native libraries' messages; with <paramref name="everything"/>, the window library's
-    /// informative lines come into the log too and the sound system prints as it always did.</summary>
-    public static void Take(bool everything)
+    /// <summary>Takes the window library's messages, before the window opens; with <paramref name="everything"/>,
+    /// its informative lines come into the log too.</summary>
+    public static void TakeWindowLibrary(bool everything)
     {
         Raylib.SetTraceLogLevel(everything ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnWindowLibraryLine);
-        if (!everything)
-            QuietSoundSystem();
     }
 
     /// <summary>The level of the game's log a window library line belongs at; null for a line the log does not keep.</summary>
@@ -61,7 +59,9 @@ public static unsafe partial class LibraryMessages
         }
     }
 
-    static void QuietSoundSystem()
+    /// <summary>Counts the sound system's lines instead of letting it print them; before the sound device opens,
+    /// and only when the player did not ask for everything.</summary>
+    public static void QuietSoundSystem()
     {
         try
         {

@@ -11,7 +11,7 @@ namespace LapLot.Desktop.Hosting;
 public sealed class StartupTimeline
 {
     readonly DateTime processStart;
-    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly Stopwatch clock;
     readonly double startedAt;
     readonly List<(string Step, double At)> steps = [];
 
@@ -19,6 +19,9 @@ public sealed class StartupTimeline
     {
         processStart = Process.GetCurrentProcess().StartTime;
         startedAt = (DateTime.Now - processStart).TotalMilliseconds;
+        // Started only now: finding out when the process started (the first look at the local time zone
+        // included) takes a few milliseconds that are in startedAt already, and would otherwise count twice.
+        clock = Stopwatch.StartNew();
         steps.Add(("runtime", startedAt));
     }
 

@@ -21,6 +21,13 @@ public sealed class ArtTextures : IDisposable
     public const int AtlasLimit = 512;
 
     const int PageSize = 2048;
+
+    /// <summary>
+    /// The first page is smaller: the first screen needs a few small pictures, and the software renderer
+    /// takes about 7 ms to make a full page, a cost the first frame would otherwise wait for. It still holds
+    /// the largest picture a page takes, with its padding.
+    /// </summary>
+    const int FirstPageSize = 1024;
     const int Padding = 2;
 
     readonly Dictionary<Key, ArtTexture> textures = [];
@@ -183,23 +190,42 @@ public sealed class ArtTextures : IDisposable
             if (pages[i].TryFit(w + Padding, h + Padding, out var at))
                 return (pages[i].Texture, at);
         }
-        var page = NewPage();
+        var page = NewPage(pages.Count == 0 ? FirstPageSize : PageSize);
+        Configure(page);
+        owned.Add(page);
         var shelf = new Shelf(page);
         pages.Add(shelf);
         shelf.TryFit(w + Padding, h + Padding, out var first);
         return (page, first);
     }
 
-    unsafe Texture2D NewPage()
+    /// <summary>
+    /// A transparent page. It is cleared where it lives, on the GPU: uploading a page of zeros from here moved
+    /// 16 MB through the software renderer, about as long as the rest of the first frame together.
+    /// </summary>
+    static unsafe Texture2D NewPage(int size)
     {
-        var blank = new byte[PageSize * PageSize * 4];
-        Texture2D texture;
-        fixed (byte* data = blank)
+        var texture = new Texture2D
         {
-            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
-        Configure(texture);
-        owned.Add(texture);
+            Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = size,
+            Height = size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // A page may be needed halfway through drawing into a layer: what is batched so far goes there first,
+        // and drawing goes on into the same target afterwards.
+        Rlgl.DrawRenderBatchActive();
+        var drawingInto = Rlgl.GetActiveFramebuffer();
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // Deleting the framebuffer leaves the texture it cleared, and the window bound.
+        Rlgl.UnloadFramebuffer(framebuffer);
+        if (drawingInto != 0)
+            Rlgl.EnableFramebuffer(drawingInto);
         return texture;
     }
 
@@ -276,15 +302,15 @@ public sealed class ArtTextures : IDisposable
         public bool TryFit(int w, int h, out Vector2 at)
         {
             at = default;
-            if (w > PageSize || h > PageSize)
+            if (w > Texture.Width || h > Texture.Height)
                 return false;
-            if (x + w > PageSize)
+            if (x + w > Texture.Width)
             {
                 y += rowHeight;
                 x = 0;
                 rowHeight = 0;
             }
-            if (y + h > PageSize)
+            if (y + h > Texture.Height)
                 return false;
             at = new Vector2(x, y);
             x += w;
