@@ -154,6 +154,31 @@ public sealed partial class Car : Component
         return specialCarArr[level] ??= BuildModel("SpecialModel" + level, new Art(ArtKinds.SpecialCar, level), -1 - level);
     }
 
+    /// <summary>
+    /// The paint of the model now shown, the one it was built with: a hover tint is undone to it. It is read
+    /// from the model rather than from the car's levels, which a car being placed may not have yet.
+    /// </summary>
+    public Rgba ModelPaint
+    {
+        get
+        {
+            var gc = GameController.Instance;
+            if (gc is null || currentDragModel is not { } shown)
+                return Rgba.White;
+            for (var k = 0; k < specialCarArr.Length; k++)
+            {
+                if (specialCarArr[k] is { } m && (m == shown || shown.Parent == m))
+                    return gc.GetCarColor(-1 - k);
+            }
+            for (var l = 0; l < dragModelArr.Length; l++)
+            {
+                if (dragModelArr[l] is { } m && (m == shown || shown.Parent == m))
+                    return gc.GetCarColor(l);
+            }
+            return Rgba.White;
+        }
+    }
+
     protected override void Update()
     {
         if (!isDragging && !isRacing && !isMerging)

@@ -132,7 +132,7 @@ public sealed class ParkingSpot : Component
     {
         hoverAnimation?.PlayBackwards(HoverId);
         if (CurrCar is { isDragging: false } car && car.currentDragModel?.GetComponent<Sprite>() is { } s && car.SceneObject.World.Services is not null)
-            s.Color = GameController.Instance?.GetCarColor(car.isSpecialCar ? -1 - car.SpecialCarLevel : car.CarLevel) ?? Rgba.White;
+            s.Color = car.ModelPaint;
     }
 
     /// <summary>The spot's car went racing: a faded copy of it stays on the spot, with the recall button.</summary>
