@@ -78,7 +78,7 @@ public static class FoldoutScreen
 
         var language = Row(world, android, "languageRow", 160, null);
         ButtonOn(Panel(world, "languageButton", language, new Vector2(-165, 0), new Vector2(120, 120), new Art(ArtKinds.LanguageButton)), menu.PressedLanguageFoldout);
-        var languageName = PlainText(world, "languageName", language, new Vector2(70, 0), new Vector2(300, 70), LanguageNames[0], 44, PopupScreens.Title);
+        var languageName = PlainLabel(world, "languageName", language, new Vector2(70, 0), new Vector2(300, 70), LanguageNames[0], 44, PopupScreens.Title);
         languageName.Align = TextAlign.Left;
         menu.languageButton = [languageName];
 
@@ -100,7 +100,7 @@ public static class FoldoutScreen
         {
             var langId = i;
             var button = Panel(world, "language_" + FoldoutMenu.Languages[i].Code, list, new Vector2(0, top + (i * ListRowHeight)), new Vector2(400, 74), menu.inactiveLanguageButton);
-            PlainText(world, "languageLabel_" + FoldoutMenu.Languages[i].Code, button, new Vector2(0, -4), new Vector2(380, 60), LanguageNames[i], 40, Cream).Outline = Ink;
+            PlainLabel(world, "languageLabel_" + FoldoutMenu.Languages[i].Code, button, new Vector2(0, -4), new Vector2(380, 60), LanguageNames[i], 40, Cream).Outline = Ink;
             ButtonOn(button, () => menu.PressedLanguage(langId));
             buttons[i] = button.GetComponent<Image>();
         }
@@ -117,22 +117,5 @@ public static class FoldoutScreen
         if (label is not null)
             Label(world, name + "Label", row, new Vector2(70, 0), new Vector2(300, 70), label, 44, PopupScreens.Title, TextAlign.Left);
         return row;
-    }
-
-    /// <summary>
-    /// A text that is not a term: a language's name reads the same in every language, so it is kept out of
-    /// the labels that follow the player's language.
-    /// </summary>
-    static Text PlainText(World world, string name, SceneObject parent, Vector2 at, Vector2 size, string value, float fontSize, Rgba colour)
-    {
-        var o = world.CreateScreenObject(name, parent);
-        o.LocalPosition = new Vector3(at, 0);
-        o.Size = size;
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = colour;
-        t.Bold = true;
-        return t;
     }
 }
