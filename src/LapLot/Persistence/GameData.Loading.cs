@@ -79,6 +79,11 @@ public sealed partial class GameData
         raceCounter = 0;
     }
 
+    /// <summary>
+    /// The highest car level (from 0) an unfinished tutorial can leave: it allows two cars bought and one merge.
+    /// </summary>
+    const int HighestCarLevelInTutorial = 1;
+
     public void LoadGeneralData(DataController owner)
     {
         Log.Info("LoadGeneralData(LoadGeneralData(LoadGeneralData(LoadGeneralData(LoadGeneralData(LoadGeneralData(LoadGeneralData");
@@ -86,6 +91,13 @@ public sealed partial class GameData
             return;
 
         gc.WatchedTutorial = watchedTutorial;
+        if (watchedTutorial == 0 && highestCarLevel > HighestCarLevelInTutorial)
+        {
+            // Games saved before the tutorial existed never marked it watched; one played past anything the
+            // tutorial lets a player reach would otherwise be held in it, its cars refused, until every racer came back.
+            gc.WatchedTutorial = 1;
+            Log.Info($"The saved game has car level {highestCarLevel + 1}, beyond the first-run tutorial: the tutorial counts as watched.");
+        }
         gc.CurrCurrency = currentCurrencyVal == 0 ? currentCurrency : Normal(currentCurrencyVal, currentCurrencyExp);
         gc.CurrLevel = currentLevel;
         gc.CurrExp = currentExperience;

@@ -271,3 +271,29 @@ public sealed class TutorialRestartTests
         Assert.True(game.Track.CheckIfActiveRacer(racer));
     }
 }
+
+[Collection("World")]
+public sealed class TutorialOlderSaveTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(6, false)]
+    public void A_game_saved_unwatched_past_the_tutorials_reach_counts_it_watched(int highestCarLevel, bool tutorial)
+    {
+        using var game = new SavedGameRestart();
+        game.Open();
+        for (var level = 1; level <= highestCarLevel; level++)
+            game.Game.UnlockCar(level, false);
+        // As every game saved before the tutorial existed.
+        game.Game.WatchedTutorial = 0;
+        game.Data.Save();
+
+        game.Restart(TimeSpan.FromSeconds(5));
+        game.Step();
+
+        Assert.Equal(tutorial, TutorialController.IsActive);
+        Assert.Equal(tutorial ? 0 : 1, game.Game.WatchedTutorial);
+        Assert.Equal(!tutorial, game.Log.Contains("beyond the first-run tutorial"));
+    }
+}
