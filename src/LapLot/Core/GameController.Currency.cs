@@ -212,14 +212,13 @@ public sealed partial class GameController
             ScheduleIdleNotifications();
         var challengeSeconds = DailyChallengeManager.GetEarliestChallengeTime();
         if (challengeSeconds > 0)
-            NotificationManager.ScheduleNotification(string.Empty, Translations.Translate(World, "You unlocked a new challenge to complete!"), (int)challengeSeconds);
+            NotificationManager.ScheduleNotification(string.Empty, "You unlocked a new challenge to complete!", (int)challengeSeconds);
     }
 
     public void ScheduleIdleNotifications()
     {
-        // Title and body are translated together: in other languages the sentence splits at another place.
-        var first = Translations.Translate(World, idleEarningsText[World.Random.Range(0, idleEarningsText.Length)]).Split('|');
-        var second = Translations.Translate(World, idleEarningsReminderText[World.Random.Range(0, idleEarningsReminderText.Length)]).Split('|');
+        var first = idleEarningsText[World.Random.Range(0, idleEarningsText.Length)].Split('|');
+        var second = idleEarningsReminderText[World.Random.Range(0, idleEarningsReminderText.Length)].Split('|');
         var delay = (int)(timeCapInMinutes * 60);
         NotificationManager.ScheduleNotification(first[0], first.Length > 1 ? first[1] : string.Empty, delay);
         NotificationManager.ScheduleNotification(second[0], second.Length > 1 ? second[1] : string.Empty, delay + 86_400);

@@ -1,6 +1,5 @@
 using LapLot.Core;
 using LapLot.Engine.Services;
-using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Scenes;
@@ -87,24 +86,6 @@ public sealed class FocusAndNotificationTests
         Assert.Equal(new[] { firstDelay, secondDelay }, scheduled.Select(n => n.DelaySeconds));
         Assert.Contains(scheduled[0].Title + "|" + scheduled[0].Body, level.Game.idleEarningsText);
         Assert.Contains(scheduled[1].Title + "|" + scheduled[1].Body, level.Game.idleEarningsReminderText);
-    }
-
-    [Fact]
-    public void Notifications_are_written_in_the_players_language()
-    {
-        var services = WorldServices.ForTests(localisation: new FileLocalisation());
-        ((FixedPublisherServices)services.Publisher).Join(NotificationManager.CohortName);
-        using var level = new LevelFixture(services: services);
-        Translations.SetLanguage(level.World, "Japanese", "ja");
-        SendRacing(level.PlaceCar(0, 0));
-
-        level.World.ApplicationFocus(false);
-
-        var japanese = LanguageFiles.Find("ja")!.Texts;
-        var scheduled = Notifications(level).Scheduled;
-        Assert.Equal(2, scheduled.Count);
-        Assert.Contains(scheduled[0].Title + "|" + scheduled[0].Body, level.Game.idleEarningsText.Select(t => japanese[t]));
-        Assert.Contains(scheduled[1].Title + "|" + scheduled[1].Body, level.Game.idleEarningsReminderText.Select(t => japanese[t]));
     }
 
     [Fact]
