@@ -51,7 +51,8 @@ public static class Translations
 
     /// <summary>
     /// Shows <paramref name="term"/>, formatted with <paramref name="args"/> after translation, in
-    /// <paramref name="text"/>, and keeps showing it in the player's language when the language changes.
+    /// <paramref name="text"/>, and keeps showing it in the player's language when the language changes. A value
+    /// that is words is a term as well and is shown translated with it.
     /// </summary>
     public static void Show(Text text, string term, params object[] args)
     {
@@ -68,6 +69,9 @@ public sealed class LocalizedText : Component
     int shownVersion = -1;
 
     public string Term => term;
+
+    /// <summary>The values formatted into the term, as given (a value that is words is translated when shown).</summary>
+    public IReadOnlyList<object> Args => args;
 
     /// <summary>
     /// Whether the text still shows this term: code that later writes the text directly (an amount over a
@@ -88,8 +92,28 @@ public sealed class LocalizedText : Component
         if (text is null)
             return;
         var translated = Translations.Translate(World, term);
-        text.Value = args.Length == 0 ? translated : FormatSafely(translated, term, args);
+        text.Value = args.Length == 0 ? translated : FormatSafely(translated, term, InLanguage(args));
         shownVersion = text.Version;
+    }
+
+    /// <summary>
+    /// The values as the chosen language shows them: a value that is words (a car's name in "Level {0} {1}")
+    /// is itself a term, and is looked up again at every refresh; numbers and amounts stay as they are.
+    /// </summary>
+    object[] InLanguage(object[] values)
+    {
+        object[]? shown = null;
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (values[i] is not string words || !Translations.IsTerm(words))
+                continue;
+            var translated = Translations.Translate(World, words);
+            if (ReferenceEquals(translated, words))
+                continue;
+            shown ??= (object[])values.Clone();
+            shown[i] = translated;
+        }
+        return shown ?? values;
     }
 
     /// <summary>A translation whose placeholders do not fit the arguments shows the English form rather than stopping the frame.</summary>
