@@ -200,6 +200,9 @@ public sealed partial class GameController
 
     public void ResetNotifications() => NotificationManager.ClearActiveNotifications();
 
+    /// <summary>The notification of a challenge slot that has rested.</summary>
+    public const string ChallengeNotification = "You unlocked a new challenge to complete!";
+
     public void ScheduleNotifications()
     {
         ResetNotifications();
@@ -207,7 +210,7 @@ public sealed partial class GameController
             ScheduleIdleNotifications();
         var challengeSeconds = DailyChallengeManager.GetEarliestChallengeTime();
         if (challengeSeconds > 0)
-            NotificationManager.ScheduleNotification(string.Empty, "You unlocked a new challenge to complete!", (int)challengeSeconds);
+            NotificationManager.ScheduleNotification(string.Empty, ChallengeNotification, (int)challengeSeconds);
     }
 
     public void ScheduleIdleNotifications()
