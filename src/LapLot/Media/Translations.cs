@@ -54,14 +54,15 @@ public static class Translations
 
     /// <summary>
     /// The values as the chosen language shows them: a value that is words (a car's name in "Level {0} {1}")
-    /// is itself a term, and is looked up again at every refresh; numbers and amounts stay as they are.
+    /// is itself a term, and is looked up again each time it is shown. A value with a digit in it is an amount
+    /// ("12.5Und" has a magnitude name of three letters) and stays as it is.
     /// </summary>
     static object[] InLanguage(World world, object[] values)
     {
         object[]? shown = null;
         for (var i = 0; i < values.Length; i++)
         {
-            if (values[i] is not string words || !IsTerm(words))
+            if (values[i] is not string words || !IsTerm(words) || words.AsSpan().IndexOfAnyInRange('0', '9') >= 0)
                 continue;
             var translated = Translate(world, words);
             if (ReferenceEquals(translated, words))

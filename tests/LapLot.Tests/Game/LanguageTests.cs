@@ -118,10 +118,12 @@ public sealed partial class LanguageTests
     [InlineData("German", "de", "Kiesel Stufe 3", "1.5K")]
     [InlineData("Japanese", "ja", "レベル3 ペブル", "1.5K")]
     [InlineData("Russian", "ru", "Галька, уровень 3", "12 AB")]
+    [InlineData("French", "fr", "Galet niveau 3", "12.5Und")]
     [InlineData("English", "en", "Level 3 Pebble", "1.5K")]
     public void A_value_that_is_a_term_shows_in_the_chosen_language_and_follows_each_change(string name, string code, string shown, string amount)
     {
-        using var world = new World(WorldServices.ForTests(localisation: new FileLocalisation()), 1, new MemoryLogSink());
+        var log = new MemoryLogSink();
+        using var world = new World(WorldServices.ForTests(localisation: new FileLocalisation()), 1, log);
         var host = world.CreateScreenObject("host");
         var car = SceneKit.Label(world, "carLine", host, Vector2.Zero, new Vector2(400, 50), string.Empty, 30);
         var prize = SceneKit.Label(world, "prizeLine", host, Vector2.Zero, new Vector2(400, 50), string.Empty, 30);
@@ -131,7 +133,9 @@ public sealed partial class LanguageTests
         Translations.SetLanguage(world, name, code);
 
         Assert.Equal(shown, car.Value);
+        // An amount, even one with a long magnitude name, is no term: it is neither looked up nor reported missing.
         Assert.Contains(amount, prize.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains(amount, StringComparison.Ordinal));
         Translations.SetLanguage(world, "English", "en");
         Assert.Equal("Level 3 Pebble", car.Value);
     }

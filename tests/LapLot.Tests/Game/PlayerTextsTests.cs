@@ -101,7 +101,7 @@ public sealed class PlayerTextsTests
             // Words given as a value of the term ("Level {0} {1}" with a car's name) are terms of their own.
             foreach (var value in localized is { IsShowing: true } ? localized.Args : [])
             {
-                if (value is string words && Translations.IsTerm(words) && !terms.Contains(words))
+                if (value is string words && Translations.IsTerm(words) && !words.Any(char.IsDigit) && !terms.Contains(words))
                     missing.TryAdd(words, $"{where}: {o.Name} (a value of \"{term}\")");
             }
         }
