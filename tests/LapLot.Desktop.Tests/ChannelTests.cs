@@ -3,6 +3,7 @@ using LapLot.Desktop.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Input;
 using LapLot.Engine.Services;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Tests;
 
@@ -122,5 +123,56 @@ public sealed class ChannelTests : IDisposable
         Click(screens, SdkScreens.ConfirmButton);
 
         Assert.Equal(["AdVedioCallBack.handleResult(0)", "PayCallback.handleResult(1)"], bus.Sent);
+    }
+
+    [Theory]
+    [InlineData("Japanese", "ja")]
+    [InlineData("Russian", "ru")]
+    [InlineData("Chinese Traditional", "zh-TW")]
+    public void The_sponsor_screen_and_the_payment_dialog_speak_the_games_language(string name, string code)
+    {
+        using var world = new World(WorldServices.ForTests(localisation: new FileLocalisation()), 1, new MemoryLogSink());
+        var texts = new SdkScreenTexts(world);
+        var (sdk, screens, _) = Make(false);
+        var file = LanguageFiles.Find(code)!.Texts;
+        Translations.SetLanguage(world, name, code);
+
+        sdk.DoChargeForString("JF0111");
+        var payment = texts.Shown(screens).ToDictionary(l => l.Name, l => l.Text);
+        Click(screens, SdkScreens.CancelButton);
+        sdk.NewShowAd(0, 0);
+        screens.Update(1.2f);
+        var video = texts.Shown(screens).ToDictionary(l => l.Name, l => l.Text);
+
+        Assert.Equal(file["TEST PAYMENT"], payment["sdkTitle"]);
+        Assert.Equal(file["Buy"], payment["sdkBuy"]);
+        Assert.Equal(file[SdkScreenTexts.NothingCharged], payment["sdkNote"]);
+        Assert.Equal(file["Confirm"], payment[SdkScreens.ConfirmButton + "Label"]);
+        Assert.Equal(file["Cancel"], payment[SdkScreens.CancelButton + "Label"]);
+        Assert.Equal(file["SPONSORED"], video["sdkSponsored"]);
+        Assert.Equal(file["Sparkling cars, every lap."], video["sdkSlogan"]);
+        Assert.Equal(file["Reward in {0} s"].Replace("{0}", "4", StringComparison.Ordinal), video["sdkCountdown"]);
+        Assert.Equal(file["Reward unlocked!"], texts.Countdown(0));
+        Assert.Equal(SdkScreenTexts.Brand, video["sdkBrand"]);
+    }
+
+    [Fact]
+    public void The_countdown_is_built_once_a_second_and_again_when_the_language_changes()
+    {
+        using var world = new World(WorldServices.ForTests(localisation: new FileLocalisation()), 1, new MemoryLogSink());
+        var texts = new SdkScreenTexts(world);
+        var first = texts.Countdown(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            Assert.Same(first, texts.Countdown(3));
+            _ = texts.Term(SdkScreenTexts.Sponsored);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+
+        Assert.Equal("Reward in 2 s", texts.Countdown(2));
+        Translations.SetLanguage(world, "German", "de");
+        Assert.Equal("Belohnung in 2 s", texts.Countdown(2));
     }
 }

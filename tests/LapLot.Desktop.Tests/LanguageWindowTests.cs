@@ -61,4 +61,58 @@ public sealed class LanguageWindowTests
         foreach (var shot in new[] { "main", "shop", "challenges" })
             Assert.True(File.Exists(Shot(shot)), shot);
     }
+
+    [SkippableTheory]
+    [InlineData("ja")]
+    [InlineData("ru")]
+    public void The_sponsor_video_and_the_payment_dialog_speak_the_chosen_language_and_name_what_is_bought(string code)
+    {
+        var dir = NewDir();
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            game.WatchedTutorial = 1;
+            for (var level = 1; level <= 6; level++)
+                game.UnlockCar(level, false);
+            game.CurrCurrency = 1_000_000;
+            return 0;
+        });
+        var texts = LanguageFiles.Find(code)!.Texts;
+        string Shot(string name) => Path.Combine(dir, $"{code}-{name}.png");
+
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 330,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--language", code],
+            Script =
+            [
+                "30 click shopButton",
+                $"80 screenshot {Shot("shop")}",
+                "85 key escape",
+                "120 click hypermodeButton",
+                $"150 screenshot {Shot("video")}",
+                "155 click sdkCloseButton",
+                "190 click purchaseShopButton",
+                "230 click pack1",
+                $"250 screenshot {Shot("payment-pack")}",
+                "255 click sdkCancelButton",
+                "280 click specialCar0",
+                $"320 screenshot {Shot("payment-car")}",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("No installed font draws", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain($"No \"{code}\" text for", run.Log, StringComparison.Ordinal);
+        Assert.Contains("PurchaseShop", run.Popups);
+        Assert.Contains("TestPayment", run.Popups);
+        Assert.Equal(texts["TEST PAYMENT"], run.TextOf("sdkTitle"));
+        Assert.Equal(texts["Golden Arrow"], run.TextOf("sdkBought"));
+        Assert.Equal(texts["Confirm"], run.TextOf("sdkConfirmButtonLabel"));
+        Assert.Equal(texts["Cancel"], run.TextOf("sdkCancelButtonLabel"));
+        Assert.Contains("channel: rewarded video asked for", run.Log, StringComparison.Ordinal);
+        foreach (var shot in new[] { "shop", "video", "payment-pack", "payment-car" })
+            Assert.True(File.Exists(Shot(shot)), shot);
+    }
 }

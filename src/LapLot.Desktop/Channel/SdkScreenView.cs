@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LapLot.Desktop.Painting;
 using LapLot.Desktop.Rendering;
@@ -8,13 +7,11 @@ using Raylib_cs;
 
 namespace LapLot.Desktop.Channel;
 
-/// <summary>Draws the sponsor screen and the test payment dialog over everything, in canvas units.</summary>
-public sealed class SdkScreenView(Renderer renderer)
+/// <summary>Draws the sponsor screen and the test payment dialog over everything, in canvas units, in the game's language.</summary>
+public sealed class SdkScreenView(Renderer renderer, SdkScreenTexts texts)
 {
     static readonly Rgba White = Rgba.White;
-    readonly char[] countdown = new char[48];
-    int shownSeconds = -1;
-    int shownLength;
+    static readonly Rgba Muted = new(0.35f, 0.38f, 0.5f);
 
     public void Draw(SdkScreens screens, double realTime)
     {
@@ -32,9 +29,10 @@ public sealed class SdkScreenView(Renderer renderer)
     void DrawVideo(SdkScreens screens, double realTime)
     {
         Raylib.DrawRectangleGradientV(0, 0, (int)Engine.Camera.CanvasWidth, (int)Engine.Camera.CanvasHeight, new Color(40, 30, 110, 255), new Color(12, 10, 40, 255));
-        renderer.DrawLabel("SPONSORED", new Vector2(540f, 150f), 48f, new Rgba(1f, 1f, 1f, 0.7f));
-        renderer.DrawLabel("LapLot Turbo Wash", new Vector2(540f, 520f), 84f, White, outline: Palette.Ink);
-        renderer.DrawLabel("Sparkling cars, every lap.", new Vector2(540f, 620f), 48f, new Rgba(0.85f, 0.88f, 1f));
+        // The close control sits at the right of the top line; the word keeps clear of it.
+        renderer.DrawLabel(texts.Term(SdkScreenTexts.Sponsored), new Vector2(540f, 150f), 48f, new Rgba(1f, 1f, 1f, 0.7f), boxWidth: 640f);
+        renderer.DrawLabel(SdkScreenTexts.Brand, new Vector2(540f, 520f), 84f, White, outline: Palette.Ink, boxWidth: 960f);
+        renderer.DrawLabel(texts.Term(SdkScreenTexts.Slogan), new Vector2(540f, 620f), 48f, new Rgba(0.85f, 0.88f, 1f), boxWidth: 960f);
 
         // A little car drives across while the "video" plays.
         var t = (float)(realTime % 2.5) / 2.5f;
@@ -48,8 +46,7 @@ public sealed class SdkScreenView(Renderer renderer)
         }
 
         var remaining = (int)MathF.Ceiling(screens.VideoRemaining);
-        var length = Format(countdown, remaining);
-        renderer.DrawLabel(countdown.AsSpan(0, length), new Vector2(540f, 1480f), 56f, White);
+        renderer.DrawLabel(texts.Countdown(remaining), new Vector2(540f, 1480f), 56f, White, boxWidth: 960f);
         var progress = Math.Clamp(screens.Elapsed / SdkScreens.VideoSeconds, 0f, 1f);
         renderer.DrawPicture(new Art(ArtKinds.Bar), new Vector2(540f, 1580f), new Vector2(800f, 44f), new Rgba(1f, 1f, 1f, 0.2f));
         if (progress > 0.01f)
@@ -62,34 +59,23 @@ public sealed class SdkScreenView(Renderer renderer)
         }
     }
 
-    /// <summary>The countdown line, rebuilt only when the second changes, so the screen allocates nothing per frame.</summary>
-    int Format(char[] into, int seconds)
-    {
-        if (seconds == shownSeconds)
-            return shownLength;
-        var text = seconds > 0 ? string.Create(CultureInfo.InvariantCulture, $"Reward in {seconds} s") : "Reward unlocked!";
-        text.AsSpan().CopyTo(into);
-        shownSeconds = seconds;
-        shownLength = text.Length;
-        return shownLength;
-    }
-
     void DrawPayment(SdkScreens screens, SdkScreens.Request.Payment payment)
     {
         Raylib.DrawRectangle(0, 0, (int)Engine.Camera.CanvasWidth, (int)Engine.Camera.CanvasHeight, new Color(8, 10, 30, 170));
         renderer.DrawPicture(new Art(ArtKinds.Panel), new Vector2(540f, 960f), new Vector2(900f, 720f), White);
         renderer.DrawPicture(new Art(ArtPainter.RoundedRectKind, 30), new Vector2(540f, 700f), new Vector2(560f, 100f), Rgba.FromHex("#FFC23D"));
-        renderer.DrawLabel("TEST PAYMENT", new Vector2(540f, 700f), 60f, Palette.Ink);
-        renderer.DrawLabel("Buy", new Vector2(540f, 830f), 44f, new Rgba(0.35f, 0.38f, 0.5f));
-        renderer.DrawLabel(payment.ProductId, new Vector2(540f, 910f), 60f, Palette.Ink, boxWidth: 780f);
-        renderer.DrawLabel("No money is charged: this dialog", new Vector2(540f, 1010f), 38f, new Rgba(0.35f, 0.38f, 0.5f), bold: false);
-        renderer.DrawLabel("stands in for the store.", new Vector2(540f, 1058f), 38f, new Rgba(0.35f, 0.38f, 0.5f), bold: false);
+        renderer.DrawLabel(texts.Term(SdkScreenTexts.TestPayment), new Vector2(540f, 700f), 60f, Palette.Ink, boxWidth: 520f);
+        renderer.DrawLabel(texts.Term(SdkScreenTexts.Buy), new Vector2(540f, 820f), 44f, Muted, boxWidth: 780f);
+        renderer.DrawLabel(texts.WhatIsBought(payment), new Vector2(540f, 900f), 60f, Palette.Ink, boxWidth: 780f);
+        // The store's product id, for whoever checks the order log; small, under what is bought.
+        renderer.DrawLabel(payment.ProductId, new Vector2(540f, 960f), 26f, new Rgba(0.35f, 0.38f, 0.5f, 0.6f), bold: false);
+        renderer.DrawLabel(texts.Term(SdkScreenTexts.NothingCharged), new Vector2(540f, 1045f), 38f, Muted, bold: false, boxWidth: 780f);
         foreach (var b in screens.Buttons)
         {
             var art = b.Name == SdkScreens.ConfirmButton ? new Art(ArtKinds.BuyButton) : new Art(ArtKinds.SellButton);
             var size = screens.Pressed == b ? b.Size * 0.94f : b.Size;
             renderer.DrawPicture(art, b.Centre, size, White);
-            renderer.DrawLabel(b.Label, b.Centre - new Vector2(0f, 6f), 54f, White, outline: new Rgba(0f, 0f, 0f, 0.25f));
+            renderer.DrawLabel(texts.Term(b.Label), b.Centre - new Vector2(0f, 6f), 54f, White, outline: new Rgba(0f, 0f, 0f, 0.25f), boxWidth: b.Size.X - 50f);
         }
     }
 }

@@ -3,7 +3,10 @@ using LapLot.Engine.Input;
 
 namespace LapLot.Desktop.Channel;
 
-/// <summary>A control of the host's own screens, in canvas units; scripts find it by name like any game object.</summary>
+/// <summary>
+/// A control of the host's own screens, in canvas units; scripts find it by name like any game object. Its label is
+/// a term, drawn in the game's language (empty for a control drawn as a picture alone).
+/// </summary>
 public sealed record SdkButton(string Name, Vector2 Centre, Vector2 Size, string Label)
 {
     public bool Contains(Vector2 p) => Math.Abs(p.X - Centre.X) <= Size.X / 2f && Math.Abs(p.Y - Centre.Y) <= Size.Y / 2f;
@@ -23,7 +26,7 @@ public sealed class SdkScreens
     public const string ConfirmButton = "sdkConfirmButton";
     public const string CancelButton = "sdkCancelButton";
 
-    static readonly SdkButton[] videoButtons = [new(CloseButton, new Vector2(980f, 150f), new Vector2(120f, 120f), "X")];
+    static readonly SdkButton[] videoButtons = [new(CloseButton, new Vector2(980f, 150f), new Vector2(120f, 120f), string.Empty)];
     static readonly SdkButton[] paymentButtons =
     [
         new(CancelButton, new Vector2(330f, 1170f), new Vector2(340f, 130f), "Cancel"),

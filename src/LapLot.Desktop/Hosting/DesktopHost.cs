@@ -59,6 +59,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     readonly Renderer renderer;
     readonly SdkScreens screens;
     readonly SdkScreenView screenView;
+    readonly SdkScreenTexts screenTexts;
     readonly DesktopSoundPlayer sound;
     readonly ScriptRunner? script;
     readonly List<SceneObject> scratch = [];
@@ -90,7 +91,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         this.screens = screens;
         this.sound = sound;
         this.script = script;
-        screenView = new SdkScreenView(renderer);
+        screenTexts = new SdkScreenTexts(world);
+        screenView = new SdkScreenView(renderer, screenTexts);
         this.timeline = timeline;
         present = Raylib.LoadShaderFromMemory(null, PresentShader);
         if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
@@ -566,7 +568,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             var popups = screens.PopupName is { } p ? new[] { p } : [];
             var objects = screens.Buttons.Select(b => (b.Name, b.Centre)).ToArray();
-            StateDump.WriteFile(world, popups, objects, path);
+            StateDump.WriteFile(world, popups, objects, path, screenTexts.Shown(screens));
             Log.Info($"State written to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -7,12 +7,13 @@ using LapLot.Scenes;
 namespace LapLot.Desktop.Hosting;
 
 /// <summary>
-/// What the player sees, as JSON: the scene, the frame, every active text, the parking spots, every object
-/// a touch can land on (with its canvas centre) and the open popups. End-to-end tests read it.
+/// What the player sees, as JSON: the scene, the frame, every active text (the lines of the host's own screens
+/// among them), the parking spots, every object a touch can land on (with its canvas centre) and the open
+/// popups. End-to-end tests read it.
 /// </summary>
 public static class StateDump
 {
-    public static string Write(World world, IReadOnlyList<string> hostPopups, IReadOnlyList<(string Name, System.Numerics.Vector2 Centre)> hostObjects)
+    public static string Write(World world, IReadOnlyList<string> hostPopups, IReadOnlyList<(string Name, System.Numerics.Vector2 Centre)> hostObjects, IReadOnlyList<(string Name, string Text)>? hostTexts = null)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -36,6 +37,13 @@ public static class StateDump
                         json.WriteEndObject();
                     }
                 }
+            }
+            foreach (var (name, text) in hostTexts ?? [])
+            {
+                json.WriteStartObject();
+                json.WriteString("name", name);
+                json.WriteString("text", text);
+                json.WriteEndObject();
             }
             json.WriteEndArray();
 
@@ -127,11 +135,11 @@ public static class StateDump
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    public static void WriteFile(World world, IReadOnlyList<string> hostPopups, IReadOnlyList<(string Name, System.Numerics.Vector2 Centre)> hostObjects, string path)
+    public static void WriteFile(World world, IReadOnlyList<string> hostPopups, IReadOnlyList<(string Name, System.Numerics.Vector2 Centre)> hostObjects, string path, IReadOnlyList<(string Name, string Text)>? hostTexts = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        AtomicFile.Write(path, Write(world, hostPopups, hostObjects));
+        AtomicFile.Write(path, Write(world, hostPopups, hostObjects, hostTexts));
     }
 }

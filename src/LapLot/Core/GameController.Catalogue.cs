@@ -48,6 +48,7 @@ public sealed partial class GameController
     public Art shadowSprite = new(ArtKinds.CarShadow);
     public Art unlockArea = new(ArtKinds.Flag);
     public string[] carNames = [];
+    public string[] specialCarNames = [];
 
     public List<int> unlockedCars = [];
     public List<int> unlockedSpecialCars = [];
@@ -77,6 +78,7 @@ public sealed partial class GameController
         carNames = [.. catalogue.Levels.Select(l => l.Name)];
         carColors = [.. catalogue.Colours];
         specialCarSpeeds = [.. catalogue.SpecialCars.Select(s => s.LapSeconds)];
+        specialCarNames = [.. catalogue.SpecialCars.Select(s => s.Name)];
         specialCarColors = [.. catalogue.SpecialColours];
         isoSprites = [.. Enumerable.Range(0, n).Select(i => new Art(ArtKinds.Car, i))];
         topSprites = isoSprites;

@@ -109,35 +109,30 @@ public sealed partial class GameController
     /// <summary>Grants a bought currency pack; an unknown pack id is logged and grants nothing.</summary>
     public void InPurchasingCallBack(int id)
     {
+        if (PackAmount(id) is not { } amount)
+        {
+            Log.Warning($"Currency pack {id} does not exist; nothing was granted.");
+            return;
+        }
+        CurrencyToAdd = currencyToAdd + amount;
+    }
+
+    /// <summary>What currency pack <paramref name="id"/> (1 to 6) grants as the player's progress stands now; null for no pack.</summary>
+    public Value? PackAmount(int id)
+    {
         // The first four packs grow with the player's progress. The product is taken in 64 bits: the
         // 32-bit product wraps to nonsense (even negative amounts) once levels get high.
         long scale = (long)(currLevel + 1) * highestCarLevelUnlock;
-        Value amount;
-        switch (id)
+        return id switch
         {
-            case 1:
-                amount = 88_888L * scale;
-                break;
-            case 2:
-                amount = 528_888L * scale;
-                break;
-            case 3:
-                amount = 1_288_888L * scale;
-                break;
-            case 4:
-                amount = 2_888_888L * scale;
-                break;
-            case 5:
-                amount = 8_880_000;
-                break;
-            case 6:
-                amount = 28_880_000;
-                break;
-            default:
-                Log.Warning($"Currency pack {id} does not exist; nothing was granted.");
-                return;
-        }
-        CurrencyToAdd = currencyToAdd + amount;
+            1 => 88_888L * scale,
+            2 => 528_888L * scale,
+            3 => 1_288_888L * scale,
+            4 => 2_888_888L * scale,
+            5 => 8_880_000,
+            6 => 28_880_000,
+            _ => null,
+        };
     }
 
     public void UpdatePersecond(int id)
@@ -205,6 +200,9 @@ public sealed partial class GameController
 
     public void ResetNotifications() => NotificationManager.ClearActiveNotifications();
 
+    /// <summary>The notification of a challenge slot that has rested.</summary>
+    public const string ChallengeNotification = "You unlocked a new challenge to complete!";
+
     public void ScheduleNotifications()
     {
         ResetNotifications();
@@ -212,7 +210,7 @@ public sealed partial class GameController
             ScheduleIdleNotifications();
         var challengeSeconds = DailyChallengeManager.GetEarliestChallengeTime();
         if (challengeSeconds > 0)
-            NotificationManager.ScheduleNotification(string.Empty, "You unlocked a new challenge to complete!", (int)challengeSeconds);
+            NotificationManager.ScheduleNotification(string.Empty, ChallengeNotification, (int)challengeSeconds);
     }
 
     public void ScheduleIdleNotifications()

@@ -42,6 +42,51 @@ public static class Translations
             Show(text, term);
     }
 
+    /// <summary>
+    /// The term in the current language with <paramref name="args"/> formatted into it, as a localised text
+    /// shows it: for texts drawn outside the scene, which are built again when the language changes.
+    /// </summary>
+    public static string Format(World world, string term, params object[] args)
+    {
+        var translated = Translate(world, term);
+        return args.Length == 0 ? translated : FormatSafely(translated, term, InLanguage(world, args));
+    }
+
+    /// <summary>
+    /// The values as the chosen language shows them: a value that is words (a car's name in "Level {0} {1}")
+    /// is itself a term, and is looked up again each time it is shown. A value with a digit in it is an amount
+    /// ("12.5Und" has a magnitude name of three letters) and stays as it is.
+    /// </summary>
+    static object[] InLanguage(World world, object[] values)
+    {
+        object[]? shown = null;
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (values[i] is not string words || !IsTerm(words) || words.AsSpan().IndexOfAnyInRange('0', '9') >= 0)
+                continue;
+            var translated = Translate(world, words);
+            if (ReferenceEquals(translated, words))
+                continue;
+            shown ??= (object[])values.Clone();
+            shown[i] = translated;
+        }
+        return shown ?? values;
+    }
+
+    /// <summary>A translation whose placeholders do not fit the arguments shows the English form rather than stopping the frame.</summary>
+    static string FormatSafely(string translated, string term, object[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, translated, args);
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"The translation \"{translated}\" of \"{term}\" does not fit its {args.Length} value(s); the English text is shown.");
+            return string.Format(CultureInfo.InvariantCulture, term, args);
+        }
+    }
+
     /// <summary>Switches the texts to a language of the language menu and shows every localised text in it at once.</summary>
     public static void SetLanguage(World world, string name, string code)
     {
@@ -51,7 +96,8 @@ public static class Translations
 
     /// <summary>
     /// Shows <paramref name="term"/>, formatted with <paramref name="args"/> after translation, in
-    /// <paramref name="text"/>, and keeps showing it in the player's language when the language changes.
+    /// <paramref name="text"/>, and keeps showing it in the player's language when the language changes. A value
+    /// that is words is a term as well and is shown translated with it.
     /// </summary>
     public static void Show(Text text, string term, params object[] args)
     {
@@ -68,6 +114,9 @@ public sealed class LocalizedText : Component
     int shownVersion = -1;
 
     public string Term => term;
+
+    /// <summary>The values formatted into the term, as given (a value that is words is translated when shown).</summary>
+    public IReadOnlyList<object> Args => args;
 
     /// <summary>
     /// Whether the text still shows this term: code that later writes the text directly (an amount over a
@@ -87,23 +136,8 @@ public sealed class LocalizedText : Component
         var text = GetComponent<Text>();
         if (text is null)
             return;
-        var translated = Translations.Translate(World, term);
-        text.Value = args.Length == 0 ? translated : FormatSafely(translated, term, args);
+        text.Value = Translations.Format(World, term, args);
         shownVersion = text.Version;
-    }
-
-    /// <summary>A translation whose placeholders do not fit the arguments shows the English form rather than stopping the frame.</summary>
-    static string FormatSafely(string translated, string term, object[] args)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, translated, args);
-        }
-        catch (FormatException)
-        {
-            Log.Warning($"The translation \"{translated}\" of \"{term}\" does not fit its {args.Length} value(s); the English text is shown.");
-            return string.Format(CultureInfo.InvariantCulture, term, args);
-        }
     }
 
     /// <summary>Shows every localised text of the world again, after a change of language.</summary>

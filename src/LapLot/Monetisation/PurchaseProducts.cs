@@ -1,3 +1,8 @@
+using System.Globalization;
+using LapLot.Core;
+using LapLot.Engine;
+using LapLot.Media;
+
 namespace LapLot.Monetisation;
 
 /// <summary>
@@ -28,7 +33,7 @@ public static class PurchaseProducts
     public static string PackProductId(int pack) => packIds[pack - 1];
 
     /// <summary>The product id of the special car of <paramref name="level"/> (0 to 3).</summary>
-    public static string SpecialCarProductId(int level) => SpecialCarBase + (SpecialCarFirstDigit + level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string SpecialCarProductId(int level) => SpecialCarBase + (SpecialCarFirstDigit + level).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The pack a product id buys, or 0 when it is no pack.</summary>
     public static int PackNumberOf(string productId) => Array.IndexOf(packIds, productId) + 1;
@@ -42,5 +47,23 @@ public static class PurchaseProducts
                 return level;
         }
         return -1;
+    }
+
+    /// <summary>How the payment screen names a pack's grant.</summary>
+    public const string CoinsBought = "{0} coins";
+
+    /// <summary>
+    /// What a product gives, in the player's language, for the screen that asks to pay for it: a pack's coins
+    /// as its grant stands now, a special car's name. A product the game does not sell is named by its id.
+    /// </summary>
+    public static string WhatIsBought(World world, string productId)
+    {
+        var gc = GameController.Instance;
+        if (gc?.PackAmount(PackNumberOf(productId)) is { } coins)
+            return Translations.Format(world, CoinsBought, coins.ValueString);
+        var special = SpecialCarLevelOf(productId);
+        if (gc is not null && special >= 0 && special < gc.specialCarNames.Length)
+            return Translations.Translate(world, gc.specialCarNames[special]);
+        return productId;
     }
 }

@@ -1,4 +1,5 @@
 using LapLot.Engine;
+using LapLot.Media;
 
 namespace LapLot.Screens;
 
@@ -68,13 +69,17 @@ public static class NotificationManager
         World.Services.Preferences.SetInt(NotificationsEnabledKey, value ? 1 : 0);
     }
 
-    /// <summary>Schedules a one-off notification <paramref name="fireAfterSec"/> seconds from now, when the player takes them.</summary>
+    /// <summary>
+    /// Schedules a one-off notification <paramref name="fireAfterSec"/> seconds from now, when the player takes
+    /// them. The title and the message are terms, written in the player's language as it is when scheduled.
+    /// </summary>
     public static void ScheduleNotification(string title, string message, int fireAfterSec)
     {
         var state = State;
         if (!state.partOfCohort || !state.notificationsEnabled || fireAfterSec < minNotificationTime)
             return;
-        World.Services.Notifications.Schedule(title, message, fireAfterSec);
+        var world = World;
+        world.Services.Notifications.Schedule(Translations.Translate(world, title), Translations.Translate(world, message), fireAfterSec);
     }
 
     // Membership is only ever gained: a player once found in the cohort keeps it for the run.

@@ -130,7 +130,7 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
                 car.Color = unlocked ? gc.GetCarColorByLevel(id) : Rgba.Black;
             }
             if (row.name is { } name)
-                name.Value = unlocked && id < gc.carNames.Length ? gc.carNames[id] : UnknownCarName;
+                Translations.Keep(name, unlocked && id < gc.carNames.Length ? gc.carNames[id] : UnknownCarName);
             row.buyable = false;
         }
 

@@ -1,5 +1,6 @@
 using LapLot.Core;
 using LapLot.Engine.Services;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Scenes;
@@ -86,6 +87,28 @@ public sealed class FocusAndNotificationTests
         Assert.Equal(new[] { firstDelay, secondDelay }, scheduled.Select(n => n.DelaySeconds));
         Assert.Contains(scheduled[0].Title + "|" + scheduled[0].Body, level.Game.idleEarningsText);
         Assert.Contains(scheduled[1].Title + "|" + scheduled[1].Body, level.Game.idleEarningsReminderText);
+    }
+
+    [Theory]
+    [InlineData("Russian", "ru")]
+    [InlineData("Japanese", "ja")]
+    [InlineData("Chinese Simplified", "zh-CH")]
+    public void Notifications_are_written_in_the_players_language(string name, string code)
+    {
+        var services = WorldServices.ForTests(localisation: new FileLocalisation());
+        ((FixedPublisherServices)services.Publisher).Join(NotificationManager.CohortName);
+        using var level = new LevelFixture(services: services);
+        SendRacing(level.PlaceCar(0, 0));
+        var texts = LanguageFiles.Find(code)!.Texts;
+        string InLanguage(string line) => string.Join('|', line.Split('|').Select(part => texts.TryGetValue(part, out var t) ? t : "(no text for \"" + part + "\")"));
+        Translations.SetLanguage(level.World, name, code);
+
+        level.World.ApplicationFocus(false);
+
+        var scheduled = Notifications(level).Scheduled;
+        Assert.Contains(scheduled[0].Title + "|" + scheduled[0].Body, level.Game.idleEarningsText.Select(InLanguage));
+        Assert.Contains(scheduled[1].Title + "|" + scheduled[1].Body, level.Game.idleEarningsReminderText.Select(InLanguage));
+        Assert.True(texts.ContainsKey(GameController.ChallengeNotification), GameController.ChallengeNotification);
     }
 
     [Fact]

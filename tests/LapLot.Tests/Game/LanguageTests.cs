@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Media;
 using LapLot.Scenes;
+using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
 
@@ -95,5 +97,88 @@ public sealed partial class LanguageTests
         Assert.Equal("ПРОДАТЬ", level.TextOf("sellLabel"));
         Assert.Equal("/с", level.TextOf("persecondText"));
         Assert.Equal("Уровень 30", level.TextOf("shopLevel29"));
+    }
+
+    [Fact]
+    public void Every_car_name_is_a_term_with_its_own_text_in_every_language()
+    {
+        var names = CarCatalogue.Default.Levels.Select(l => l.Name).Concat(CarCatalogue.Default.SpecialCars.Select(s => s.Name)).ToArray();
+        Assert.Equal(34, names.Length);
+        foreach (var code in LanguageFiles.Codes)
+        {
+            var texts = LanguageFiles.Find(code)!.Texts;
+            Assert.Empty(names.Where(n => !texts.ContainsKey(n)).Select(n => $"{code}: no name for \"{n}\""));
+        }
+        // A name may read the same in a language that shares the word ("Titan"), but not in one of another script.
+        foreach (var code in new[] { "zh-CH", "zh-TW", "ja", "ru" })
+            Assert.Empty(names.Where(n => LanguageFiles.Find(code)!.Texts[n] == n).Select(n => $"{code}: \"{n}\" is left in English"));
+    }
+
+    [Theory]
+    [InlineData("German", "de", "Kiesel Stufe 3", "1.5K")]
+    [InlineData("Japanese", "ja", "レベル3 ペブル", "1.5K")]
+    [InlineData("Russian", "ru", "Галька, уровень 3", "12 AB")]
+    [InlineData("French", "fr", "Galet niveau 3", "12.5Und")]
+    [InlineData("English", "en", "Level 3 Pebble", "1.5K")]
+    public void A_value_that_is_a_term_shows_in_the_chosen_language_and_follows_each_change(string name, string code, string shown, string amount)
+    {
+        var log = new MemoryLogSink();
+        using var world = new World(WorldServices.ForTests(localisation: new FileLocalisation()), 1, log);
+        var host = world.CreateScreenObject("host");
+        var car = SceneKit.Label(world, "carLine", host, Vector2.Zero, new Vector2(400, 50), string.Empty, 30);
+        var prize = SceneKit.Label(world, "prizeLine", host, Vector2.Zero, new Vector2(400, 50), string.Empty, 30);
+        Translations.Show(car, "Level {0} {1}", 3, "Pebble");
+        Translations.Show(prize, "Collect {0}!", amount);
+
+        Translations.SetLanguage(world, name, code);
+
+        Assert.Equal(shown, car.Value);
+        // An amount, even one with a long magnitude name, is no term: it is neither looked up nor reported missing.
+        Assert.Contains(amount, prize.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains(amount, StringComparison.Ordinal));
+        Translations.SetLanguage(world, "English", "en");
+        Assert.Equal("Level 3 Pebble", car.Value);
+    }
+
+    [Theory]
+    [InlineData("Japanese", "ja", "ペブル", "スプラウト")]
+    [InlineData("Russian", "ru", "Галька", "Росток")]
+    [InlineData("German", "de", "Kiesel", "Spross")]
+    public void The_car_shop_names_its_cars_in_the_chosen_language_also_when_it_changes_while_open(string name, string code, string first, string second)
+    {
+        using var level = new LevelFixture(services: WorldServices.ForTests(localisation: new FileLocalisation()));
+        level.Game.WatchedTutorial = 1;
+        level.Game.UnlockCar(1, false);
+        level.Step();
+        PopupTestKit.OpenPopup("shop");
+        level.Step(PopupTestKit.Settle);
+        Assert.Equal("Pebble", level.TextOf("shopCarName0"));
+
+        Translations.SetLanguage(level.World, name, code);
+        level.Step();
+
+        Assert.Equal(first, level.TextOf("shopCarName0"));
+        Assert.Equal(second, level.TextOf("shopCarName1"));
+        Assert.Equal(ShopPopupController.UnknownCarName, level.TextOf("shopCarName2"));
+        // The rows are shown again as money comes in; a name stays in the chosen language.
+        ShopPopupController.Instance!.SetupShop();
+        level.Step();
+        Assert.Equal(first, level.TextOf("shopCarName0"));
+    }
+
+    [Fact]
+    public void The_free_car_offer_names_its_car_in_the_language_chosen_while_it_is_open()
+    {
+        using var level = new LevelFixture(services: WorldServices.ForTests(localisation: new FileLocalisation()));
+        level.Game.WatchedTutorial = 1;
+        level.Step();
+        PopupTestKit.OpenPopup("free car");
+        level.Step(PopupTestKit.Settle);
+        Assert.Equal("Level 1 Pebble", level.TextOf("freeCarName"));
+
+        Translations.SetLanguage(level.World, "Japanese", "ja");
+        level.Step();
+
+        Assert.Equal("レベル1 ペブル", level.TextOf("freeCarName"));
     }
 }

@@ -1,6 +1,5 @@
 using System.Text;
 using LapLot.Challenges;
-using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
@@ -17,8 +16,8 @@ namespace LapLot.Tests.Game;
 [Collection("World")]
 public sealed class PlayerTextsTests
 {
-    /// <summary>Names kept as they are in every language: the cars', the game's, and each language's own name in the language menu.</summary>
-    static readonly HashSet<string> notTerms = new(CarCatalogue.Default.Levels.Select(l => l.Name).Concat(CarCatalogue.Default.SpecialCars.Select(s => s.Name)).Append("LapLot").Concat(LapLot.Scenes.FoldoutScreen.LanguageNames), StringComparer.Ordinal);
+    /// <summary>Names kept as they are in every language: the game's, and each language's own name in the language menu.</summary>
+    static readonly HashSet<string> notTerms = new(LapLot.Scenes.FoldoutScreen.LanguageNames.Append("LapLot"), StringComparer.Ordinal);
 
     /// <summary>
     /// Objects whose text is not the player's language: the frame counter of the launch screen, and the
@@ -99,6 +98,12 @@ public sealed class PlayerTextsTests
             var known = localized is { IsShowing: true } && terms.Contains(term);
             if (!known)
                 missing.TryAdd(term, $"{where}: {o.Name}{(localized is { IsShowing: true } ? string.Empty : " (not localised)")}");
+            // Words given as a value of the term ("Level {0} {1}" with a car's name) are terms of their own.
+            foreach (var value in localized is { IsShowing: true } ? localized.Args : [])
+            {
+                if (value is string words && Translations.IsTerm(words) && !words.Any(char.IsDigit) && !terms.Contains(words))
+                    missing.TryAdd(words, $"{where}: {o.Name} (a value of \"{term}\")");
+            }
         }
     }
 

@@ -1,7 +1,9 @@
 using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Lot;
+using LapLot.Engine.Services;
 using LapLot.Media;
+using LapLot.Monetisation;
 using LapLot.Screens;
 
 namespace LapLot.Tests.Game;
@@ -70,15 +72,35 @@ public sealed class PurchaseShopTests
         using var level = OpenShop(highestCarLevel, playerLevel);
         var shown = level.TextOf("packAmount" + pack);
         var before = Money(level);
+        var productId = new[] { "JF0111", "JF0112", "JF0113", "JF0114", "JF0120", "JF0121" }[pack - 1];
+        // The payment screen names the same amount as the shop.
+        var asked = PurchaseProducts.WhatIsBought(level.World, productId);
 
         level.Click("pack" + pack);
 
         Assert.Equal(before + grant, Money(level), 6);
         Assert.Equal(((Value)grant).ValueString, shown);
-        var productId = new[] { "JF0111", "JF0112", "JF0113", "JF0114", "JF0120", "JF0121" }[pack - 1];
+        Assert.Equal(shown + " coins", asked);
         Assert.Contains("doChargeForString " + productId, level.Sdk.Calls);
         Assert.Contains("commonLog internal_num btn_num=" + pack, level.Sdk.Calls);
         Assert.Equal(0, PayCallback.GetinstanceCallBack!.PayTrue.Count);
+    }
+
+    [Theory]
+    [InlineData("Japanese", "ja", "JF0111", "533,328コイン")]
+    [InlineData("Russian", "ru", "JF0121", "28,880K монет")]
+    [InlineData("Japanese", "ja", "JF0116", "ゴールデンアロー")]
+    [InlineData("Russian", "ru", "JF0119", "Изумрудный король")]
+    [InlineData("German", "de", "JF0117", "Silbergeist")]
+    [InlineData("Russian", "ru", "JF9999", "JF9999")]
+    public void What_a_payment_buys_is_named_in_the_players_language(string name, string code, string productId, string named)
+    {
+        using var level = new LevelFixture(services: WorldServices.ForTests(localisation: new FileLocalisation()));
+        level.Game.WatchedTutorial = 1;
+        SetProgress(level, 3, 1);
+        Translations.SetLanguage(level.World, name, code);
+
+        Assert.Equal(named, PurchaseProducts.WhatIsBought(level.World, productId));
     }
 
     [Fact]
