@@ -64,10 +64,10 @@ public static class DesktopApp
         // Most of what runs before the first frame is compiled on first use; other cores do it while the window opens.
         _ = CodeWarmer.Start(typeof(GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
         // So is reading, from the game's texts, which characters the fonts need, finding faces and rasterising them.
-        var preparedFonts = Task.Run(() =>
+        var preparingFonts = Task.Run(() =>
         {
             var texts = CodePoints.ForTexts(typeof(GameScenes).Assembly);
-            return GameFonts.Prepare(CodePoints.ForGame(texts), texts);
+            return GameFonts.Start(CodePoints.ForGame(texts), texts);
         });
         LibraryMessages.TakeWindowLibrary(everything: options.Verbose);
         SoftwareRasteriser.LimitThreads();
@@ -100,13 +100,7 @@ public static class DesktopApp
         if (LibraryMessages.SoundSystemLines > 0)
             Log.Info($"The sound system reported {LibraryMessages.SoundSystemLines} problems while looking for a device (--verbose shows them).");
         timeline.Mark("sound");
-        var renderer = new Renderer(() =>
-        {
-            var fonts = GameFonts.Load(preparedFonts.GetAwaiter().GetResult());
-            Log.Info($"Fonts: {fonts.Description}.");
-            timeline.Mark("fonts");
-            return fonts;
-        });
+        var renderer = new Renderer(new StagedFonts(preparingFonts.GetAwaiter().GetResult(), timeline));
         var screens = new SdkScreens();
         var sound = new DesktopSoundPlayer(bank);
         var stepped = options.FixedStep ? new SteppedClock(DateTime.UtcNow) : null;

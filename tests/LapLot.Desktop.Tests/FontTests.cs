@@ -151,6 +151,74 @@ public sealed class FontTests
         }
     }
 
+    /// <summary>The game's fonts prepared in both stages once for the tests that read them.</summary>
+    static readonly Lazy<(PreparedFonts First, PreparedFonts Full)> staged = new(() =>
+    {
+        var texts = CodePoints.ForTexts(typeof(LapLot.Scenes.GameScenes).Assembly);
+        var preparation = GameFonts.Start(CodePoints.ForGame(texts), texts);
+        return (preparation.First.GetAwaiter().GetResult(), preparation.Full.GetAwaiter().GetResult());
+    });
+
+    [Fact]
+    public void The_first_fonts_are_the_full_ones_faces_with_the_same_letters_in_a_smaller_atlas()
+    {
+        var (first, full) = staged.Value;
+
+        Assert.True(first.Characters < full.Characters, $"{first.Characters} characters first, {full.Characters} in all");
+        Assert.Equal(full.Size, first.Size);
+        foreach (var (small, all) in new[] { (first.Regular!, full.Regular!), (first.Bold!, full.Bold!) })
+        {
+            Assert.Equal(all.Name, small.Name);
+            Assert.True(small.Atlas.Length < all.Atlas.Length);
+            for (var c = 0x20; c <= 0x7E; c++)
+                Assert.True(small.Covers(c) == all.Covers(c), $"U+{c:X4} in {small.Name}");
+            // Each letter advances, sits and looks the same in both, so a text is as wide and reads the same either way.
+            foreach (var c in small.Drawn)
+            {
+                var (a, ra, pixelsA) = Glyph(small, c);
+                var (b, rb, pixelsB) = Glyph(all, c);
+                Assert.True((a.AdvanceX, a.OffsetX, a.OffsetY, ra.Width, ra.Height) == (b.AdvanceX, b.OffsetX, b.OffsetY, rb.Width, rb.Height), $"U+{c:X4} of {small.Name}");
+                Assert.True(pixelsA.SequenceEqual(pixelsB), $"U+{c:X4} of {small.Name} is drawn differently");
+            }
+        }
+    }
+
+    /// <summary>A glyph's metrics, its place in the atlas and its pixels there (two bytes each, row by row).</summary>
+    static unsafe (Raylib_cs.GlyphInfo Info, Raylib_cs.Rectangle Rec, byte[] Pixels) Glyph(PreparedFace face, int codePoint)
+    {
+        var glyphs = (Raylib_cs.GlyphInfo*)face.Glyphs;
+        var recs = (Raylib_cs.Rectangle*)face.Recs;
+        for (var i = 0; i < face.Count; i++)
+        {
+            if (glyphs[i].Value != codePoint)
+                continue;
+            var rec = recs[i];
+            var pixels = new List<byte>();
+            for (var y = (int)rec.Y; y < (int)(rec.Y + rec.Height); y++)
+                pixels.AddRange(face.Atlas.AsSpan(((y * face.Width) + (int)rec.X) * 2, (int)rec.Width * 2).ToArray());
+            return (glyphs[i], rec, [.. pixels]);
+        }
+        throw new InvalidOperationException($"U+{codePoint:X4} is not in {face.Name}");
+    }
+
+    [Theory]
+    [InlineData("LapLot", true)]
+    [InlineData("FPS: 60", true)]
+    [InlineData("1.25K / sec", true)]
+    [InlineData("Café", false)]
+    [InlineData("Купить", false)]
+    [InlineData("車を買おう", false)]
+    [InlineData("LapLot …", false)]
+    public void The_first_fonts_are_used_only_for_a_first_frame_whose_every_character_they_draw(string shown, bool first)
+    {
+        var (small, full) = staged.Value;
+        var characters = new HashSet<int>();
+        CodePoints.AddText(characters, shown);
+
+        Assert.Equal(first, StagedFonts.Draws(small, characters));
+        Assert.True(StagedFonts.Draws(full, characters));
+    }
+
     [Fact]
     public void The_smaller_levels_of_a_font_atlas_average_each_square_of_four_rounding_up_down_to_one_pixel()
     {

@@ -64,7 +64,10 @@ public static class CodePoints
     }
 
     /// <summary>Adds every character that is not a control character (surrogate pairs become one code point).</summary>
-    public static void AddText(ISet<int> set, string text)
+    public static void AddText(ISet<int> set, string text) => AddText(set, text.AsSpan());
+
+    /// <inheritdoc cref="AddText(ISet{int}, string)"/>
+    public static void AddText(ISet<int> set, ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {

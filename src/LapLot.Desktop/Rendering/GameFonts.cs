@@ -42,28 +42,87 @@ public sealed unsafe class GameFonts : IDisposable
     public string Description { get; }
 
     /// <summary>
-    /// Finds and rasterises the best faces the machine has, with their smaller levels: all of it work for the
-    /// processor alone, done on another thread while the window opens. <see cref="Load"/> then only hands the
-    /// pictures to the graphics card.
+    /// Finds and rasterises the best faces the machine has, with their smaller levels, for every character:
+    /// all of it work for the processor alone. <see cref="Load"/> then only hands the pictures to the graphics card.
     /// </summary>
     /// <remarks>
     /// <paramref name="textCodePoints"/> are the characters the game's texts use (the others are loaded in
     /// case): each one a loaded face has no glyph for is logged once, with the face, and listed in the answer.
     /// </remarks>
-    public static PreparedFonts Prepare(int[] codePoints, IReadOnlyCollection<int>? textCodePoints = null)
+    public static PreparedFonts Prepare(int[] codePoints, IReadOnlyCollection<int>? textCodePoints = null) =>
+        Start(codePoints, textCodePoints).Full.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts preparing the fonts on other threads in two stages: the faces are chosen with a small first set
+    /// of characters (<see cref="FirstCharacters"/>), which is soon ready for the first frame, and the same
+    /// faces are then rasterised with every character. The full atlases take several times as long to put on
+    /// the graphics card, and the first screen needs only a few letters.
+    /// </summary>
+    public static FontPreparation Start(int[] codePoints, IReadOnlyCollection<int>? textCodePoints = null)
     {
         var size = codePoints.Length > 2500 ? 48 : 64;
         var wantsCjk = codePoints.Any(c => c >= FirstCjk);
+        var first = FirstCharacters(codePoints, wantsCjk);
         // The two faces on two cores: with the Han scripts each is a large face to rasterise, and the window waits for both.
-        var boldTask = Task.Run(() => PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: true), codePoints, size, wantsCjk)
-            ?? PrepareFirst(FontLocator.LatinFaces(bold: true), codePoints, size, checkCjk: false));
-        var regular = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold: false), codePoints, size, wantsCjk)
-            ?? PrepareFirst(FontLocator.LatinFaces(bold: false), codePoints, size, checkCjk: false);
-        var bold = boldTask.GetAwaiter().GetResult();
-        var uncovered = new SortedSet<int>();
-        foreach (var face in new[] { regular, bold })
-            ReportUncovered(face, textCodePoints ?? codePoints, uncovered);
-        return new PreparedFonts(regular, bold, codePoints.Length, size) { Uncovered = [.. uncovered] };
+        var bold = Task.Run(() => PrepareStaged(codePoints, first, size, wantsCjk, bold: true));
+        var regular = Task.Run(() => PrepareStaged(codePoints, first, size, wantsCjk, bold: false));
+        var both = Task.WhenAll(regular, bold);
+        var firstStage = both.ContinueWith(
+            t => new PreparedFonts(t.Result[0].First, t.Result[1].First, first.Length, size),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var fullStage = both.ContinueWith(
+            t => Task.WhenAll(t.Result[0].Full, t.Result[1].Full),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap().ContinueWith(
+            t =>
+            {
+                var uncovered = new SortedSet<int>();
+                foreach (var face in t.Result)
+                    ReportUncovered(face, textCodePoints ?? codePoints, uncovered);
+                return new PreparedFonts(t.Result[0], t.Result[1], codePoints.Length, size) { Uncovered = [.. uncovered] };
+            },
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return new FontPreparation(firstStage, fullStage);
+    }
+
+    /// <summary>
+    /// The characters of the first atlas: printable ASCII (the splash's texts and the frame rate), '?' and the
+    /// characters that prove a face, taken from the full set so the face chosen with them is the one the
+    /// full set would choose.
+    /// </summary>
+    internal static int[] FirstCharacters(int[] codePoints, bool wantsCjk)
+    {
+        var set = new SortedSet<int>(Probes(codePoints, wantsCjk));
+        foreach (var c in codePoints)
+        {
+            if (c is >= 0x20 and <= 0x7E)
+                set.Add(c);
+        }
+        return [.. set];
+    }
+
+    /// <summary>One face: chosen and rasterised with the first characters, then, on the same thread, with all of them.</summary>
+    static (PreparedFace? First, Task<PreparedFace?> Full) PrepareStaged(int[] codePoints, int[] first, int size, bool wantsCjk, bool bold)
+    {
+        var chosen = PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold), first, size, wantsCjk, out var file);
+        var checkCjk = wantsCjk;
+        if (chosen is null)
+        {
+            chosen = PrepareFirst(FontLocator.LatinFaces(bold), first, size, checkCjk: false, out file);
+            checkCjk = false;
+        }
+        if (chosen is null || file is null)
+            return (null, Task.FromResult<PreparedFace?>(null));
+        var name = chosen.Name;
+        var full = Task.Run(() =>
+        {
+            if (Rasterise(file, codePoints, size, checkCjk, out var problem) is { } all)
+                return all with { Name = name };
+            // The face took the first characters but not all of them: the others are tried with every character, as the first set would have been.
+            Log.Warning($"Font {name} was skipped with every character: {problem}.");
+            return PrepareFirst(CoveringFaces(codePoints, wantsCjk, bold), codePoints, size, wantsCjk, out _)
+                ?? PrepareFirst(FontLocator.LatinFaces(bold), codePoints, size, checkCjk: false, out _);
+        });
+        return (chosen, full);
     }
 
     /// <summary>Logs each character of the texts that the face has no glyph for, once over both faces.</summary>
@@ -79,18 +138,57 @@ public sealed unsafe class GameFonts : IDisposable
         }
     }
 
-    /// <summary>Puts prepared faces on the graphics card; without any face, the built-in Latin font. On the window's thread.</summary>
-    public static GameFonts Load(PreparedFonts prepared)
+    /// <summary>
+    /// Puts prepared faces on the graphics card; without any face, the built-in Latin font. On the window's
+    /// thread. The fonts then own the faces' glyph tables: a prepared set is loaded once, or else discarded.
+    /// <paramref name="subset"/> tells that the faces were prepared with only some of the game's characters
+    /// (see <see cref="Subset"/>).
+    /// </summary>
+    public static GameFonts Load(PreparedFonts prepared, bool subset = false)
     {
         var (regular, regularName) = prepared.Regular is { } r ? (Upload(r), r.Name) : (Raylib.GetFontDefault(), "the built-in font");
         var (bold, boldName) = prepared.Bold is { } b ? (Upload(b), b.Name) : (regular, regularName);
-        var fonts = new GameFonts(regular, bold, $"regular {regularName}, bold {boldName}, {prepared.Characters} characters at {prepared.Size} px");
+        var fonts = new GameFonts(regular, bold, $"regular {regularName}, bold {boldName}, {prepared.Characters} characters at {prepared.Size} px")
+        {
+            Subset = subset ? prepared.Drawn() : null,
+        };
         foreach (var f in new[] { regular, bold }.Distinct())
         {
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
                 fonts.owned.Add(f);
         }
         return fonts;
+    }
+
+    /// <summary>Frees the glyph tables of prepared faces that are not to be loaded.</summary>
+    public static void Discard(PreparedFonts prepared)
+    {
+        foreach (var face in new[] { prepared.Regular, prepared.Bold }.Distinct())
+        {
+            if (face is null)
+                continue;
+            Raylib.UnloadFontData((GlyphInfo*)face.Glyphs, face.Count);
+            Raylib.MemFree((void*)face.Recs);
+        }
+    }
+
+    /// <summary>
+    /// The characters these fonts are limited to, both faces having a glyph for each, when they were loaded
+    /// with only some of the game's characters; null when loaded with all of them.
+    /// </summary>
+    public IReadOnlySet<int>? Subset { get; private init; }
+
+    /// <summary>Whether every character of the text is drawn by both faces: always, unless the fonts are a <see cref="Subset"/>.</summary>
+    public bool Draws(ReadOnlySpan<char> text)
+    {
+        if (Subset is not { } subset)
+            return true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 0x20 && !Rune.IsControl(rune) && !subset.Contains(rune.Value))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -138,8 +236,9 @@ public sealed unsafe class GameFonts : IDisposable
     }
 
     /// <summary>The first of the faces that loads with every probe character; faces after it are never looked up.</summary>
-    static PreparedFace? PrepareFirst(IEnumerable<FontFace> faces, int[] codePoints, int size, bool checkCjk)
+    static PreparedFace? PrepareFirst(IEnumerable<FontFace> faces, int[] codePoints, int size, bool checkCjk, out byte[]? file)
     {
+        file = null;
         foreach (var face in faces)
         {
             byte[]? bytes;
@@ -155,7 +254,10 @@ public sealed unsafe class GameFonts : IDisposable
             if (bytes is null)
                 continue;
             if (Rasterise(bytes, codePoints, size, checkCjk, out var problem) is { } prepared)
+            {
+                file = bytes;
                 return prepared with { Name = $"{face.Family} {face.Style} ({Path.GetFileName(face.Path)}#{face.Index})" };
+            }
             Log.Warning($"Font {face.Path}#{face.Index} was skipped: {problem}.");
         }
         return null;
@@ -434,9 +536,22 @@ public sealed record PreparedFace(string Name, nint Glyphs, nint Recs, int Count
     public bool Covers(int codePoint) => Drawn.Contains(codePoint);
 }
 
+/// <summary>The fonts being prepared: the first characters, then all of them, in the same faces.</summary>
+public sealed record FontPreparation(Task<PreparedFonts> First, Task<PreparedFonts> Full);
+
 /// <summary>The regular and bold faces as <see cref="GameFonts.Prepare"/> found them; a missing one falls back when loaded.</summary>
 public sealed record PreparedFonts(PreparedFace? Regular, PreparedFace? Bold, int Characters, int Size)
 {
     /// <summary>Characters of the game's texts that a loaded face cannot draw (logged when found).</summary>
     public IReadOnlyList<int> Uncovered { get; init; } = [];
+
+    /// <summary>The characters both faces have glyphs for; none without both faces.</summary>
+    public IReadOnlySet<int> Drawn()
+    {
+        if (Regular is not { } regular || Bold is not { } bold)
+            return new HashSet<int>();
+        var both = new HashSet<int>(regular.Drawn);
+        both.IntersectWith(bold.Drawn);
+        return both;
+    }
 }

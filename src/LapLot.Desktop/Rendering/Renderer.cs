@@ -20,7 +20,7 @@ namespace LapLot.Desktop.Rendering;
 /// the same way in a layer of their own; at rest, with nothing of the world drawn outside its layer, the two
 /// make one picture, so an idle frame is a single copy.
 /// </summary>
-public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
+public sealed class Renderer(IFontSource fontSource) : IDisposable
 {
     /// <summary>The colour of the canvas under everything drawn.</summary>
     public static readonly Color CanvasColour = new(108, 203, 95, 255);
@@ -56,6 +56,14 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
 
     GameFonts? fonts;
 
+    /// <summary>Fonts swapped out during a frame that has not been shown yet: its drawing may still use them.</summary>
+    GameFonts? retiredFonts;
+
+    /// <summary>Grows each time the fonts are swapped: a kept text drawn with the old ones is part of a kept layer's look.</summary>
+    int fontsGeneration;
+
+    readonly HashSet<int> shownCharacters = [];
+
     /// <summary>While set, drawing only notes the pictures it would use (see <see cref="PaintWanted"/>) and touches nothing else.</summary>
     bool collecting;
 
@@ -66,9 +74,34 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
 
     /// <summary>
     /// The fonts, which the renderer owns. They are loaded by the first <see cref="Prepare"/>, while the
-    /// pictures of that frame are painted on other threads: both take a while, and only the fonts need this thread.
+    /// pictures of that frame are painted on other threads: both take a while, and only the fonts need this
+    /// thread. The first frame may be drawn with a smaller set that has its characters; the next has the full set.
     /// </summary>
-    public GameFonts Fonts => fonts ??= loadFonts();
+    public GameFonts Fonts => fonts ??= fontSource.Full();
+
+    /// <summary>
+    /// The fonts to draw a text with: the full set at once when the smaller first set lacks one of its
+    /// characters (a text the first frame's look-ahead did not see), so no letter is drawn as a stand-in.
+    /// </summary>
+    GameFonts FontsFor(ReadOnlySpan<char> text)
+    {
+        var current = Fonts;
+        if (current.Draws(text))
+            return current;
+        SwapForFullFonts();
+        return fonts!;
+    }
+
+    /// <summary>
+    /// Replaces the first fonts with the full set. The old ones are freed at the next frame, once this one's
+    /// drawing is done with them; the new generation makes every kept text be drawn again with the new ones.
+    /// </summary>
+    void SwapForFullFonts()
+    {
+        retiredFonts = fonts;
+        fonts = fontSource.Full();
+        fontsGeneration++;
+    }
 
     /// <summary>
     /// Work that must happen outside the canvas pass: gathering the world, painting the pictures the frame
@@ -91,8 +124,14 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         {
             Want(world);
             textures.PaintAhead(wanted);
-            _ = Fonts;
+            fonts = fontSource.First(CharactersShown());
         }
+        else if (fonts.Subset is not null)
+        {
+            SwapForFullFonts();
+        }
+        retiredFonts?.Dispose();
+        retiredFonts = null;
         PaintWanted(world);
         var hiding = HidingItem(world);
         floor = Math.Max(hiding, 0);
@@ -127,6 +166,27 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
             StillLayer.EndCompose();
             composedFrom = (stillLayer.Repaints, screenLayer.Repaints);
         }
+    }
+
+    /// <summary>The characters of every text gathered for this frame, on the screen and in the world.</summary>
+    HashSet<int> CharactersShown()
+    {
+        shownCharacters.Clear();
+        foreach (var o in screenOrder)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Text { IsActiveAndEnabled: true } t)
+                    CodePoints.AddText(shownCharacters, t.Chars);
+            }
+        }
+        foreach (var item in worldItems)
+        {
+            if (item.Component is Text t)
+                CodePoints.AddText(shownCharacters, t.Chars);
+        }
+        return shownCharacters;
     }
 
     /// <summary>
@@ -288,7 +348,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
                 look = HashCode.Combine(s.Art, s.Color, s.Size, s.SortingLayer, s.Order);
                 break;
             case Text t:
-                look = HashCode.Combine(t.Version, t.Color, t.Outline, t.FontSize, t.Bold, t.Align);
+                look = HashCode.Combine(t.Version, t.Color, t.Outline, t.FontSize, t.Bold, t.Align, fontsGeneration);
                 break;
             case Trail t when !t.Emitting && (!trails.TryGetValue(t, out var path) || path.Count == 0):
                 return ((long)o.Id << 32) ^ IdleTrail;
@@ -408,7 +468,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
     /// for the world; null for one that changes by itself (an effect playing) or is clipped by a scroll view
     /// (its list moves under the viewport's scissor, which a kept layer would not follow).
     /// </summary>
-    static long? ScreenSignature(SceneObject o, SceneObject? pressed)
+    long? ScreenSignature(SceneObject o, SceneObject? pressed)
     {
         var alpha = GroupAlpha(o);
         if (alpha <= 0.003f)
@@ -434,7 +494,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
                     look = HashCode.Combine(look, i, slider.Normalized, slider.BackColor, slider.FillColor);
                     break;
                 case Text text:
-                    look = HashCode.Combine(look, i, HashCode.Combine(text.Version, text.Color, text.Outline, text.FontSize, text.Bold, text.Align));
+                    look = HashCode.Combine(look, i, HashCode.Combine(text.Version, text.Color, text.Outline, text.FontSize, text.Bold, text.Align, fontsGeneration));
                     break;
                 case ParticleEffect { IsPlaying: true }:
                     return null;
@@ -621,7 +681,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
         var colour = ToColor(fill);
         if (colour.A == 0)
             return;
-        Fonts.Draw(chars, centre, size, box, text.Align, text.Bold, -o.AngleZ, colour, rim.A > 0f ? ToColor(rim) : default);
+        FontsFor(chars).Draw(chars, centre, size, box, text.Align, text.Bold, -o.AngleZ, colour, rim.A > 0f ? ToColor(rim) : default);
     }
 
     /// <summary>
@@ -710,7 +770,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
 
     /// <summary>A line of text for the host's own screens.</summary>
     public void DrawLabel(ReadOnlySpan<char> text, Vector2 centre, float size, Rgba colour, bool bold = true, Rgba? outline = null, float boxWidth = 0f) =>
-        Fonts.Draw(text, centre, size, boxWidth, TextAlign.Center, bold, 0f, ToColor(colour), outline is { } o ? ToColor(o) : default);
+        FontsFor(text).Draw(text, centre, size, boxWidth, TextAlign.Center, bold, 0f, ToColor(colour), outline is { } o ? ToColor(o) : default);
 
     static float GroupAlpha(SceneObject o)
     {
@@ -747,6 +807,7 @@ public sealed class Renderer(Func<GameFonts> loadFonts) : IDisposable
             Raylib.UnloadRenderTexture(composed);
         composed = default;
         textures.Dispose();
+        retiredFonts?.Dispose();
         fonts?.Dispose();
     }
 
