@@ -31,8 +31,9 @@ public static class WheelScreen
     public static DoubleSpinner Build(World world, SceneObject popups, SceneObject topBar)
     {
         var (spinner, panel) = PopupScreens.Frame<DoubleSpinner>(world, popups, "DoubleSpinner", "wheel", PanelSize);
-        Label(world, "wheelTitle", panel, new Vector2(0, -630), new Vector2(760, 90), "Prize wheel", 72, PopupScreens.Title);
-        PopupScreens.CloseButton(world, panel, "wheelCloseButton", new Vector2(410, -630), spinner.HideWheel);
+        var closeAt = new Vector2(410, -630);
+        Label(world, "wheelTitle", panel, new Vector2(0, -630), PopupScreens.TitleBox(closeAt, 90), "Prize wheel", 72, PopupScreens.Title);
+        PopupScreens.CloseButton(world, panel, "wheelCloseButton", closeAt, spinner.HideWheel);
 
         var segments = WheelSegments.Default;
         var wheel = world.CreateScreenObject("wheel", panel);
