@@ -78,6 +78,14 @@ public sealed class MainScreenLayoutTests
     }
 
     [Fact]
+    public void The_prize_wheels_pointer_does_not_cover_its_title()
+    {
+        using var level = new LevelFixture();
+
+        Assert.False(Overlap(level.Object("wheelTitle"), level.Object("wheelPointer")), "the pointer lies over the title");
+    }
+
+    [Fact]
     public void The_buy_price_sits_between_the_coin_and_the_end_of_the_button()
     {
         using var level = new LevelFixture();
