@@ -1,4 +1,5 @@
 using LapLot.Engine;
+using LapLot.Media;
 
 namespace LapLot.Screens;
 
@@ -74,7 +75,9 @@ public static class NotificationManager
         var state = State;
         if (!state.partOfCohort || !state.notificationsEnabled || fireAfterSec < minNotificationTime)
             return;
-        World.Services.Notifications.Schedule(title, message, fireAfterSec);
+        // A notification shows outside the game, in the language the player was playing in when it was scheduled.
+        var world = World;
+        world.Services.Notifications.Schedule(Translations.Translate(world, title), Translations.Translate(world, message), fireAfterSec);
     }
 
     // Membership is only ever gained: a player once found in the cohort keeps it for the run.
