@@ -304,6 +304,8 @@ public sealed class RenderingLogicTests
     // two breaks as good, the later one, so the first line is the longer.
     [InlineData("広告で外側を回す！", 40, 200, 100, "広告で外側\nを回す！", 40)]
     [InlineData("外側を回す！", 40, 200, 100, "外側を回\nす！", 40)]
+    // A mark set off by a space (French) stays with the word before it.
+    [InlineData("Bon retour !", 40, 200, 100, "Bon\nretour !", 40)]
     public void A_text_too_wide_for_its_box_breaks_in_two_where_its_box_is_tall_enough_and_shrinks_only_as_far_as_it_must(string text, float size, float boxWidth, float boxHeight, string shown, float drawnSize)
     {
         var (actual, actualSize) = Fitted(text, size, boxWidth, boxHeight);

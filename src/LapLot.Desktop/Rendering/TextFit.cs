@@ -82,8 +82,9 @@ public static class TextFit
     {
         var c = text[at];
         var before = text[at - 1];
+        // A mark set off by a space, as French writes "!" and "?", stays with the word before it.
         if (c == ' ')
-            return at + 1 < text.Length && text[at + 1] != ' ' && before != ' ' ? 1 : -1;
+            return at + 1 < text.Length && text[at + 1] != ' ' && before != ' ' && !IsClosing(text[at + 1]) && !IsOpening(before) ? 1 : -1;
         if (IsClosing(c) || IsOpening(before))
             return -1;
         return IsWrittenWithoutSpaces(c) && IsWrittenWithoutSpaces(before) ? 0 : -1;
@@ -92,9 +93,9 @@ public static class TextFit
     /// <summary>Kana, ideographs and the full-width forms: lines of these break between any two characters.</summary>
     static bool IsWrittenWithoutSpaces(char c) => c is (>= '\u2E80' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF');
 
-    static bool IsClosing(char c) => "、。，．！？：；）」』】〕〉》ー…・ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?),.:;%".Contains(c);
+    static bool IsClosing(char c) => "、。，．！？：；）」』】〕〉》ー…・ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?),.:;%»".Contains(c);
 
-    static bool IsOpening(char c) => "（「『【〔〈《(".Contains(c);
+    static bool IsOpening(char c) => "（「『【〔〈《(«¿¡".Contains(c);
 
     static float Across(float width, float size, float boxWidth, float rim) =>
         width + (rim * size) > boxWidth ? size * boxWidth / (width + (rim * size)) : size;
