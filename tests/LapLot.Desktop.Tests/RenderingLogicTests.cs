@@ -294,6 +294,8 @@ public sealed class RenderingLogicTests
     // Too wide, and the box has room for two lines: broken at the space nearest the middle, larger than on one line.
     [InlineData("Spin the outer wheel", 40, 200, 100, "Spin the\nouter wheel", 36.36364)]
     [InlineData("Tell others what you think", 40, 300, 100, "Tell others\nwhat you think", 40)]
+    // Of breaks that draw it as large, the one whose lines are the most even.
+    [InlineData("Spin the outer ring", 40, 300, 100, "Spin the\nouter ring", 40)]
     // Two lines would gain little over a line a little too wide: it stays on one line.
     [InlineData("No more space here", 40, 340, 100, "No more space here", 37.77778)]
     // A text with its own lines keeps them.
@@ -301,9 +303,10 @@ public sealed class RenderingLogicTests
     // No space to break at: smaller, on one line.
     [InlineData("Supercalifragilistic", 40, 200, 100, "Supercalifragilistic", 20)]
     // Words without spaces between them break between two characters, never before closing punctuation; of
-    // two breaks as good, the later one, so the first line is the longer.
+    // two breaks as good and as even, the later one, so the first line is the longer.
     [InlineData("広告で外側を回す！", 40, 200, 100, "広告で外側\nを回す！", 40)]
-    [InlineData("外側を回す！", 40, 200, 100, "外側を回\nす！", 40)]
+    [InlineData("外側を回す！", 40, 200, 100, "外側を\n回す！", 40)]
+    [InlineData("回す！", 40, 80, 100, "回\nす！", 40)]
     // A mark set off by a space (French) stays with the word before it.
     [InlineData("Bon retour !", 40, 200, 100, "Bon\nretour !", 40)]
     public void A_text_too_wide_for_its_box_breaks_in_two_where_its_box_is_tall_enough_and_shrinks_only_as_far_as_it_must(string text, float size, float boxWidth, float boxHeight, string shown, float drawnSize)

@@ -38,6 +38,9 @@ public static class TextFit
     /// <summary>Two lines must let the text be drawn this much larger than one line to be worth the break.</summary>
     public const float BreakGain = 1.1f;
 
+    /// <summary>Letter heights closer than this draw the same.</summary>
+    const float SameSize = 0.01f;
+
     /// <param name="text">The text; its own line breaks are kept and it is not broken further.</param>
     /// <param name="size">The letter height the text asks for.</param>
     /// <param name="boxWidth">Width of the text's box; 0 for none (the text is drawn as it asks).</param>
@@ -57,6 +60,7 @@ public static class TextFit
         var tallest = boxHeight / (2f * lineHeight);
         var best = new FittedText(one);
         var bestSize = one * BreakGain;
+        var bestWidest = float.MaxValue;
         for (var i = 1; i < text.Length; i++)
         {
             var length = BreakLength(text, i);
@@ -64,10 +68,13 @@ public static class TextFit
                 continue;
             var widest = Math.Max(measure(text[..i], size), measure(text[(i + length)..], size));
             var two = Math.Min(Across(widest, size, boxWidth, rim), tallest);
-            if (two >= bestSize)
+            // Larger wins; of breaks as large (held to the box's height or the asked size), the more even
+            // lines, and of those the later break, so the first line is the longer.
+            if (two > bestSize + SameSize || (two >= bestSize - SameSize && widest <= bestWidest))
             {
                 best = new FittedText(two, i, length);
-                bestSize = two;
+                bestSize = Math.Max(bestSize, two);
+                bestWidest = widest;
             }
         }
         return best;
