@@ -115,4 +115,55 @@ public sealed class LanguageWindowTests
         foreach (var shot in new[] { "shop", "video", "payment-pack", "payment-car" })
             Assert.True(File.Exists(Shot(shot)), shot);
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(Codes))]
+    public void The_popups_and_the_settings_menu_show_their_texts_in_the_chosen_language(string code)
+    {
+        var dir = NewDir();
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            // One merge short of the next player level, with a pair to merge into a car not made yet.
+            game.CurrExp = 4;
+            for (var spot = 0; spot < 4; spot++)
+                game.SpawnNewCarFromLoad(Lot.ParkingController.Instance!.GetParkingSpotById(spot), 0, Lot.Car.RestRotation);
+            return 0;
+        });
+        var texts = LanguageFiles.Find(code)!.Texts;
+        string Shot(string name) => Path.Combine(dir, $"{code}-{name}.png");
+
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 380,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--instant-sdk", "--language", code],
+            Script =
+            [
+                "20 drag ParkingSpot1 ParkingSpot0 20",
+                $"90 screenshot {Shot("unlock")}",
+                "100 key escape",
+                $"150 screenshot {Shot("level")}",
+                "160 key escape",
+                "210 click wheelButton",
+                "250 click SpinButton",
+                $"280 screenshot {Shot("wheel")}",
+                "290 key escape",
+                "320 click foldoutButton",
+                "345 click languageButton",
+                $"375 screenshot {Shot("settings")}",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("No installed font draws", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain($"No \"{code}\" text for", run.Log, StringComparison.Ordinal);
+        Assert.Empty(run.Popups);
+        Assert.Equal(texts["Settings"], run.TextOf("foldoutTitle"));
+        Assert.Equal(texts["Sound"], run.TextOf("soundRowLabel"));
+        // The menu names the language the game started in, in that language's own name, as the list does.
+        Assert.Equal(run.TextOf("languageLabel_" + code), run.TextOf("languageName"));
+        foreach (var shot in new[] { "unlock", "level", "wheel", "settings" })
+            Assert.True(File.Exists(Shot(shot)), shot);
+    }
 }

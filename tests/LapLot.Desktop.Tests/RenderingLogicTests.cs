@@ -268,4 +268,62 @@ public sealed class RenderingLogicTests
         var (_, outline) = Renderer.TextColours(Rgba.White.WithAlpha(0.5f), Rgba.Clear, 1f);
         Assert.Equal(0f, outline.A);
     }
+
+    /// <summary>A stand-in for a face: Latin letters half as wide as they are tall, CJK characters square.</summary>
+    static float Measure(ReadOnlySpan<char> line, float size)
+    {
+        var width = 0f;
+        foreach (var c in line)
+            width += (c >= '\u2E80' ? 1f : 0.5f) * size;
+        return width;
+    }
+
+    static (string Shown, float Size) Fitted(string text, float size, float boxWidth, float boxHeight, float rim = 0f)
+    {
+        var fit = TextFit.Fit(text, size, boxWidth, boxHeight, rim, 1.2f, Measure);
+        var into = new char[text.Length + 1];
+        var n = fit.Apply(text, into);
+        return (new string(into, 0, n), fit.Size);
+    }
+
+    [Theory]
+    // Fits across: drawn as it asks.
+    [InlineData("Collect", 40, 400, 60, "Collect", 40)]
+    // Too wide for a box one line tall: smaller, on one line.
+    [InlineData("Spin the outer wheel", 40, 200, 40, "Spin the outer wheel", 20)]
+    // Too wide, and the box has room for two lines: broken at the space nearest the middle, larger than on one line.
+    [InlineData("Spin the outer wheel", 40, 200, 100, "Spin the\nouter wheel", 36.36364)]
+    [InlineData("Tell others what you think", 40, 300, 100, "Tell others\nwhat you think", 40)]
+    // Of breaks that draw it as large, the one whose lines are the most even.
+    [InlineData("Spin the outer ring", 40, 300, 100, "Spin the\nouter ring", 40)]
+    // Two lines would gain little over a line a little too wide: it stays on one line.
+    [InlineData("No more space here", 40, 340, 100, "No more space here", 37.77778)]
+    // A text with its own lines keeps them.
+    [InlineData("Not enough money\nwatch a video", 40, 200, 100, "Not enough money\nwatch a video", 25)]
+    // No space to break at: smaller, on one line.
+    [InlineData("Supercalifragilistic", 40, 200, 100, "Supercalifragilistic", 20)]
+    // Words without spaces between them break between two characters, never before closing punctuation; of
+    // two breaks as good and as even, the later one, so the first line is the longer.
+    [InlineData("広告で外側を回す！", 40, 200, 100, "広告で外側\nを回す！", 40)]
+    [InlineData("外側を回す！", 40, 200, 100, "外側を\n回す！", 40)]
+    [InlineData("回す！", 40, 80, 100, "回\nす！", 40)]
+    // A mark set off by a space (French) stays with the word before it.
+    [InlineData("Bon retour !", 40, 200, 100, "Bon\nretour !", 40)]
+    public void A_text_too_wide_for_its_box_breaks_in_two_where_its_box_is_tall_enough_and_shrinks_only_as_far_as_it_must(string text, float size, float boxWidth, float boxHeight, string shown, float drawnSize)
+    {
+        var (actual, actualSize) = Fitted(text, size, boxWidth, boxHeight);
+
+        Assert.Equal(shown, actual);
+        Assert.Equal(drawnSize, actualSize, 3);
+    }
+
+    [Fact]
+    public void The_outline_counts_in_the_width_of_each_line_broken()
+    {
+        var (shown, size) = Fitted("Spin the outer wheel", 40, 200, 100, rim: 0.14f);
+
+        Assert.Equal("Spin the\nouter wheel", shown);
+        // The wider line, 5.5 letter heights, and its rim of 0.14 fill the 200 units across.
+        Assert.Equal(200f / (5.5f + 0.14f), size, 3);
+    }
 }

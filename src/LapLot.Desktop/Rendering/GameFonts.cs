@@ -27,11 +27,19 @@ public sealed unsafe class GameFonts : IDisposable
     byte[] utf8 = new byte[256];
     bool disposed;
 
+    /// <summary>A text broken in two to fit its box, drawn from here; grown as longer texts need it.</summary>
+    char[] broken = new char[256];
+
+    readonly LineMeasure measureRegular;
+    readonly LineMeasure measureBold;
+
     GameFonts(Font regular, Font bold, string description)
     {
         Regular = regular;
         Bold = bold;
         Description = description;
+        measureRegular = (line, size) => MeasureLine(Regular, line, size);
+        measureBold = (line, size) => MeasureLine(Bold, line, size);
     }
 
     public Font Regular { get; }
@@ -422,22 +430,25 @@ public sealed unsafe class GameFonts : IDisposable
 
     /// <summary>
     /// Draws a text. The anchor is the centre of its box; the box width (0 for none) sets where left and
-    /// right aligned text starts and shrinks a line that would not fit.
+    /// right aligned text starts, and a text too wide for it is fitted as <see cref="TextFit"/> says: smaller,
+    /// or broken in two where the box height (0 for none) has room for two lines.
     /// </summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 anchor, float size, float boxWidth, TextAlign align, bool bold, float rotation, Color colour, Color outline)
+    public void Draw(ReadOnlySpan<char> text, Vector2 anchor, float size, float boxWidth, float boxHeight, TextAlign align, bool bold, float rotation, Color colour, Color outline)
     {
         if (text.IsEmpty || size <= 0.5f)
             return;
         var font = bold ? Bold : Regular;
-        var measured = Measure(text, size, bold);
         // An outline reaches past the letters on both sides: the line and its rim must fit the box together.
         var rim = outline.A > 0 ? 2f * OutlineShare : 0f;
-        if (boxWidth > 0 && measured.X + (rim * size) > boxWidth)
+        var fit = TextFit.Fit(text, size, boxWidth, boxHeight, rim, LineHeight, bold ? measureBold : measureRegular);
+        if (fit.Broken)
         {
-            var fit = boxWidth / (measured.X + (rim * size));
-            size *= fit;
-            measured *= fit;
+            if (broken.Length < text.Length + 1)
+                broken = new char[Math.Max(text.Length + 1, broken.Length * 2)];
+            text = broken.AsSpan(0, fit.Apply(text, broken));
         }
+        size = fit.Size;
+        var measured = Measure(text, size, bold);
         var lineHeight = size * LineHeight;
         var top = -measured.Y / 2f;
         var outlineWidth = size * OutlineShare;

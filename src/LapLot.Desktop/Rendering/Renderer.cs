@@ -677,11 +677,12 @@ public sealed class Renderer(IFontSource fontSource) : IDisposable
         var scale = o.LossyScale;
         var size = text.FontSize * Math.Abs(scale.Y) * unitsToCanvas;
         var box = o.Size.X * Math.Abs(scale.X) * unitsToCanvas;
+        var boxHeight = o.Size.Y * Math.Abs(scale.Y) * unitsToCanvas;
         var (fill, rim) = TextColours(text.Color, text.Outline, alpha);
         var colour = ToColor(fill);
         if (colour.A == 0)
             return;
-        FontsFor(chars).Draw(chars, centre, size, box, text.Align, text.Bold, -o.AngleZ, colour, rim.A > 0f ? ToColor(rim) : default);
+        FontsFor(chars).Draw(chars, centre, size, box, boxHeight, text.Align, text.Bold, -o.AngleZ, colour, rim.A > 0f ? ToColor(rim) : default);
     }
 
     /// <summary>
@@ -770,7 +771,7 @@ public sealed class Renderer(IFontSource fontSource) : IDisposable
 
     /// <summary>A line of text for the host's own screens.</summary>
     public void DrawLabel(ReadOnlySpan<char> text, Vector2 centre, float size, Rgba colour, bool bold = true, Rgba? outline = null, float boxWidth = 0f) =>
-        FontsFor(text).Draw(text, centre, size, boxWidth, TextAlign.Center, bold, 0f, ToColor(colour), outline is { } o ? ToColor(o) : default);
+        FontsFor(text).Draw(text, centre, size, boxWidth, 0f, TextAlign.Center, bold, 0f, ToColor(colour), outline is { } o ? ToColor(o) : default);
 
     static float GroupAlpha(SceneObject o)
     {

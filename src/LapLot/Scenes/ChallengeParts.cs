@@ -45,8 +45,9 @@ public static class ChallengeParts
         var (prompt, panel) = PopupScreens.Frame<DailyChallengePrompt>(world, popups, "dailyChallengePrompt", "challenge", PanelSize);
         prompt.defaultMenuAnimations.Add(new PromptAnimation(prompt.bgAnim!, prompt.ShowClipId));
 
-        Label(world, "challengeTitle", panel, new Vector2(0, -700), new Vector2(760, 90), "Daily Challenges", 68, PopupScreens.Title);
-        PopupScreens.CloseButton(world, panel, "challengeCloseButton", new Vector2(420, -720), () => prompt.ClosePrompt());
+        var closeAt = new Vector2(420, -720);
+        Label(world, "challengeTitle", panel, new Vector2(0, -700), PopupScreens.TitleBox(closeAt, 90), "Daily Challenges", 68, PopupScreens.Title);
+        PopupScreens.CloseButton(world, panel, "challengeCloseButton", closeAt, () => prompt.ClosePrompt());
 
         BuildMainReward(world, panel, prompt);
         prompt.rerollsLeft = Label(world, "rerollsLeft", panel, new Vector2(0, -345), new Vector2(800, 56), string.Empty, 36, PopupScreens.Title, bold: false);

@@ -42,7 +42,8 @@ public static class PopupScreens
     public static UnlockPopupController BuildUnlockPopup(World world, SceneObject parent)
     {
         var (popup, panel) = Frame<UnlockPopupController>(world, parent, "unlockPopup", "unlock", new Vector2(900, 760));
-        popup.title = Label(world, "unlockTitle", panel, new Vector2(0, -285), new Vector2(760, 90), UnlockPopupController.CarTitle, 66, Title);
+        var closeAt = new Vector2(380, -310);
+        popup.title = Label(world, "unlockTitle", panel, new Vector2(0, -285), TitleBox(closeAt, 90), UnlockPopupController.CarTitle, 66, Title);
 
         var showcase = Panel(world, "unlockShowcase", panel, new Vector2(0, 45), new Vector2(680, 460), Art.None, Showcase, 44);
         popup.unlockedObject = Panel(world, "unlockedObject", showcase, Vector2.Zero, CarPictureSize, new Art(ArtKinds.Car)).GetComponent<Image>();
@@ -50,14 +51,15 @@ public static class PopupScreens
         popup.dragonUnlockShow = Displays(world, showcase, "dragonUnlockShow", CarCatalogue.Default.Levels.Count, ArtKinds.Car);
         popup.specialCarUnlockShow = Displays(world, showcase, "specialCarUnlockShow", CarCatalogue.Default.SpecialCars.Count, ArtKinds.SpecialCar);
 
-        CloseButton(world, panel, "unlockCloseButton", new Vector2(380, -310), popup.HideUnlockPopup);
+        CloseButton(world, panel, "unlockCloseButton", closeAt, popup.HideUnlockPopup);
         return popup;
     }
 
     public static UpgradeCarPopup BuildUpgradePopup(World world, SceneObject parent)
     {
         var (popup, panel) = Frame<UpgradeCarPopup>(world, parent, "upgradeCarPopup", "upgrade", new Vector2(900, 1000));
-        Label(world, "upgradeTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Upgrade your car!", 66, Title);
+        var closeAt = new Vector2(380, -430);
+        Label(world, "upgradeTitle", panel, new Vector2(0, -390), TitleBox(closeAt, 90), "Upgrade your car!", 66, Title);
 
         var offer = world.CreateScreenObject("upgrade", panel);
         popup.upgrade = offer;
@@ -83,7 +85,7 @@ public static class PopupScreens
         popup.bgAnim!.Add(new TweenClip { Id = UpgradeCarPopup.CompleteId, Target = done, Property = AnimatedProperty.Scale, From = new Vector4(0.6f, 0.6f, 1, 0), To = new Vector4(1, 1, 1, 0), Duration = 0.45f, Ease = Ease.OutBack });
         done.SetActive(false);
 
-        CloseButton(world, panel, "upgradeCloseButton", new Vector2(380, -430), popup.HideUpgradeCar);
+        CloseButton(world, panel, "upgradeCloseButton", closeAt, popup.HideUpgradeCar);
         return popup;
     }
 
@@ -137,9 +139,22 @@ public static class PopupScreens
         return (popup, panel);
     }
 
+    /// <summary>Side of a popup's round close control.</summary>
+    public const float CloseSize = 120;
+
+    /// <summary>Room kept between a title and the close control beside it.</summary>
+    const float TitleGap = 10;
+
     /// <summary>The popup's close control, at the panel's top right.</summary>
     internal static void CloseButton(World world, SceneObject panel, string name, Vector2 at, Action close) =>
-        ButtonOn(Panel(world, name, panel, at, new Vector2(120, 120), new Art(ArtKinds.CloseButton), Rgba.FromHex("#E94B3C"), 60), close);
+        ButtonOn(Panel(world, name, panel, at, new Vector2(CloseSize, CloseSize), new Art(ArtKinds.CloseButton), Rgba.FromHex("#E94B3C"), CloseSize / 2), close);
+
+    /// <summary>
+    /// The box of a title centred on a panel whose close control is at <paramref name="closeAt"/>: as wide as
+    /// it can be while clear of the control on both sides, so a long title shrinks before it reaches under it.
+    /// </summary>
+    internal static Vector2 TitleBox(Vector2 closeAt, float height) =>
+        new(2 * (MathF.Abs(closeAt.X) - (CloseSize / 2) - TitleGap), height);
 
     /// <summary>The panel pops up while the backdrop darkens; played backwards on closing.</summary>
     static TweenAnimation ShowAnimation(SceneObject panel, Image backdrop, string id)

@@ -58,9 +58,10 @@ public static class RewardScreens
     public static FreeCoinPopup BuildFreeCoinPopup(World world, SceneObject parent)
     {
         var (popup, panel) = PopupScreens.Frame<FreeCoinPopup>(world, parent, "freeCoinPopup", "freeCoin", new Vector2(880, 1000));
-        popup.freeEnglish = Label(world, "freeEnglish", panel, new Vector2(0, -390), new Vector2(700, 90), "Free coins!", 72, PopupScreens.Title).SceneObject;
-        popup.freeChinese = PlainLabel(world, "freeChinese", panel, new Vector2(0, -390), new Vector2(700, 90), "免费金币！", 72, PopupScreens.Title).SceneObject;
-        PopupScreens.CloseButton(world, panel, "freeCoinCloseButton", new Vector2(370, -430), popup.HideFreeCoin);
+        var closeAt = new Vector2(370, -430);
+        popup.freeEnglish = Label(world, "freeEnglish", panel, new Vector2(0, -390), PopupScreens.TitleBox(closeAt, 90), "Free coins!", 72, PopupScreens.Title).SceneObject;
+        popup.freeChinese = PlainLabel(world, "freeChinese", panel, new Vector2(0, -390), PopupScreens.TitleBox(closeAt, 90), "免费金币！", 72, PopupScreens.Title).SceneObject;
+        PopupScreens.CloseButton(world, panel, "freeCoinCloseButton", closeAt, popup.HideFreeCoin);
 
         var offer = world.CreateScreenObject("freeCoinOffer", panel);
         popup.upgrade = offer;
@@ -113,10 +114,11 @@ public static class RewardScreens
     {
         var (view, panel) = PopupScreens.Frame<GiftCarSelectView>(world, parent, "giftCarSelectView", "gift", new Vector2(940, 960));
         view.baseView = view.window;
-        view.GiftName_en = Label(world, "GiftName_en", panel, new Vector2(0, -390), new Vector2(700, 90), "Gift box", 72, PopupScreens.Title).SceneObject;
-        view.GiftName_cn = PlainLabel(world, "GiftName_cn", panel, new Vector2(0, -390), new Vector2(700, 90), "礼物盒", 72, PopupScreens.Title).SceneObject;
+        var closeAt = new Vector2(400, -410);
+        view.GiftName_en = Label(world, "GiftName_en", panel, new Vector2(0, -390), PopupScreens.TitleBox(closeAt, 90), "Gift box", 72, PopupScreens.Title).SceneObject;
+        view.GiftName_cn = PlainLabel(world, "GiftName_cn", panel, new Vector2(0, -390), PopupScreens.TitleBox(closeAt, 90), "礼物盒", 72, PopupScreens.Title).SceneObject;
         Label(world, "giftHint", panel, new Vector2(0, -305), new Vector2(800, 60), "Tap a card to see your car", 40, PopupScreens.Title, bold: false);
-        PopupScreens.CloseButton(world, panel, "giftCloseButton", new Vector2(400, -410), view.CloseView);
+        PopupScreens.CloseButton(world, panel, "giftCloseButton", closeAt, view.CloseView);
 
         for (var i = 0; i < view.list.Length; i++)
         {

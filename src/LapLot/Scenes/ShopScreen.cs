@@ -119,7 +119,8 @@ public static class ShopScreen
     public static FreeCarPopup BuildFreeCarPopup(World world, SceneObject parent)
     {
         var (popup, panel) = PopupScreens.Frame<FreeCarPopup>(world, parent, "freeCarPopup", "freeCar", new Vector2(900, 1000));
-        Label(world, "freeCarTitle", panel, new Vector2(0, -390), new Vector2(760, 90), "Free car!", 70, PopupScreens.Title);
+        var closeAt = new Vector2(380, -430);
+        Label(world, "freeCarTitle", panel, new Vector2(0, -390), PopupScreens.TitleBox(closeAt, 90), "Free car!", 70, PopupScreens.Title);
 
         var offer = world.CreateScreenObject("freeCarOffer", panel);
         popup.upgrade = offer;
@@ -141,7 +142,7 @@ public static class ShopScreen
         popup.upgradeCompleteParticles = RewardBurst(world, "freeCarParticles", done, new Vector2(0, -110), new Vector2(780, 380), "confetti");
         done.SetActive(false);
 
-        PopupScreens.CloseButton(world, panel, "freeCarCloseButton", new Vector2(380, -430), popup.HideFreeCar);
+        PopupScreens.CloseButton(world, panel, "freeCarCloseButton", closeAt, popup.HideFreeCar);
         return popup;
     }
 }

@@ -20,19 +20,26 @@ public static class WheelScreen
     static readonly Vector2 ButtonSize = new(150, 150);
     static readonly Vector2 PanelSize = new(960, 1400);
 
-    /// <summary>The wheel's axle, from the panel's centre.</summary>
-    static readonly Vector2 WheelAt = new(0, -150);
+    /// <summary>The wheel's axle, from the panel's centre: low enough that the pointer on top stays clear of the title.</summary>
+    static readonly Vector2 WheelAt = new(0, -125);
+
+    /// <summary>The title's line, along the panel's top.</summary>
+    const float TitleY = -652;
     const float OuterRadius = 400;
     const float InnerRadius = OuterRadius * 0.655f;
     const float InnerLabelRadius = 175;
     const float OuterLabelRadius = (OuterRadius + InnerRadius) / 2f;
     static readonly Rgba ButtonGreen = Rgba.FromHex("#49C95B");
 
+    /// <summary>A spin or collect label's box: the button's face, tall enough for a long caption to take two lines.</summary>
+    static readonly Vector2 ButtonLabelBox = new(370, 110);
+
     public static DoubleSpinner Build(World world, SceneObject popups, SceneObject topBar)
     {
         var (spinner, panel) = PopupScreens.Frame<DoubleSpinner>(world, popups, "DoubleSpinner", "wheel", PanelSize);
-        Label(world, "wheelTitle", panel, new Vector2(0, -630), new Vector2(760, 90), "Prize wheel", 72, PopupScreens.Title);
-        PopupScreens.CloseButton(world, panel, "wheelCloseButton", new Vector2(410, -630), spinner.HideWheel);
+        var closeAt = new Vector2(410, -630);
+        Label(world, "wheelTitle", panel, new Vector2(0, TitleY), PopupScreens.TitleBox(closeAt, 90), "Prize wheel", 72, PopupScreens.Title);
+        PopupScreens.CloseButton(world, panel, "wheelCloseButton", closeAt, spinner.HideWheel);
 
         var segments = WheelSegments.Default;
         var wheel = world.CreateScreenObject("wheel", panel);
@@ -53,12 +60,12 @@ public static class WheelScreen
         spinner.NewSpinText = Label(world, "NewSpinText", panel, new Vector2(0, 395), new Vector2(820, 56), string.Empty, 38, PopupScreens.Title, bold: false);
 
         var spin = Panel(world, "SpinButton", panel, new Vector2(-215, 505), new Vector2(410, 130), new Art(ArtKinds.RoundButton), PopupScreens.Reward, 40);
-        spinner.SpinButtonText = Label(world, "SpinButtonText", spin, new Vector2(0, -4), new Vector2(370, 80), spinner.SpinButtonTextDescription, 46, Cream);
+        spinner.SpinButtonText = Label(world, "SpinButtonText", spin, new Vector2(0, -4), ButtonLabelBox, spinner.SpinButtonTextDescription, 46, Cream);
         spinner.SpinButtonText.Outline = Ink;
         spinner.SpinButton = ButtonOn(spin, spinner.OnSpinPress);
 
         var collect = Panel(world, "CollectButton", panel, new Vector2(215, 505), new Vector2(410, 130), new Art(ArtKinds.RoundButton), ButtonGreen, 40);
-        spinner.CollectButtonText = Label(world, "CollectButtonText", collect, new Vector2(0, -4), new Vector2(370, 80), string.Empty, 46, Cream);
+        spinner.CollectButtonText = Label(world, "CollectButtonText", collect, new Vector2(0, -4), ButtonLabelBox, string.Empty, 46, Cream);
         spinner.CollectButtonText.Outline = Ink;
         spinner.CollectButton = ButtonOn(collect, spinner.OnCollectPress);
 

@@ -167,18 +167,10 @@ public sealed class FoldoutMenu : Component, IFoldout
         {
             return;
         }
-        SetLanguageLook(prevIndex, inactiveLanguageButton);
         var known = langId >= 0 && langId < Languages.Count;
         var (name, code) = Languages[known ? langId : 0];
-        prevIndex = langId;
-        SetLanguageLook(langId, activeLanguageButton);
+        ShowChosen(langId);
         Translations.SetLanguage(World, name, code);
-        var shown = known ? langId : 0;
-        if (shown < languageTexts.Length)
-        {
-            foreach (var label in languageButton)
-                label.Value = languageTexts[shown];
-        }
         HideLanguageFoldout();
     }
 
@@ -220,6 +212,38 @@ public sealed class FoldoutMenu : Component, IFoldout
                 button.SceneObject.Parent?.SetActive(false);
         }
         SetLook(notificationsButtons, NotificationManager.AreNotificationsEnabled() ? activeNotifications : inactiveNotifications);
+        ShowLanguageInForce();
+    }
+
+    /// <summary>
+    /// The language can be chosen before the menu sees it (the desktop's start in a language): the menu's
+    /// label and its highlighted button follow the texts' language, whoever chose it.
+    /// </summary>
+    void ShowLanguageInForce()
+    {
+        var language = World.Services.Localisation.Language;
+        var index = -1;
+        for (var i = 0; i < Languages.Count && index < 0; i++)
+        {
+            if (string.Equals(Languages[i].Name, language, StringComparison.Ordinal))
+                index = i;
+        }
+        if (index >= 0 && index != prevIndex)
+            ShowChosen(index);
+    }
+
+    /// <summary>Highlights the language's button and names it on the menu's language button; an unknown number names English.</summary>
+    void ShowChosen(int langId)
+    {
+        SetLanguageLook(prevIndex, inactiveLanguageButton);
+        prevIndex = langId;
+        SetLanguageLook(langId, activeLanguageButton);
+        var shown = langId >= 0 && langId < Languages.Count ? langId : 0;
+        if (shown < languageTexts.Length)
+        {
+            foreach (var label in languageButton)
+                label.Value = languageTexts[shown];
+        }
     }
 
     void CloseFoldout()

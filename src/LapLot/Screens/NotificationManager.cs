@@ -78,6 +78,7 @@ public static class NotificationManager
         var state = State;
         if (!state.partOfCohort || !state.notificationsEnabled || fireAfterSec < minNotificationTime)
             return;
+        // A notification shows outside the game, in the language the player was playing in when it was scheduled.
         var world = World;
         world.Services.Notifications.Schedule(Translations.Translate(world, title), Translations.Translate(world, message), fireAfterSec);
     }

@@ -126,6 +126,21 @@ public sealed class FoldoutMenuTests
         Assert.Equal(perSecond, level.TextOf("persecondText"));
     }
 
+    [Fact]
+    public void A_language_chosen_before_the_menu_opens_is_the_one_it_names_and_highlights()
+    {
+        using var level = Level();
+
+        // As the desktop does for a start in a language: straight to the texts, not through the list.
+        Translations.SetLanguage(level.World, "German", "de");
+        Open(level);
+
+        Assert.Equal("Deutsch", level.TextOf("languageName"));
+        Assert.Equal(new Art(ArtKinds.LanguageChosenButton), level.Object("language_de").GetComponent<Image>()!.Art);
+        Assert.Equal(new Art(ArtKinds.LanguageOtherButton), level.Object("language_en").GetComponent<Image>()!.Art);
+        Assert.Equal("German", level.Services.Localisation.Language);
+    }
+
     [Theory]
     [InlineData(3, "French", "fr", "Français")]
     [InlineData(7, "Portuguese (Portugal)", "pt-PT", "Português")]

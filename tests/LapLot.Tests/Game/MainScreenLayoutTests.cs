@@ -36,6 +36,55 @@ public sealed class MainScreenLayoutTests
         Assert.True(outside.Count == 0, string.Join("\n", outside));
     }
 
+    static IEnumerable<SceneObject> Descendants(SceneObject o)
+    {
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            yield return child;
+            foreach (var d in Descendants(child))
+                yield return d;
+        }
+    }
+
+    /// <summary>Size on the canvas: a popup is built at the scale its opening grows from.</summary>
+    static Vector2 Drawn(SceneObject o) => o.Size * new Vector2(MathF.Abs(o.LossyScale.X), MathF.Abs(o.LossyScale.Y));
+
+    static bool Overlap(SceneObject a, SceneObject b) =>
+        MathF.Abs(a.Position.X - b.Position.X) < (Drawn(a).X + Drawn(b).X) / 2f
+        && MathF.Abs(a.Position.Y - b.Position.Y) < (Drawn(a).Y + Drawn(b).Y) / 2f;
+
+    /// <summary>
+    /// A title shrinks to its box: a box that reaches under the close button lets a long title (a language with
+    /// long words) run beneath the button, cut off where the button covers it. No text of a popup may share
+    /// room with its close button.
+    /// </summary>
+    [Fact]
+    public void No_text_of_a_popup_runs_under_its_close_button()
+    {
+        using var level = new LevelFixture();
+        var closes = level.World.AllObjects().Where(o => o.Space == Space.Screen && o.Name.EndsWith("CloseButton", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(closes);
+        var under = new List<string>();
+        foreach (var close in closes)
+        {
+            foreach (var o in Descendants(close.Parent!))
+            {
+                if (o.GetComponent<Text>() is not null && Overlap(o, close))
+                    under.Add($"{o.Name} ({Drawn(o)} at {o.Position}) under {close.Name} ({Drawn(close)} at {close.Position})");
+            }
+        }
+        Assert.True(under.Count == 0, string.Join("\n", under));
+    }
+
+    [Fact]
+    public void The_prize_wheels_pointer_does_not_cover_its_title()
+    {
+        using var level = new LevelFixture();
+
+        Assert.False(Overlap(level.Object("wheelTitle"), level.Object("wheelPointer")), "the pointer lies over the title");
+    }
+
     [Fact]
     public void The_buy_price_sits_between_the_coin_and_the_end_of_the_button()
     {

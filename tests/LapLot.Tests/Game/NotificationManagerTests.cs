@@ -49,6 +49,23 @@ public sealed class NotificationManagerTests
         Assert.Equal(scheduled ? [("Title", "Body", seconds)] : Array.Empty<(string, string, int)>(), device.Notifications.Scheduled);
     }
 
+    [Fact]
+    public void A_notification_is_sent_in_the_players_language()
+    {
+        using var device = new Device();
+        var localisation = (TermLocalisation)device.World.Services.Localisation;
+        localisation.Add("German", "Forgot to collect?", "Vergessen einzusammeln?");
+        localisation.Add("German", "Collect now!", "Jetzt einsammeln!");
+        localisation.SetLanguage("German", "de");
+        NotificationManager.ClearActiveNotifications();
+        NotificationManager.SetNotificationsActive(true);
+
+        NotificationManager.ScheduleNotification("Forgot to collect?", "Collect now!", 600);
+        NotificationManager.ScheduleNotification(string.Empty, "Collect now!", 900);
+
+        Assert.Equal([("Vergessen einzusammeln?", "Jetzt einsammeln!", 600), (string.Empty, "Jetzt einsammeln!", 900)], device.Notifications.Scheduled);
+    }
+
     [Theory]
     [InlineData(true, null, true, 1)]
     [InlineData(true, 1, true, 1)]
