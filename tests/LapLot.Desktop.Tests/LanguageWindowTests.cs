@@ -11,20 +11,26 @@ public sealed class LanguageWindowTests
 
     static string NewDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
 
-    [SkippableTheory]
-    [MemberData(nameof(Codes))]
-    public void Every_screen_shows_its_texts_in_the_chosen_language_with_every_character_drawn(string code)
+    /// <summary>A data folder with a game at car level 7, where the shop has opened with rows to buy, and money for them.</summary>
+    static string ShopOpenGame()
     {
         var dir = NewDir();
         SavedPlayerLevel.WriteGame(dir, (world, game) =>
         {
             game.WatchedTutorial = 1;
-            // Car level 7, where the shop has opened with rows to buy.
             for (var level = 1; level <= 6; level++)
                 game.UnlockCar(level, false);
             game.CurrCurrency = 1_000_000;
             return 0;
         });
+        return dir;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Codes))]
+    public void Every_screen_shows_its_texts_in_the_chosen_language_with_every_character_drawn(string code)
+    {
+        var dir = ShopOpenGame();
         var texts = LanguageFiles.Find(code)!.Texts;
         string Shot(string name) => Path.Combine(dir, $"{code}-{name}.png");
 
@@ -67,15 +73,7 @@ public sealed class LanguageWindowTests
     [InlineData("ru")]
     public void The_sponsor_video_and_the_payment_dialog_speak_the_chosen_language_and_name_what_is_bought(string code)
     {
-        var dir = NewDir();
-        SavedPlayerLevel.WriteGame(dir, (world, game) =>
-        {
-            game.WatchedTutorial = 1;
-            for (var level = 1; level <= 6; level++)
-                game.UnlockCar(level, false);
-            game.CurrCurrency = 1_000_000;
-            return 0;
-        });
+        var dir = ShopOpenGame();
         var texts = LanguageFiles.Find(code)!.Texts;
         string Shot(string name) => Path.Combine(dir, $"{code}-{name}.png");
 
