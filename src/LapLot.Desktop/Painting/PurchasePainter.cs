@@ -93,7 +93,7 @@ public static class PurchasePainter
             return new PaintedArt(c);
         // "+", the number and "%" side by side across the burst's middle, as large as its inner circle allows.
         var k = s * (percent >= 100 ? 0.95f : 1.25f);
-        var pen = k * 0.055f;
+        var pen = k * 0.042f;
         var digitsWidth = k * 0.15f * (percent >= 100 ? 3 : 2);
         var left = o.X - (((k * 0.1f) + digitsWidth + (k * 0.13f)) / 2f);
         var plusCentre = new Vector2(left + (k * 0.04f), o.Y);

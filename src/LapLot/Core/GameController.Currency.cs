@@ -122,7 +122,7 @@ public sealed partial class GameController
     {
         // The first four packs grow with the player's progress. The product is taken in 64 bits: the
         // 32-bit product wraps to nonsense (even negative amounts) once levels get high.
-        long scale = (long)(currLevel + 1) * highestCarLevelUnlock;
+        long scale = (long)(currLevel + 1) * PackCarLevel;
         return id switch
         {
             1 => 88_888L * scale,

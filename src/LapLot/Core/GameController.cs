@@ -237,7 +237,13 @@ public sealed partial class GameController : Component
 
     public SceneObject? StartObject => raceStartObject;
 
-    public float GoodsInfo => highestCarLevelUnlock * (currLevel + 1);
+    public float GoodsInfo => PackCarLevel * (currLevel + 1);
+
+    /// <summary>
+    /// The car level the growing currency packs are measured by: the highest unlocked one (from 0), but at
+    /// least 1, so that a player who has not merged yet is not charged for a pack of no coins.
+    /// </summary>
+    int PackCarLevel => Math.Max(1, highestCarLevelUnlock);
 
     public bool CurrentFocus => currentFocus;
 

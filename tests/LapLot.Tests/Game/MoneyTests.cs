@@ -135,7 +135,10 @@ public sealed class MoneyTests
     [InlineData(4, 3, 7, 80_888_864)]
     [InlineData(5, 3, 7, 8_880_000)]
     [InlineData(6, 3, 7, 28_880_000)]
-    [InlineData(2, 1, 0, 0)]
+    // Before the first merge a pack still holds coins: it counts as the second car level.
+    [InlineData(1, 0, 0, 88_888)]
+    [InlineData(2, 1, 0, 1_057_776)]
+    [InlineData(2, 1, 1, 1_057_776)]
     // Far past where a 32-bit product wraps: the pack must still grow, never turn negative.
     [InlineData(4, 999, 29, 83_777_752_000)]
     public void Currency_packs_add_to_the_pending_amount(int pack, int playerLevel, int highestCarLevel, double expected)

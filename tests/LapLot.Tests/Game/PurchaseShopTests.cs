@@ -59,7 +59,7 @@ public sealed class PurchaseShopTests
     }
 
     [Theory]
-    [InlineData(1, 0, 5, 0d)] // nothing to multiply: a first car only
+    [InlineData(1, 0, 5, 88_888d * 6 * 1)] // a first car only: counted as the second level, so the pack is not empty
     [InlineData(1, 3, 1, 88_888d * 2 * 3)]
     [InlineData(2, 2, 4, 528_888d * 5 * 2)]
     [InlineData(3, 6, 2, 1_288_888d * 3 * 6)]
