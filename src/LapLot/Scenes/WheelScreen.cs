@@ -21,10 +21,10 @@ public static class WheelScreen
     static readonly Vector2 PanelSize = new(960, 1400);
 
     /// <summary>The wheel's axle, from the panel's centre: low enough that the pointer on top stays clear of the title.</summary>
-    static readonly Vector2 WheelAt = new(0, -125);
+    static readonly Vector2 WheelAt = new(0, -105);
 
-    /// <summary>The title's line, along the panel's top.</summary>
-    const float TitleY = -652;
+    /// <summary>The title's line, along the panel's top with a margin like the other popups'.</summary>
+    const float TitleY = -638;
     const float OuterRadius = 400;
     const float InnerRadius = OuterRadius * 0.655f;
     const float InnerLabelRadius = 175;
@@ -56,15 +56,15 @@ public static class WheelScreen
             new SpinLayer { layerName = "outerRing", RingTransform = outer, RingReward = SegmentLabel("outerRingLabel", OuterLabelRadius, 44), Rewards = [.. segments.Outer] },
         ];
 
-        spinner.SpinCounterText = Label(world, "SpinCounterText", panel, new Vector2(0, 330), new Vector2(800, 70), string.Empty, 52, PopupScreens.Title);
-        spinner.NewSpinText = Label(world, "NewSpinText", panel, new Vector2(0, 395), new Vector2(820, 56), string.Empty, 38, PopupScreens.Title, bold: false);
+        spinner.SpinCounterText = Label(world, "SpinCounterText", panel, new Vector2(0, 350), new Vector2(800, 70), string.Empty, 52, PopupScreens.Title);
+        spinner.NewSpinText = Label(world, "NewSpinText", panel, new Vector2(0, 415), new Vector2(820, 56), string.Empty, 38, PopupScreens.Title, bold: false);
 
-        var spin = Panel(world, "SpinButton", panel, new Vector2(-215, 505), new Vector2(410, 130), new Art(ArtKinds.RoundButton), PopupScreens.Reward, 40);
+        var spin = Panel(world, "SpinButton", panel, new Vector2(-215, 525), new Vector2(410, 130), new Art(ArtKinds.RoundButton), PopupScreens.Reward, 40);
         spinner.SpinButtonText = Label(world, "SpinButtonText", spin, new Vector2(0, -4), ButtonLabelBox, spinner.SpinButtonTextDescription, 46, Cream);
         spinner.SpinButtonText.Outline = Ink;
         spinner.SpinButton = ButtonOn(spin, spinner.OnSpinPress);
 
-        var collect = Panel(world, "CollectButton", panel, new Vector2(215, 505), new Vector2(410, 130), new Art(ArtKinds.RoundButton), ButtonGreen, 40);
+        var collect = Panel(world, "CollectButton", panel, new Vector2(215, 525), new Vector2(410, 130), new Art(ArtKinds.RoundButton), ButtonGreen, 40);
         spinner.CollectButtonText = Label(world, "CollectButtonText", collect, new Vector2(0, -4), ButtonLabelBox, string.Empty, 46, Cream);
         spinner.CollectButtonText.Outline = Ink;
         spinner.CollectButton = ButtonOn(collect, spinner.OnCollectPress);
@@ -74,8 +74,8 @@ public static class WheelScreen
         row.y = 505;
         row.gap = 20;
 
-        spinner.RewardText = Label(world, "RewardText", panel, new Vector2(0, 615), new Vector2(860, 60), string.Empty, 40, PopupScreens.Reward);
-        var burst = RewardBurst(world, "wheelRewardParticles", panel, new Vector2(0, 300), new Vector2(700, 300), "coins");
+        spinner.RewardText = Label(world, "RewardText", panel, new Vector2(0, 635), new Vector2(860, 60), string.Empty, 40, PopupScreens.Reward);
+        var burst = RewardBurst(world, "wheelRewardParticles", panel, new Vector2(0, 320), new Vector2(700, 300), "coins");
 
         spinner.prizeWorth = WorthOf;
         spinner.onCollect += prize =>
