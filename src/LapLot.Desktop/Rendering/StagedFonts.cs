@@ -69,14 +69,5 @@ public sealed class StagedFonts(FontPreparation preparation, StartupTimeline? ti
     FontPreparation Stages() => preparation ?? throw new InvalidOperationException("The full fonts were already handed out.");
 
     /// <summary>Whether both faces of <paramref name="fonts"/> were found and have a glyph for every character.</summary>
-    internal static bool Draws(PreparedFonts fonts, IReadOnlySet<int> characters)
-    {
-        var drawn = fonts.Drawn();
-        foreach (var c in characters)
-        {
-            if (!drawn.Contains(c))
-                return false;
-        }
-        return true;
-    }
+    internal static bool Draws(PreparedFonts fonts, IReadOnlySet<int> characters) => fonts.Drawn().IsSupersetOf(characters);
 }

@@ -222,14 +222,15 @@ public sealed class FoldoutMenu : Component, IFoldout
     void ShowLanguageInForce()
     {
         var language = World.Services.Localisation.Language;
-        var index = -1;
-        for (var i = 0; i < Languages.Count && index < 0; i++)
+        for (var i = 0; i < Languages.Count; i++)
         {
             if (string.Equals(Languages[i].Name, language, StringComparison.Ordinal))
-                index = i;
+            {
+                if (i != prevIndex)
+                    ShowChosen(i);
+                return;
+            }
         }
-        if (index >= 0 && index != prevIndex)
-            ShowChosen(index);
     }
 
     /// <summary>Highlights the language's button and names it on the menu's language button; an unknown number names English.</summary>

@@ -4,6 +4,7 @@ using LapLot.Media;
 
 namespace LapLot.Tests.Game;
 
+/// <summary>A bought car of the gold, silver, ruby or emerald line parks in the paint of its own line, not the first car's.</summary>
 [Collection("World")]
 public sealed class SpecialCarPaintTests
 {
