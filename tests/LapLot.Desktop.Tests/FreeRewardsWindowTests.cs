@@ -73,7 +73,7 @@ public sealed class FreeRewardsWindowTests
     }
 
     [SkippableFact]
-    public void A_sponsor_screen_closed_early_pays_nothing_and_the_box_waits_for_a_video_watched_to_the_end()
+    public void A_sponsor_screen_closed_early_pays_nothing_and_leaves_the_claim_button_for_a_video_watched_to_the_end()
     {
         var dir = NewDataDir();
         SavedPlayerLevel.WriteGame(dir, (world, game) =>
@@ -96,9 +96,8 @@ public sealed class FreeRewardsWindowTests
                 $"130 screenshot {Path.Combine(dir, "sponsor.png")}",
                 "140 click sdkCloseButton",
                 $"170 screenshot {Path.Combine(dir, "closed-early.png")}",
-                "180 key escape",
-                "230 click boxButton2",
-                "270 click freeCoinVidBtn",
+                // The same popup, its claim button back: a second try once the request guard's 2 s are over.
+                "250 click freeCoinVidBtn",
                 $"400 screenshot {Path.Combine(dir, "watching.png")}",
                 $"576 screenshot {Path.Combine(dir, "watched.png")}",
             ],

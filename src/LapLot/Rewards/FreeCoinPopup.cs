@@ -168,7 +168,14 @@ public sealed class FreeCoinPopup() : RewardOfferPopup<FreeCoinPopup>("FreeCoinP
     {
         var box = videoBox;
         videoBox = -1;
-        if (!watched || box < 0)
+        if (!watched)
+        {
+            // The button went away with the press; an offer left open gets it back, to try again or close.
+            if (IsOpen)
+                rewardVidBtn?.SetActive(true);
+            return;
+        }
+        if (box < 0)
             return;
         if (GameController.Instance is { IsDestroyed: false } gc)
         {

@@ -10,8 +10,9 @@ namespace LapLot.Screens;
 /// <summary>
 /// Offers the car the player could not afford, at the buy button or in the shop, for a rewarded video.
 /// Offer → waiting for the video → granted (the car arrives unpaid, the popup closes itself 0.8 s later) or
-/// not watched (the offer stays, to be taken again or closed). A video watched after the popup was closed
-/// still brings its car, once; a result that comes after the level has gone brings nothing.
+/// not watched, or watched with the lot filled meanwhile (the offer stays, to be taken again or closed). A video
+/// watched after the popup was closed still brings its car, once; a result that comes after the level has gone
+/// brings nothing.
 /// </summary>
 public sealed class FreeCarPopup() : RewardOfferPopup<FreeCarPopup>("FreeCarPopup", "Unlock", SoundNames.OpenGift)
 {
@@ -112,13 +113,18 @@ public sealed class FreeCarPopup() : RewardOfferPopup<FreeCarPopup>("FreeCarPopu
             ShowVideoState();
             return;
         }
+        // A lot that filled while the video played takes no car ("No more space"): the offer stays, to be taken
+        // again once there is room, rather than telling the player a car came.
+        if (level < 0 || GameController.Instance?.SpawnBuyNewCar(level, false, false, true) is null)
+        {
+            ShowVideoState();
+            return;
+        }
         if (IsOpen)
         {
             ShowGranted(GrantSoundDelay);
             StartRoutine(CloseSoon());
         }
-        if (level >= 0)
-            GameController.Instance?.SpawnBuyNewCar(level, false, false, true);
     }
 
     IEnumerator<object?> CloseSoon()

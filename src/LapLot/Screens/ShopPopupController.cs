@@ -250,7 +250,8 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
 
     /// <summary>
     /// The free-car video's result: watched, a car of the row it was asked on arrives unpaid and the shop closes.
-    /// The offer then rests until the free-car timer has run again, so one wait gives one car.
+    /// The offer then rests until the free-car timer has run again, so one wait gives one car. A lot that filled
+    /// while the video played takes no car ("No more space"), and the offer stays for when there is room.
     /// </summary>
     public void GetFreeCar(bool success)
     {
@@ -259,7 +260,8 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
         ShowVideoStates();
         if (!success || GameController.Instance is not { } gc || level < 0)
             return;
-        gc.SpawnBuyNewCar(level, false, false, true);
+        if (gc.SpawnBuyNewCar(level, false, false, true) is null)
+            return;
         if (RV_AdController.Instance is { } videos)
             videos.CanGetFreeCar = false;
         notificationIcon?.SetActive(false);

@@ -264,6 +264,73 @@ public sealed class CarShopTests
         Assert.True(level.IsShown("shopNotificationIcon"));
     }
 
+    [Theory]
+    // The shop's free-car row, and the offer of a row the player could not afford.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_free_car_video_answered_with_the_lot_filled_meanwhile_keeps_its_offer_and_gives_the_car_once_there_is_room(bool shopRow)
+    {
+        using var level = new LevelFixture();
+        var videos = RV_AdController.Instance!;
+        videos.canGetFreeCar = true;
+        var shop = OpenShop(level, 12, money: shopRow ? 1e12 : 10);
+        level.Sdk.Silent = true;
+        var row = shopRow ? shop.FreeCarRow : 3;
+        if (shopRow)
+        {
+            shop.HandleRewardedVideoButton(row);
+        }
+        else
+        {
+            level.Click("shopBuyButton" + row);
+            level.Step(PopupTestKit.Settle);
+            level.Click("freeCarVidBtn");
+        }
+
+        // Crates fill the lot while the video plays.
+        while (level.Lot.GetFirstAvailableSpot() is { } spot)
+            level.Game.SpawnNewCarFromLoad(spot, 0, LapLot.Lot.Car.RestRotation);
+        var cars = CarCount(level);
+        level.World.SendMessage(TevraSDK.AdHandlerName, "handleResult", Watched);
+        level.Step();
+        Assert.Equal("No more space", level.TextOf("notificationText"));
+        level.Step(PopupTestKit.Frames(FreeCarPopup.CloseDelay) + PopupTestKit.Settle);
+
+        Assert.Equal(cars, CarCount(level));
+        Assert.True(shop.IsOpen);
+        if (shopRow)
+        {
+            Assert.True(videos.CanGetFreeCar);
+            Assert.Equal(row, shop.FreeCarRow);
+            Assert.True(shop.adButtons[row]!.ActiveSelf);
+            Assert.Equal(ShopPopupController.FreeCarOfferText, level.TextOf("shopVideoLabel" + row));
+        }
+        else
+        {
+            Assert.True(FreeCarPopup.Instance!.IsOpen);
+            Assert.False(level.IsShown("freeCarComplete"));
+            Assert.True(level.IsShown("freeCarVidBtn"));
+            Assert.Equal(FreeCarPopup.OfferText, level.TextOf("freeCarVidLabel"));
+        }
+
+        // A spot comes free: the same offer now brings its car.
+        var first = level.Lot.GetParkingSpotById(0);
+        var gone = first.CurrCar!;
+        first.Release(gone);
+        gone.SceneObject.Destroy();
+        level.Step(PopupTestKit.Frames(2));
+        if (shopRow)
+            shop.HandleRewardedVideoButton(row);
+        else
+            level.Click("freeCarVidBtn");
+        level.World.SendMessage(TevraSDK.AdHandlerName, "handleResult", Watched);
+        level.Step(PopupTestKit.Frames(FreeCarPopup.CloseDelay) + PopupTestKit.Settle);
+
+        Assert.Equal(row, level.Lot.GetParkingSpotById(0).CurrCar!.CarLevel);
+        Assert.False(shop.IsOpen);
+        Assert.Equal(!shopRow, videos.CanGetFreeCar);
+    }
+
     [Fact]
     public void Video_results_after_a_level_switch_grant_nothing_in_either_level()
     {

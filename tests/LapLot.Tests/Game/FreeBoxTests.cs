@@ -204,15 +204,15 @@ public sealed class FreeBoxTests
         Assert.Equal(before, Pending(level));
         Assert.True(level.Game.CanEarn(box));
         Assert.True(Popup.IsOpen);
-        Assert.False(level.IsShown("freeCoinVidBtn"));
+        // The claim button is back, for another try, beside the close button.
+        Assert.True(level.IsShown("freeCoinVidBtn"));
+        Assert.Equal(FreeCoinPopup.WatchLabel, level.TextOf("freeCoinButtonLabel"));
         Assert.Contains($"commonLog box_reward box_level={box}", level.Sdk.Calls);
         Assert.Equal("newShowAd 5 -1", level.Sdk.Calls.Last(c => c.StartsWith("newShowAd", StringComparison.Ordinal)));
-        Popup.HideFreeCoin();
-        level.Step(PopupTestKit.Settle);
         Assert.True(level.IsShown("boxButton" + box));
 
+        // The request guard has opened again by now (60 frames); the second try is watched and pays.
         level.Sdk.Answer = Watched;
-        level.Click("boxButton" + box);
         level.Click("freeCoinVidBtn");
         level.Step();
         Assert.True(level.IsShown("freeCoinComplete"));
