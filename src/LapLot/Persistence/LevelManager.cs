@@ -87,16 +87,20 @@ public sealed class LevelManager : Component
     /// <summary>The level buttons fold away while a popup covers the lot; the game controller calls this whenever that changes.</summary>
     public void UpdateButtons(bool uiIsOpen) => LevelButtons.Instance?.UpdateButtons(uiIsOpen);
 
-    /// <summary>With fewer than two unlocked levels there is nowhere to go, and no button shows.</summary>
+    /// <summary>
+    /// With fewer than two unlocked levels there is nowhere to go, and no button shows. A badge says a level
+    /// holds something new: never the level the player is in.
+    /// </summary>
     public void UpdateButtons()
     {
         DisableAllButtons();
         if (levelSettings.Count(l => l.unlocked) < 2)
             return;
-        foreach (var level in levelSettings)
+        for (var i = 0; i < levelSettings.Count; i++)
         {
+            var level = levelSettings[i];
             level.button?.SetActive(level.unlocked);
-            level.NotificationIcon?.SetActive(level.unlocked && !level.hasBeenClicked);
+            level.NotificationIcon?.SetActive(level.unlocked && !level.hasBeenClicked && i != currentLevel);
         }
     }
 
@@ -198,13 +202,16 @@ public sealed class LevelManager : Component
         for (var i = 0; i < levelSettings.Count; i++)
         {
             var setting = levelSettings[i];
+            // A level played before is no news at a start; one never entered, with no game file yet, is.
+            var played = AtomicFile.Exists(World.Services.DataFolder + DataController.SavePathOf(setting.filenameSuffix));
+            setting.hasBeenClicked |= played;
             if (setting.unlocked)
                 continue;
             if (saved && prefs.HasKey(LevelUnlockedPrefix + i.ToString(CultureInfo.InvariantCulture)))
             {
                 setting.unlocked = true;
             }
-            else if (AtomicFile.Exists(World.Services.DataFolder + DataController.SavePathOf(setting.filenameSuffix)))
+            else if (played)
             {
                 setting.unlocked = true;
                 Log.Warning($"Level {i + 1} ({setting.sceneName}) has a game file but the preferences do not say it is unlocked; it is unlocked.");
@@ -359,6 +366,8 @@ public sealed class LevelManager : Component
         crateDropRoutines.Remove(id);
         if (id < 0 || id >= levelSettings.Count)
             yield break;
+        if (id == currentLevel)
+            yield break;
         levelSettings[id].hasBeenClicked = false;
         levelSettings[id].NotificationIcon?.SetActive(true);
     }
@@ -503,7 +512,12 @@ public sealed class LevelManager : Component
     {
         var index = levelSettings.FindIndex(l => l.sceneName == sceneName);
         if (index >= 0)
+        {
             currentLevel = index;
+            // The player is looking at it: nothing there is news any more.
+            levelSettings[index].hasBeenClicked = true;
+            UpdateButtons();
+        }
         HandleFocus(true);
         timelinePaymentDue = true;
     }

@@ -41,11 +41,14 @@ public static class PopupScreens
 
     public static UnlockPopupController BuildUnlockPopup(World world, SceneObject parent)
     {
-        var (popup, panel) = Frame<UnlockPopupController>(world, parent, "unlockPopup", "unlock", new Vector2(900, 760));
-        var closeAt = new Vector2(380, -310);
-        popup.title = Label(world, "unlockTitle", panel, new Vector2(0, -285), TitleBox(closeAt, 90), UnlockPopupController.CarTitle, 66, Title);
+        var (popup, panel) = Frame<UnlockPopupController>(world, parent, "unlockPopup", "unlock", new Vector2(900, 900));
+        var closeAt = new Vector2(380, -380);
+        popup.title = Label(world, "unlockTitle", panel, new Vector2(0, -355), TitleBox(closeAt, 90), UnlockPopupController.CarTitle, 66, Title);
 
-        var showcase = Panel(world, "unlockShowcase", panel, new Vector2(0, 45), new Vector2(680, 460), Art.None, Showcase, 44);
+        var showcase = Panel(world, "unlockShowcase", panel, new Vector2(0, -35), new Vector2(680, 460), Art.None, Showcase, 44);
+        // Under the car: its name, and what it earns on each lap.
+        popup.carName = Label(world, "unlockCarName", panel, new Vector2(0, 250), new Vector2(780, 70), string.Empty, 52, Title);
+        popup.carIncome = Label(world, "unlockCarIncome", panel, new Vector2(0, 330), new Vector2(780, 64), string.Empty, 46, Reward);
         popup.unlockedObject = Panel(world, "unlockedObject", showcase, Vector2.Zero, CarPictureSize, new Art(ArtKinds.Car)).GetComponent<Image>();
         popup.postCardObject = Panel(world, "postCardObject", showcase, Vector2.Zero, new Vector2(460, 360), new Art(ArtKinds.Flag)).GetComponent<Image>();
         popup.dragonUnlockShow = Displays(world, showcase, "dragonUnlockShow", CarCatalogue.Default.Levels.Count, ArtKinds.Car);

@@ -14,6 +14,8 @@ public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>(
 {
     // Scene references.
     public Text? title;
+    public Text? carName;
+    public Text? carIncome;
     public Image? unlockedObject;
     public Image? postCardObject;
     public SceneObject? dragonUnlockShow;
@@ -23,6 +25,10 @@ public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>(
     public const string CarTitle = "New car unlocked!";
     public const string SpecialCarTitle = "New special car unlocked!";
     public const string AreaTitle = "New area unlocked!";
+
+    /// <summary>What a new car is called, and what it earns on each lap it drives.</summary>
+    public const string CarNameText = "Level {0} {1}";
+    public const string IncomeText = "{0} per lap";
 
     public int currentUnlockLevel;
     public int currentUnlockSpecialLevel;
@@ -37,6 +43,8 @@ public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>(
         ShowCount++;
         if (title is not null)
             Translations.Show(title, isSpecialCar ? SpecialCarTitle : area ? AreaTitle : CarTitle);
+        // The car's lines come with its display; an area has none.
+        ShowCarLines(null, [], default);
         if (isSpecialCar)
             return;
 
@@ -57,16 +65,22 @@ public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>(
         LevelManager.Instance?.UpdateUnlockRequirements();
     }
 
+    /// <summary>Shows the new car of <paramref name="level"/>, with its name and what it earns a lap.</summary>
     public void ShowUnlockObjectAnimation(int level)
     {
         ShowDisplay(dragonUnlockShow, level, level);
         currentUnlockLevel = level;
+        if (GameController.Instance is { } gc && level >= 0 && level < gc.carNames.Length)
+            ShowCarLines(CarNameText, [level + 1, gc.carNames[level]], gc.GetIncomePerLap(level));
     }
 
+    /// <summary>Shows the new special car of <paramref name="level"/>, with its name and what it earns a lap.</summary>
     public void ShowUnlockSpecialCarAnimation(int level)
     {
         ShowDisplay(specialCarUnlockShow, level, -1 - level);
         currentUnlockSpecialLevel = level;
+        if (GameController.Instance is { } gc && level >= 0 && level < gc.specialCarNames.Length)
+            ShowCarLines(gc.specialCarNames[level], [], gc.GetSpecialIncomePerLap(level));
     }
 
     /// <summary>The close button.</summary>
@@ -102,6 +116,20 @@ public sealed class UnlockPopupController() : ModalPopup<UnlockPopupController>(
             ShowUnlockObject(gc.unlockArea, true, true, false);
             LevelManager.Instance?.UpdateUnlockRequirements();
         }
+    }
+
+    /// <summary>Names the car (<paramref name="nameTerm"/> with <paramref name="nameArgs"/>) and shows its lap income; without a name both lines hide.</summary>
+    void ShowCarLines(string? nameTerm, object[] nameArgs, Value income)
+    {
+        var shown = nameTerm is not null;
+        carName?.SceneObject.SetActive(shown);
+        carIncome?.SceneObject.SetActive(shown);
+        if (nameTerm is null)
+            return;
+        if (carName is not null)
+            Translations.Show(carName, nameTerm, nameArgs);
+        if (carIncome is not null)
+            Translations.Show(carIncome, IncomeText, income.ValueString);
     }
 
     static SceneObject? DisplayChild(SceneObject? holder, int index) =>

@@ -38,6 +38,10 @@ public sealed class PopupUnlockTests
         Assert.Equal(level.Game.GetCarColor(3), CarOf(level, "dragonUnlockShow3").Color);
         Assert.Equal(3, Popup.currentUnlockLevel);
         Assert.False(level.Game.areaUnlocked);
+        // The car is named, and what it earns on a lap is said in the game's amount format.
+        Assert.Equal($"Level 4 {level.Game.carNames[3]}", level.TextOf("unlockCarName"));
+        Assert.Equal(level.Game.GetIncomePerLap(3).ValueString + " per lap", level.TextOf("unlockCarIncome"));
+        Assert.Equal("440 per lap", level.TextOf("unlockCarIncome"));
     }
 
     [Fact]
@@ -58,6 +62,8 @@ public sealed class PopupUnlockTests
         Assert.Equal(new Art(ArtKinds.SpecialCar, 1), CarOf(level, "specialCarUnlockShow1").Art);
         Assert.Equal(level.Game.GetCarColor(-2), CarOf(level, "specialCarUnlockShow1").Color);
         Assert.Equal(1, Popup.currentUnlockSpecialLevel);
+        Assert.Equal(level.Game.specialCarNames[1], level.TextOf("unlockCarName"));
+        Assert.Equal(level.Game.GetSpecialIncomePerLap(1).ValueString + " per lap", level.TextOf("unlockCarIncome"));
         Assert.Equal(new Art(ArtKinds.Car, 2), Popup.unlockedObject!.Art);
         Assert.True(level.IsShown("unlockedObject"));
     }
@@ -86,6 +92,8 @@ public sealed class PopupUnlockTests
         Assert.Equal(UnlockPopupController.AreaTitle, level.TextOf("unlockTitle"));
         Assert.Equal(level.Game.unlockArea, Popup.postCardObject!.Art);
         Assert.False(level.IsShown("unlockedObject"));
+        Assert.False(level.IsShown("unlockCarName"));
+        Assert.False(level.IsShown("unlockCarIncome"));
         Assert.Contains(SoundNames.Unlock, level.Sounds.Played);
     }
 

@@ -24,6 +24,31 @@ public sealed class LevelBadgeTests
     }
 
     [Fact]
+    public void Only_an_area_with_something_new_wears_the_badge_and_never_the_area_the_player_is_in()
+    {
+        using var game = new LevelsGame().WithSecondLevelUnlocked();
+        game.Open();
+        // The second area has never been entered: that is news. The first is where the player is.
+        Assert.False(game.IsShown("levelButtonBadge0"));
+        Assert.True(game.IsShown("levelButtonBadge1"));
+
+        game.SwitchTo(1);
+        Assert.False(game.IsShown("levelButtonBadge1"));
+        Assert.False(game.IsShown("levelButtonBadge0"));
+        // A badge timer that ends while the player is in its area raises nothing there.
+        game.Manager.StartIndicatorTimer(1, 1);
+        game.StepSeconds(1.5);
+        Assert.False(game.IsShown("levelButtonBadge1"));
+        Assert.True(game.Setting(1).hasBeenClicked);
+
+        // After a restart both areas have been played: no badge on either, in whichever area the game opens.
+        game.Restart();
+        Assert.False(game.IsShown("levelButtonBadge0"));
+        Assert.False(game.IsShown("levelButtonBadge1"));
+        Assert.True(game.IsShown("levelButton1"));
+    }
+
+    [Fact]
     public void A_badge_timer_raises_the_badge_after_its_seconds_of_real_time()
     {
         using var game = new LevelsGame().WithSecondLevelUnlocked();

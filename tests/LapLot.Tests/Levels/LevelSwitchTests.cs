@@ -103,11 +103,11 @@ public sealed class LevelSwitchTests
     }
 
     [Fact]
-    public void The_current_levels_button_only_clears_its_badge()
+    public void The_current_levels_button_switches_nothing_and_its_area_wears_no_badge()
     {
         using var game = new LevelsGame().WithSecondLevelUnlocked();
         game.Open();
-        Assert.True(game.IsShown("levelButtonBadge0"));
+        Assert.False(game.IsShown("levelButtonBadge0"));
         Assert.True(game.IsShown("levelButtonBadge1"));
 
         game.Click("levelButton0");
