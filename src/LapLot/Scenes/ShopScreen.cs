@@ -104,15 +104,18 @@ public static class ShopScreen
         parts.price = Label(world, "shopPrice" + i, buy, new Vector2(30, 0), new Vector2(200, 70), "0", 48, Cream);
         parts.buy = ButtonOn(buy, () => shop.HandleBuy(row0));
 
-        // The cover over the buy button of a row not buyable yet: the car whose unlock opens the row.
+        // The cover over the buy button of a row not buyable yet: the car whose unlock opens the row, its
+        // silhouette and its level as a car ("Car 23"), never the player-level star; past the last car, "?".
         var cover = Panel(world, "shopLockedCover" + i, row, new Vector2(262, 0), new Vector2(320, 200), Art.None, CoverColour, 30);
         cover.GetComponent<Image>()!.RaycastTarget = true;
-        Label(world, "shopUnlockHint" + i, cover, new Vector2(0, -66), new Vector2(300, 44), "Unlocks with", 30, Cream, bold: false);
-        var hintLevel = i + 5 > levels ? levels - 1 : i + 4;
-        var hint = Panel(world, "shopHintCar" + i, cover, new Vector2(-62, 22), new Vector2(150, 94), new Art(ArtKinds.Car, hintLevel), Rgba.Black);
+        Label(world, "shopUnlockHint" + i, cover, new Vector2(0, -70), new Vector2(300, 44), "Unlocks with", 30, Cream, bold: false);
+        var opener = i + 5 > levels ? -1 : i + 4;
+        var hint = Panel(world, "shopHintCar" + i, cover, new Vector2(0, -2), new Vector2(140, 88), new Art(ArtKinds.Car, opener < 0 ? levels - 1 : opener), Rgba.Black);
         shop.carSilhouettes[i] = hint.GetComponent<Image>();
-        var star = Panel(world, "shopHintBadge" + i, cover, new Vector2(84, 22), new Vector2(100, 100), new Art(ArtKinds.Star), Gold);
-        shop.carLevels[i] = Label(world, "shopHintLevel" + i, star, new Vector2(0, 6), new Vector2(80, 60), i + 5 > levels ? "?" : (i + 5).ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Ink);
+        var hintLevel = Label(world, "shopHintLevel" + i, cover, new Vector2(0, 68), new Vector2(300, 46), "?", 34, Cream);
+        if (opener >= 0)
+            Translations.Show(hintLevel, ShopPopupController.UnlockingCarText, opener + 1);
+        shop.carLevels[i] = hintLevel;
         shop.cantBuyButtons[i] = cover;
     }
 

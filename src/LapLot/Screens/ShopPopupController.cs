@@ -9,9 +9,9 @@ using LapLot.Monetisation;
 namespace LapLot.Screens;
 
 /// <summary>
-/// The car shop: a scrolling list with one row per car level. A row is buyable once the car four levels above
-/// it has been unlocked; rows that are not show a cover naming the car that opens them, and levels never
-/// reached show their car as a black silhouette. Two video offers sit on the rows: 10% off the highest
+/// The car shop: a scrolling list with one row per car level, opened at the highest row on sale. A row is
+/// buyable once the car four levels above it has been unlocked; rows that are not show a cover naming the car
+/// that opens them, and levels never reached show their car as a black silhouette. Two video offers sit on the rows: 10% off the highest
 /// buyable level (once per purchase of that level), and a free car while the free-car timer has run out.
 /// Without the money for a row, its buy button offers the car for a video instead (<see cref="FreeCarPopup"/>).
 /// </summary>
@@ -29,6 +29,9 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
     public const string FreeCarOfferText = "Free car";
     public const string WaitingText = "Waiting...";
     public const string TooSoonText = "Too soon";
+
+    /// <summary>How a locked row's cover names the car whose unlock opens it.</summary>
+    public const string UnlockingCarText = "Car {0}";
 
     /// <summary>The name shown for a car level the player has not reached yet.</summary>
     public const string UnknownCarName = "???";
@@ -93,6 +96,7 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
             prevCurrency = gc.CurrCurrency + gc.CurrencyToAdd;
         }
         SetupShop();
+        ScrollToRow(highestBuyableRow);
         ShowVideoStates();
         shopName_en?.SetActive(FoldoutMenu.laguaID != 1 || shopName_cn is null);
         shopName_cn?.SetActive(FoldoutMenu.laguaID == 1);
@@ -174,6 +178,17 @@ public sealed class ShopPopupController() : ModalPopup<ShopPopupController>("Car
         var offerWaits = freeCarRow >= 0 || discountOffered;
         if (notificationIcon is { } icon && icon.ActiveSelf != offerWaits)
             icon.SetActive(offerWaits);
+    }
+
+    /// <summary>
+    /// Scrolls the list so that <paramref name="row"/> is the first in view, as far as the list goes: the shop opens
+    /// at the best car on sale, with the rows it leads to below it.
+    /// </summary>
+    public void ScrollToRow(int row)
+    {
+        if (scrollView is not { } view || row < 0 || row >= rows.Length || rows[row] is not { } target || rows[0] is not { } first)
+            return;
+        view.ScrollTo(target.LocalPosition.Y - first.LocalPosition.Y);
     }
 
     /// <summary>A row's buy button.</summary>

@@ -69,11 +69,13 @@ public sealed class CarShopTests
         var shop = OpenShop(level, 5);
         var count = level.Game.CarLevelCount;
 
-        Assert.Equal("7", shop.carLevels[2]!.Value);
+        // The car that opens the row, by its level as a car, never the player-level star.
+        Assert.Equal("Car 7", shop.carLevels[2]!.Value);
         Assert.Equal(new Art(ArtKinds.Car, 6), shop.carSilhouettes[2]!.Art);
         Assert.Equal("?", shop.carLevels[count - 1]!.Value);
         Assert.Equal(new Art(ArtKinds.Car, count - 1), shop.carSilhouettes[count - 1]!.Art);
-        Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), shop.carLevels[count - 5]!.Value);
+        Assert.Equal("Car " + count.ToString(System.Globalization.CultureInfo.InvariantCulture), shop.carLevels[count - 5]!.Value);
+        Assert.Null(level.World.Find("shopHintBadge2"));
         Assert.Equal("Level 10", level.TextOf("shopLevel9"));
     }
 
@@ -116,6 +118,7 @@ public sealed class CarShopTests
             level.Game.SpawnNewCar(0, false, true, true);
         var cars = CarCount(level);
         var money = level.Game.CurrCurrency + level.Game.CurrencyToAdd;
+        shop.ScrollToRow(0);
         level.Click("shopBuyButton0");
 
         Assert.Equal(cars, CarCount(level));
@@ -282,6 +285,7 @@ public sealed class CarShopTests
         }
         else
         {
+            shop.ScrollToRow(row);
             level.Click("shopBuyButton" + row);
             level.Step(PopupTestKit.Settle);
             level.Click("freeCarVidBtn");
@@ -375,7 +379,17 @@ public sealed class CarShopTests
         var shop = OpenShop(level, 12);
         var view = shop.scrollView!;
         var centre = level.CanvasCentre(view.SceneObject);
-        // Row 8 starts below the viewport: it can be neither seen nor pressed there.
+        // The shop opens at the highest row on sale, the first in view, with the rows it leads to below it.
+        var rowStep = ShopScreen.RowHeight + ShopScreen.RowGap;
+        Assert.Equal(8 * rowStep, view.Offset, 3);
+        Assert.Equal("shopBuyButton8", level.World.HitTest(level.CanvasCentre(level.Object("shopBuyButton8")))?.Name);
+        Assert.Equal("shopLockedCover9", level.World.HitTest(level.CanvasCentre(level.Object("shopLockedCover9")))?.Name);
+        Assert.NotEqual("shopBuyButton7", level.World.HitTest(level.CanvasCentre(level.Object("shopBuyButton7")))?.Name);
+
+        // At the top of the list, row 8 starts below the viewport: it can be neither seen nor pressed there.
+        level.World.PointerWheel(centre, 100);
+        level.Step();
+        Assert.Equal(0, view.Offset);
         Assert.NotEqual("shopBuyButton8", level.World.HitTest(level.CanvasCentre(level.Object("shopBuyButton8")))?.Name);
 
         level.World.PointerWheel(centre, -3);
