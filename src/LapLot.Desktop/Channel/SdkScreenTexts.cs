@@ -29,6 +29,7 @@ public sealed class SdkScreenTexts(World world)
     SdkScreens.Request.Payment? described;
     string? describedLanguage;
     string bought = string.Empty;
+    string? price;
 
     public string Term(string term) => Translations.Translate(world, term);
 
@@ -48,14 +49,26 @@ public sealed class SdkScreenTexts(World world)
     /// <summary>What the payment buys, in the player's words: the pack's coins or the special car's name.</summary>
     public string WhatIsBought(SdkScreens.Request.Payment payment)
     {
-        var language = world.Services.Localisation.Language;
-        if (!ReferenceEquals(payment, described) || !string.Equals(language, describedLanguage, StringComparison.Ordinal))
-        {
-            bought = PurchaseProducts.WhatIsBought(world, payment.ProductId);
-            described = payment;
-            describedLanguage = language;
-        }
+        Describe(payment);
         return bought;
+    }
+
+    /// <summary>What the store charges for it, in the player's way of writing prices; null when its price is not known.</summary>
+    public string? Price(SdkScreens.Request.Payment payment)
+    {
+        Describe(payment);
+        return price;
+    }
+
+    void Describe(SdkScreens.Request.Payment payment)
+    {
+        var language = world.Services.Localisation.Language;
+        if (ReferenceEquals(payment, described) && string.Equals(language, describedLanguage, StringComparison.Ordinal))
+            return;
+        bought = PurchaseProducts.WhatIsBought(world, payment.ProductId);
+        price = PurchaseProducts.PriceShown(world, payment.ProductId);
+        described = payment;
+        describedLanguage = language;
     }
 
     /// <summary>Every line the current screen shows, by name, as the state dump reports them.</summary>
@@ -74,6 +87,8 @@ public sealed class SdkScreenTexts(World world)
                 lines.Add(("sdkTitle", Term(TestPayment)));
                 lines.Add(("sdkBuy", Term(Buy)));
                 lines.Add(("sdkBought", WhatIsBought(payment)));
+                if (Price(payment) is { } charged)
+                    lines.Add(("sdkPrice", charged));
                 lines.Add(("sdkProduct", payment.ProductId));
                 lines.Add(("sdkNote", Term(NothingCharged)));
                 break;

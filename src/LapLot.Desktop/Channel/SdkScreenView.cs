@@ -12,6 +12,7 @@ public sealed class SdkScreenView(Renderer renderer, SdkScreenTexts texts)
 {
     static readonly Rgba White = Rgba.White;
     static readonly Rgba Muted = new(0.35f, 0.38f, 0.5f);
+    static readonly Rgba PriceGreen = Rgba.FromHex("#2E7D32");
 
     public void Draw(SdkScreens screens, double realTime)
     {
@@ -65,11 +66,14 @@ public sealed class SdkScreenView(Renderer renderer, SdkScreenTexts texts)
         renderer.DrawPicture(new Art(ArtKinds.Panel), new Vector2(540f, 960f), new Vector2(900f, 720f), White);
         renderer.DrawPicture(new Art(ArtPainter.RoundedRectKind, 30), new Vector2(540f, 700f), new Vector2(560f, 100f), Rgba.FromHex("#FFC23D"));
         renderer.DrawLabel(texts.Term(SdkScreenTexts.TestPayment), new Vector2(540f, 700f), 60f, Palette.Ink, boxWidth: 520f);
-        renderer.DrawLabel(texts.Term(SdkScreenTexts.Buy), new Vector2(540f, 820f), 44f, Muted, boxWidth: 780f);
-        renderer.DrawLabel(texts.WhatIsBought(payment), new Vector2(540f, 900f), 60f, Palette.Ink, boxWidth: 780f);
-        // The store's product id, for whoever checks the order log; small, under what is bought.
-        renderer.DrawLabel(payment.ProductId, new Vector2(540f, 960f), 26f, new Rgba(0.35f, 0.38f, 0.5f, 0.6f), bold: false);
-        renderer.DrawLabel(texts.Term(SdkScreenTexts.NothingCharged), new Vector2(540f, 1045f), 38f, Muted, bold: false, boxWidth: 780f);
+        renderer.DrawLabel(texts.Term(SdkScreenTexts.Buy), new Vector2(540f, 800f), 44f, Muted, boxWidth: 780f);
+        renderer.DrawLabel(texts.WhatIsBought(payment), new Vector2(540f, 875f), 60f, Palette.Ink, boxWidth: 780f);
+        // What the store would charge, under what it buys.
+        if (texts.Price(payment) is { } price)
+            renderer.DrawLabel(price, new Vector2(540f, 955f), 56f, PriceGreen, boxWidth: 780f);
+        // The store's product id, for whoever checks the order log; small, under the price.
+        renderer.DrawLabel(payment.ProductId, new Vector2(540f, 1012f), 26f, new Rgba(0.35f, 0.38f, 0.5f, 0.6f), bold: false);
+        renderer.DrawLabel(texts.Term(SdkScreenTexts.NothingCharged), new Vector2(540f, 1085f), 38f, Muted, bold: false, boxWidth: 780f);
         foreach (var b in screens.Buttons)
         {
             var art = b.Name == SdkScreens.ConfirmButton ? new Art(ArtKinds.BuyButton) : new Art(ArtKinds.SellButton);

@@ -29,8 +29,8 @@ public sealed class SdkScreens
     static readonly SdkButton[] videoButtons = [new(CloseButton, new Vector2(980f, 150f), new Vector2(120f, 120f), string.Empty)];
     static readonly SdkButton[] paymentButtons =
     [
-        new(CancelButton, new Vector2(330f, 1170f), new Vector2(340f, 130f), "Cancel"),
-        new(ConfirmButton, new Vector2(750f, 1170f), new Vector2(340f, 130f), "Confirm"),
+        new(CancelButton, new Vector2(330f, 1215f), new Vector2(340f, 130f), "Cancel"),
+        new(ConfirmButton, new Vector2(750f, 1215f), new Vector2(340f, 130f), "Confirm"),
     ];
 
     readonly Queue<Request> waiting = new();

@@ -23,12 +23,6 @@ public static class PurchaseProducts
     const string SpecialCarBase = "JF011";
     const int SpecialCarFirstDigit = 6;
 
-    /// <summary>The displayed factors of packs 1 to 4, which grow with the player; each agrees with its grant.</summary>
-    public static readonly float[] GrowingPackRatios = [88_888f, 528_888f, 1_288_888f, 2_888_888f];
-
-    /// <summary>What packs 5 and 6 grant whatever the progress.</summary>
-    public static readonly long[] FixedPackAmounts = [8_880_000, 28_880_000];
-
     /// <summary>The product id of pack <paramref name="pack"/> (1 to 6).</summary>
     public static string PackProductId(int pack) => packIds[pack - 1];
 
@@ -48,6 +42,34 @@ public static class PurchaseProducts
         }
         return -1;
     }
+
+    /// <summary>The largest share a badge can draw; a larger one is drawn as this, which it still exceeds.</summary>
+    public const int LargestBadgePercent = 999;
+
+    /// <summary>
+    /// The extra coins pack <paramref name="pack"/> gives for its price over pack 1 for its own, in whole percent
+    /// rounded down, as both grants stand now: what the pack's badge says. 0 for pack 1, for a pack that gives no
+    /// more for the money (the fixed packs fall behind as pack 1 grows with the player), and where a price is not
+    /// known.
+    /// </summary>
+    public static int BadgePercent(GameController gc, StorePrices prices, int pack)
+    {
+        if (pack is < 2 or > PackCount)
+            return 0;
+        if (gc.PackAmount(pack) is not { } coins || gc.PackAmount(1) is not { } firstCoins || !(firstCoins > (Value)0))
+            return 0;
+        if (prices.PriceOf(PackProductId(pack)) is not { } price || prices.PriceOf(PackProductId(1)) is not { } firstPrice)
+            return 0;
+        var ratio = coins / firstCoins;
+        var coinsPerFirst = ratio.coreValue * Math.Pow(10, ratio.coreExponent);
+        var extra = ((coinsPerFirst * (double)(firstPrice / price)) - 1) * 100;
+        // A share a hair under a whole percent through rounding of the division counts as that percent.
+        var percent = Math.Floor(extra + 1e-9);
+        return percent < 1 ? 0 : (int)Math.Min(percent, LargestBadgePercent);
+    }
+
+    /// <summary>What the store charges for <paramref name="productId"/>, as the player's language writes it; null when unknown.</summary>
+    public static string? PriceShown(World world, string productId) => StorePrices.Default.Shown(world, productId);
 
     /// <summary>How the payment screen names a pack's grant.</summary>
     public const string CoinsBought = "{0} coins";

@@ -12,8 +12,9 @@ namespace LapLot.Scenes;
 /// <summary>
 /// Builds the purchase shop (<c>purchaseShop</c>) under the popups' root, hidden, and its entry button
 /// <c>purchaseShopButton</c> in the track's infield, right of the gauge. Packs 1 to 6 are bought with
-/// <c>pack1</c>..<c>pack6</c> (their amounts in <c>packAmount1</c>..), the special cars with
-/// <c>specialCar0</c>..<c>specialCar3</c>; <c>purchaseShopCloseButton</c> closes it.
+/// <c>pack1</c>..<c>pack6</c> (their amounts in <c>packAmount1</c>.., their badges <c>packBadge2</c>.., their
+/// prices <c>packPrice1</c>..), the special cars with <c>specialCar0</c>..<c>specialCar3</c> (prices
+/// <c>specialCarPrice0</c>..); <c>purchaseShopCloseButton</c> closes it.
 /// </summary>
 public static class PurchaseShopScreen
 {
@@ -27,9 +28,6 @@ public static class PurchaseShopScreen
     static readonly Rgba CellColour = Rgba.FromHex("#F4F8FF");
     static readonly Rgba PackBlue = Rgba.FromHex("#DCE8F8");
     static readonly Rgba BuyGreen = Rgba.FromHex("#4CAF50");
-
-    /// <summary>Extra share of coins each pack's badge shows; packs 1 and 2 carry none.</summary>
-    static readonly int[] BadgePercents = [0, 0, 10, 20, 50, 100];
 
     public static InPurchasingShopController Build(World world, SceneObject popupsRoot, SceneObject hud)
     {
@@ -53,9 +51,6 @@ public static class PurchaseShopScreen
 
     static void BuildPacks(World world, InPurchasingShopController shop, SceneObject panel, float gridTop)
     {
-        shop.goodsRatio = new float[PurchaseProducts.PackCount];
-        shop.discountSpriteEN = new Art[PurchaseProducts.PackCount];
-        shop.discountSpriteCN = new Art[PurchaseProducts.PackCount];
         for (var i = 0; i < PurchaseProducts.PackCount; i++)
         {
             var pack = i + 1;
@@ -64,26 +59,19 @@ public static class PurchaseShopScreen
             Panel(world, "packPicture" + pack, cell, new Vector2(0, -70), new Vector2(230, 170), new Art(ArtKinds.CurrencyPack, pack));
             var amount = Label(world, "packAmount" + pack, cell, new Vector2(18, 50), new Vector2(220, 60), "0", 46, PopupScreens.Reward);
             Panel(world, "packCoin" + pack, cell, new Vector2(-112, 50), new Vector2(44, 44), new Art(ArtKinds.Coin));
-            var entry = new GoodInfo();
-            if (i < PurchaseProducts.GrowingPackRatios.Length)
+            // What each pack holds, its badge and its price are shown each time the shop opens; pack 1 is what
+            // the badges measure by, so it carries none.
+            var entry = new GoodInfo { income = amount };
+            if (pack > 1)
             {
-                // The growing packs show what they would grant now; refreshed each time the shop opens.
-                shop.goodsRatio[i] = PurchaseProducts.GrowingPackRatios[i];
-                entry.income = amount;
-            }
-            else
-            {
-                GameController.SetAmountText(amount, PurchaseProducts.FixedPackAmounts[i - PurchaseProducts.GrowingPackRatios.Length]);
-            }
-            if (BadgePercents[i] > 0)
-            {
-                var badge = Panel(world, "packBadge" + pack, cell, new Vector2(88, -125), InPurchasingShopController.BadgeSize, new Art(ArtKinds.DiscountBadge, ArtKinds.DiscountBadgeVariant(BadgePercents[i], 0)));
+                var badge = Panel(world, "packBadge" + pack, cell, new Vector2(88, -125), InPurchasingShopController.BadgeSize, new Art(ArtKinds.DiscountBadge));
                 entry.discout = badge.GetComponent<Image>();
+                entry.badgeText = Label(world, "packBadgeText" + pack, badge, new Vector2(0, 2), new Vector2(96, 50), string.Empty, 38, Cream);
+                entry.badgeText.Outline = Rgba.FromHex("#8A1020");
+                badge.SetActive(false);
             }
-            shop.discountSpriteEN[i] = new Art(ArtKinds.DiscountBadge, ArtKinds.DiscountBadgeVariant(BadgePercents[i], 0));
-            shop.discountSpriteCN[i] = new Art(ArtKinds.DiscountBadge, ArtKinds.DiscountBadgeVariant(BadgePercents[i], 1));
+            entry.price = BuyButton(world, cell, "pack" + pack, "packPrice" + pack, new Vector2(0, 130), new Vector2(240, 100), () => shop.HandlePurchasingBuy(pack));
             shop.list.Add(entry);
-            BuyButton(world, cell, "pack" + pack, new Vector2(0, 130), new Vector2(240, 100), () => shop.HandlePurchasingBuy(pack));
         }
     }
 
@@ -98,6 +86,7 @@ public static class PurchaseShopScreen
         bannerCn.SetActive(false);
 
         var specials = CarCatalogue.Default.SpecialCars;
+        shop.specialCarPrices = new Text?[PurchaseProducts.SpecialCarCount];
         for (var level = 0; level < PurchaseProducts.SpecialCarCount; level++)
         {
             var id = level;
@@ -108,15 +97,17 @@ public static class PurchaseShopScreen
             // A special car earns this many times the lap income of the player's best car.
             var multiple = GameController.GetSpecialCarMultiple(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Label(world, "specialCarIncome" + level, cell, new Vector2(0, 20), new Vector2(190, 56), "×" + multiple, 46, PopupScreens.Reward);
-            BuyButton(world, cell, "specialCar" + level, new Vector2(0, 110), new Vector2(180, 90), () => shop.HandlePurchasingCar(id));
+            shop.specialCarPrices[level] = BuyButton(world, cell, "specialCar" + level, "specialCarPrice" + level, new Vector2(0, 110), new Vector2(180, 90), () => shop.HandlePurchasingCar(id));
         }
     }
 
-    static void BuyButton(World world, SceneObject cell, string name, Vector2 at, Vector2 size, Action onClick)
+    /// <summary>A green button named <paramref name="name"/> whose label (<paramref name="labelName"/>) says the price, or "Buy".</summary>
+    static Text BuyButton(World world, SceneObject cell, string name, string labelName, Vector2 at, Vector2 size, Action onClick)
     {
         var button = Panel(world, name, cell, at, size, new Art(ArtKinds.BuyButton), BuyGreen, size.Y / 2);
-        var label = Label(world, name + "Label", button, new Vector2(0, -4), size - new Vector2(30, 30), "Buy", 44, Cream);
+        var label = Label(world, labelName, button, new Vector2(0, -4), size - new Vector2(30, 30), InPurchasingShopController.BuyText, 44, Cream);
         label.Outline = Rgba.FromHex("#1E5E2A");
         ButtonOn(button, onClick);
+        return label;
     }
 }

@@ -8,11 +8,15 @@ using LapLot.Monetisation;
 
 namespace LapLot.Screens;
 
-/// <summary>One pack entry of the purchase shop: the label with the pack's amount and its badge; either may be absent.</summary>
+/// <summary>One pack entry of the purchase shop: the label with the pack's amount, its badge and its price; any may be absent.</summary>
 public sealed class GoodInfo
 {
     public Text? income;
     public Image? discout;
+
+    /// <summary>The badge's "+N%", on the badge.</summary>
+    public Text? badgeText;
+    public Text? price;
 }
 
 /// <summary>
@@ -32,19 +36,25 @@ public sealed class InPurchasingShopController() : ModalPopup<InPurchasingShopCo
     /// <summary>The error line of a pack payment that failed or was cancelled.</summary>
     public const string PaymentFailedLine = "付费失败";
 
+    /// <summary>What a buy button says when the store's price of its product is not known.</summary>
+    public const string BuyText = "Buy";
+
     /// <summary>The badges are drawn at this size, whatever their frame in the scene.</summary>
     public static readonly System.Numerics.Vector2 BadgeSize = new(130, 130);
 
     public SceneObject? super_en;
     public SceneObject? super_cn;
     public List<GoodInfo> list = [];
-    public Art[] discountSpriteEN = [];
-    public Art[] discountSpriteCN = [];
+
+    /// <summary>The price label of each special car's button, by special level.</summary>
+    public Text?[] specialCarPrices = [];
     public Image? inpurchasingTitleImage;
     public Art[] inpurchasingTitle = [];
-    public float[] goodsRatio = [];
     public int level;
     public int NowId;
+
+    /// <summary>The player level and highest car the amounts on show were reckoned with.</summary>
+    (int PlayerLevel, int HighestCar) shownProgress = (-1, -1);
 
     /// <summary>The purchase-shop button.</summary>
     public void ShownPurchasingShop()
@@ -118,17 +128,54 @@ public sealed class InPurchasingShopController() : ModalPopup<InPurchasingShopCo
             KBRSDK.PaymentGranted(PurchaseProducts.SpecialCarProductId(level));
     }
 
-    /// <summary>Each pack's amount as the player's progress stands now: the growing packs follow it, the fixed ones keep their labels.</summary>
+    /// <summary>
+    /// Each pack as the player's progress stands now: its amount is what paying for it grants, its badge the
+    /// extra coins it gives for its price over pack 1 (none when it gives no more), and each button its
+    /// store price.
+    /// </summary>
     public void ShowAmounts()
     {
         if (GameController.Instance is not { } gc)
             return;
-        Value goods = (double)gc.GoodsInfo;
-        for (var i = 0; i < list.Count && i < goodsRatio.Length; i++)
+        shownProgress = (gc.CurrLevel, gc.HighestCarLevelUnlock);
+        var badgeLanguage = FoldoutMenu.laguaID == 0 ? 0 : 1;
+        for (var i = 0; i < list.Count && i < PurchaseProducts.PackCount; i++)
         {
-            if (list[i].income is { } income)
-                GameController.SetAmountText(income, goods * (Value)(double)goodsRatio[i]);
+            var pack = i + 1;
+            var entry = list[i];
+            if (entry.income is { } income && gc.PackAmount(pack) is { } amount)
+                GameController.SetAmountText(income, amount);
+            if (entry.discout is { } badge)
+            {
+                var percent = PurchaseProducts.BadgePercent(gc, StorePrices.Default, pack);
+                badge.SceneObject.SetActive(percent > 0);
+                badge.Art = new Art(ArtKinds.DiscountBadge, ArtKinds.DiscountBadgeVariant(0, badgeLanguage));
+                badge.SceneObject.Size = BadgeSize;
+                if (percent > 0 && entry.badgeText is { } share)
+                    share.Value = "+" + percent.ToString(CultureInfo.InvariantCulture) + "%";
+            }
+            ShowPrice(entry.price, PurchaseProducts.PackProductId(pack));
         }
+        for (var id = 0; id < specialCarPrices.Length && id < PurchaseProducts.SpecialCarCount; id++)
+            ShowPrice(specialCarPrices[id], PurchaseProducts.SpecialCarProductId(id));
+    }
+
+    /// <summary>While the shop is open, a level up or a new car changes what the growing packs hold, and the shop says so.</summary>
+    protected override void Update()
+    {
+        if (IsOpen && GameController.Instance is { } gc && (gc.CurrLevel, gc.HighestCarLevelUnlock) != shownProgress)
+            ShowAmounts();
+    }
+
+    /// <summary>A button with a known store price shows it; one without says "Buy".</summary>
+    void ShowPrice(Text? label, string productId)
+    {
+        if (label is null)
+            return;
+        if (StorePrices.Default.PriceOf(productId) is null)
+            Translations.Keep(label, BuyText);
+        else
+            StorePrices.Default.Show(label, productId);
     }
 
     /// <summary>A missed order, as the publisher hands it: the decimal text of a pack number.</summary>
@@ -149,30 +196,22 @@ public sealed class InPurchasingShopController() : ModalPopup<InPurchasingShopCo
         ChooseLanguageArt();
     }
 
+    /// <summary>The banners and title of the picture language; the badges follow it when the amounts are shown.</summary>
     void ChooseLanguageArt()
     {
         var language = FoldoutMenu.laguaID;
-        Art[] badges;
         if (language == 0)
         {
             super_en?.SetActive(true);
             super_cn?.SetActive(false);
             ShowTitle(0);
-            badges = discountSpriteEN;
         }
         else
         {
             super_cn?.SetActive(language == 1);
             ShowTitle(1);
-            badges = discountSpriteCN;
         }
-        for (var i = 0; i < list.Count && i < badges.Length; i++)
-        {
-            if (list[i].discout is not { } badge)
-                continue;
-            badge.Art = badges[i];
-            badge.SceneObject.Size = BadgeSize;
-        }
+        ShowAmounts();
     }
 
     void ShowTitle(int index)

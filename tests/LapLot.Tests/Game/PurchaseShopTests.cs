@@ -1,3 +1,4 @@
+using System.Globalization;
 using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Lot;
@@ -101,6 +102,107 @@ public sealed class PurchaseShopTests
         Translations.SetLanguage(level.World, name, code);
 
         Assert.Equal(named, PurchaseProducts.WhatIsBought(level.World, productId));
+    }
+
+    static readonly string[] packIds = ["JF0111", "JF0112", "JF0113", "JF0114", "JF0120", "JF0121"];
+
+    /// <summary>The price list as authored: pack 1 at $0.99 up to pack 6 at $99.99.</summary>
+    static readonly double[] packPrices = [0.99, 5.99, 12.99, 26.99, 49.99, 99.99];
+
+    [Theory]
+    // A new game, then later and later: the fixed packs fall behind pack 1 and lose their badges.
+    [InlineData(0, 1, "+10%", "+19%", "", "+60%")]
+    [InlineData(3, 2, "+10%", "+19%", "", "")]
+    [InlineData(9, 6, "+10%", "+19%", "", "")]
+    [InlineData(14, 12, "+10%", "+19%", "", "")]
+    [InlineData(27, 25, "+10%", "+19%", "", "")]
+    public void Each_pack_shows_what_paying_for_it_grants_its_store_price_and_a_badge_true_of_its_coins_for_the_money(
+        int highestCarLevel, int playerLevel, string badge3, string badge4, string badge5, string badge6)
+    {
+        using var level = OpenShop(highestCarLevel, playerLevel);
+        var shown = new string[6];
+        var badges = new string[6];
+        var granted = new double[6];
+        for (var pack = 1; pack <= 6; pack++)
+        {
+            shown[pack - 1] = level.TextOf("packAmount" + pack);
+            badges[pack - 1] = pack > 1 && level.IsShown("packBadge" + pack) ? level.TextOf("packBadgeText" + pack) : "";
+            Assert.Equal("$" + packPrices[pack - 1].ToString("0.00", CultureInfo.InvariantCulture), level.TextOf("packPrice" + pack));
+            var before = Money(level);
+            level.Click("pack" + pack);
+            granted[pack - 1] = Money(level) - before;
+            // The payment screen asks the same amount and the same price.
+            Assert.Equal(shown[pack - 1] + " coins", PurchaseProducts.WhatIsBought(level.World, packIds[pack - 1]));
+            Assert.Equal(level.TextOf("packPrice" + pack), PurchaseProducts.PriceShown(level.World, packIds[pack - 1]));
+        }
+
+        Assert.Equal(granted.Select(g => ((Value)g).ValueString), shown);
+        // A badge is the extra coins a pack gives for its price over pack 1 for its own, rounded down.
+        var perDollar = granted.Select((g, i) => g / packPrices[i]).ToArray();
+        var truth = perDollar.Select((d, i) => Math.Floor((((d / perDollar[0]) - 1) * 100) + 1e-9) is var p && i > 0 && p >= 1 ? $"+{p}%" : "");
+        Assert.Equal(truth, badges);
+        Assert.Equal(["", "", badge3, badge4, badge5, badge6], badges);
+    }
+
+    [Fact]
+    public void A_level_up_while_the_shop_is_open_shows_the_growing_packs_anew()
+    {
+        using var level = OpenShop(highestCarLevel: 4, playerLevel: 2);
+        Assert.Equal(Shown(88_888d * 3 * 4), level.TextOf("packAmount1"));
+
+        level.Game.highestCarLevelUnlock = 5;
+        level.Step();
+
+        Assert.Equal(Shown(88_888d * 3 * 5), level.TextOf("packAmount1"));
+        Assert.Equal(Shown(2_888_888d * 3 * 5), level.TextOf("packAmount4"));
+    }
+
+    [Theory]
+    [InlineData("Japanese", "ja", "$0.99", "$99.99")]
+    [InlineData("Chinese Simplified", "zh-CH", "US$0.99", "US$99.99")]
+    [InlineData("Russian", "ru", "0,99 $", "99,99 $")]
+    [InlineData("French", "fr", "0,99 $US", "99,99 $US")]
+    public void Prices_are_written_as_the_players_language_writes_dollars(string name, string code, string first, string last)
+    {
+        using var level = new LevelFixture(services: WorldServices.ForTests(localisation: new FileLocalisation()));
+        level.Game.WatchedTutorial = 1;
+        level.Click("purchaseShopButton");
+        level.Step(30);
+        Translations.SetLanguage(level.World, name, code);
+
+        Assert.Equal(first, level.TextOf("packPrice1"));
+        Assert.Equal(last, level.TextOf("packPrice6"));
+        Assert.Equal(first, PurchaseProducts.PriceShown(level.World, "JF0111"));
+    }
+
+    [Theory]
+    [InlineData("""{ "currency": "USD", "prices": { "JF0111": 0.99, "JF0112": -1, "JF0113": 0.999, "JF0114": 5000 } }""", "0.99", "The store price 0.999 of \"JF0113\" is not a price")]
+    [InlineData("""{ "currency": "usd", "prices": { "JF0111": 0.99 } }""", null, "no currency code")]
+    [InlineData("""{ "currency": "USD", "prices": { "JF0111": "cheap" } }""", null, "could not be read")]
+    [InlineData("not json", null, "could not be read")]
+    public void A_price_list_that_cannot_be_used_is_logged_and_its_products_show_no_price(string json, string? firstPrice, string logged)
+    {
+        var log = new LapLot.Engine.MemoryLogSink();
+        using var world = new LapLot.Engine.World(WorldServices.ForTests(), 1, log);
+
+        var prices = StorePrices.Parse(json);
+
+        Assert.Equal(firstPrice, prices.PriceOf("JF0111")?.ToString(CultureInfo.InvariantCulture));
+        Assert.Null(prices.PriceOf("JF0112"));
+        Assert.Null(prices.PriceOf("JF0113"));
+        Assert.Null(prices.PriceOf("JF0114"));
+        Assert.True(log.Contains(logged));
+    }
+
+    [Fact]
+    public void The_game_prices_every_product_it_sells()
+    {
+        var prices = StorePrices.Default;
+        Assert.Equal(StorePrices.Dollars, prices.Currency);
+        for (var pack = 1; pack <= PurchaseProducts.PackCount; pack++)
+            Assert.Equal((decimal)packPrices[pack - 1], prices.PriceOf(PurchaseProducts.PackProductId(pack)));
+        for (var car = 0; car < PurchaseProducts.SpecialCarCount; car++)
+            Assert.NotNull(prices.PriceOf(PurchaseProducts.SpecialCarProductId(car)));
     }
 
     [Fact]
