@@ -166,4 +166,50 @@ public sealed class PurchaseShopWindowTests
         Assert.Equal(((Value)granted).ValueString, again.TextOf("currency"));
         Assert.DoesNotContain("Missed order granted", again.Stderr, StringComparison.Ordinal);
     }
+    [SkippableTheory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ru")]
+    public void The_shop_and_the_payment_dialog_show_each_products_store_price_and_only_badges_its_coins_bear_out(string code)
+    {
+        var dir = Prepare();
+        var texts = LapLot.Media.LanguageFiles.Find(code)!.Texts;
+        string Shot(string name) => Path.Combine(dir, $"{code}-{name}.png");
+        string Price(string dollars, string cents) => texts["${0}.{1}"].Replace("{0}", dollars, StringComparison.Ordinal).Replace("{1}", cents, StringComparison.Ordinal);
+
+        // The dialog is left open at the end, over the shop, so the dump holds both.
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 120,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--language", code],
+            Script =
+            [
+                "20 click purchaseShopButton",
+                $"60 screenshot {Shot("purchase-prices")}",
+                "70 click pack4",
+                $"100 screenshot {Shot("purchase-dialog-price")}",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(["PurchaseShop", "TestPayment"], run.Popups);
+        Assert.Equal(Price("0", "99"), run.TextOf("packPrice1"));
+        Assert.Equal(Price("26", "99"), run.TextOf("packPrice4"));
+        Assert.Equal(Price("99", "99"), run.TextOf("packPrice6"));
+        Assert.Equal(Price("2", "99"), run.TextOf("specialCarPrice0"));
+        // Pack 1 holds 533,328 coins for $0.99: pack 3 gives 10% more for its money, pack 4 19% more, and the
+        // fixed packs 5 and 6 (8,880K and 28,880K) less, so they wear no badge.
+        Assert.Equal("+10%", run.TextOf("packBadgeText3"));
+        Assert.Equal("+19%", run.TextOf("packBadgeText4"));
+        Assert.Null(run.TextOf("packBadgeText5"));
+        Assert.Null(run.TextOf("packBadgeText6"));
+        Assert.Null(run.TextOf("packBadgeText2"));
+        // The dialog asks for pack 4's coins at pack 4's price.
+        Assert.Equal(texts["{0} coins"].Replace("{0}", run.TextOf("packAmount4"), StringComparison.Ordinal), run.TextOf("sdkBought"));
+        Assert.Equal(Price("26", "99"), run.TextOf("sdkPrice"));
+        Assert.DoesNotContain("No installed font draws", run.Log, StringComparison.Ordinal);
+        Assert.True(File.Exists(Shot("purchase-prices")));
+    }
 }
