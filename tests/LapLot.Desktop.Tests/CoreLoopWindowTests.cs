@@ -1,5 +1,6 @@
 using System.Text.Json;
 using LapLot.Desktop.Tests.Harness;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Tests;
 
@@ -16,16 +17,34 @@ public sealed class CoreLoopWindowTests
         "80 drag ParkingSpot1 ParkingSpot0 20",
     ];
 
-    [SkippableFact]
-    public void Merging_two_cars_leaves_one_of_the_next_level_and_opens_the_unlock_popup()
+    [SkippableTheory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ru")]
+    public void Merging_two_cars_leaves_one_of_the_next_level_and_the_unlock_popup_names_it_with_its_lap_income(string code)
     {
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 200, FixedStep = true, Script = MergeThenRace });
+        var texts = LanguageFiles.Find(code)!.Texts;
+        var dir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, $"{code}-unlock-popup.png");
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 200,
+            FixedStep = true,
+            DataDir = dir,
+            Args = ["--language", code],
+            Script = [.. MergeThenRace, $"190 screenshot {shot}"],
+        });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var dump = run.Dump!;
         Assert.Equal(1, Spot(dump, 0).GetProperty("car").GetProperty("level").GetInt32());
         Assert.Equal(JsonValueKind.Null, Spot(dump, 1).GetProperty("car").ValueKind);
         Assert.Contains("UnlockPopup", run.Popups);
+        // Car 2 is named, and what it earns on a lap (50 × 2 × 1.1) is said.
+        Assert.Equal(texts["Level {0} {1}"].Replace("{0}", "2", StringComparison.Ordinal).Replace("{1}", texts["Sprout"], StringComparison.Ordinal), run.TextOf("unlockCarName"));
+        Assert.Equal(texts["{0} per lap"].Replace("{0}", "110", StringComparison.Ordinal), run.TextOf("unlockCarIncome"));
+        Assert.DoesNotContain("No installed font draws", run.Log, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot));
     }
 
     [SkippableFact]

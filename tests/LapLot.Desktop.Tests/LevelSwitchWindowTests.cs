@@ -39,4 +39,47 @@ public sealed class LevelSwitchWindowTests
         var seconds = double.Parse(paid.Split(ActiveSecondsLine)[1].Split(' ')[0], CultureInfo.InvariantCulture);
         Assert.InRange(seconds, 10 - (1.5 / 60), 10 + (1.5 / 60));
     }
+    [SkippableFact]
+    public void Only_an_area_with_something_new_wears_the_badge_on_its_button_never_the_area_being_played()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["LevelManagerSaveExistsKey"] = "1",
+            ["UnlockedLevel_0"] = "1",
+            ["UnlockedLevel_1"] = "1",
+        }));
+
+        // The second area has never been entered: its button says so; the first is where the player is.
+        var start = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 60,
+            FixedStep = true,
+            DataDir = dataDir,
+            Script = [$"50 screenshot {Path.Combine(dataDir, "area-badges-start.png")}"],
+        });
+        Assert.True(start.ExitCode == 0, start.ToString());
+        Assert.Equal("!", start.TextOf("levelButtonBadgeMark1"));
+        Assert.Null(start.TextOf("levelButtonBadgeMark0"));
+
+        // In the second area neither button wears one: it is being played, and the first was just left.
+        var there = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 240,
+            FixedStep = true,
+            DataDir = dataDir,
+            Script = ["30 click levelButton1", $"230 screenshot {Path.Combine(dataDir, "area-badges-second.png")}"],
+        });
+        Assert.True(there.ExitCode == 0, there.ToString());
+        Assert.Equal("A2_Main", there.Dump!.RootElement.GetProperty("scene").GetString());
+        Assert.Null(there.TextOf("levelButtonBadgeMark1"));
+        Assert.Null(there.TextOf("levelButtonBadgeMark0"));
+
+        // Both areas played: a new start shows no badge.
+        var again = DesktopRun.Start(new DesktopRunOptions { Frames = 60, FixedStep = true, Screenshot = false, DataDir = dataDir });
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Null(again.TextOf("levelButtonBadgeMark1"));
+        Assert.Null(again.TextOf("levelButtonBadgeMark0"));
+    }
 }
