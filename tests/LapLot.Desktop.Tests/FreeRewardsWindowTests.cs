@@ -72,8 +72,11 @@ public sealed class FreeRewardsWindowTests
             Assert.True(File.Exists(Shot(run, shot)), shot);
     }
 
-    [SkippableFact]
-    public void A_sponsor_screen_closed_early_pays_nothing_and_leaves_the_claim_button_for_a_video_watched_to_the_end()
+    [SkippableTheory]
+    [InlineData("en")]
+    [InlineData("zh-CH")]
+    [InlineData("ru")]
+    public void A_sponsor_screen_closed_early_pays_nothing_and_leaves_the_claim_button_for_a_video_watched_to_the_end(string code)
     {
         var dir = NewDataDir();
         SavedPlayerLevel.WriteGame(dir, (world, game) =>
@@ -89,13 +92,14 @@ public sealed class FreeRewardsWindowTests
             Frames = 760,
             FixedStep = true,
             DataDir = dir,
+            Args = ["--language", code],
             Script =
             [
                 "60 click boxButton2",
                 "100 click freeCoinVidBtn",
                 $"130 screenshot {Path.Combine(dir, "sponsor.png")}",
                 "140 click sdkCloseButton",
-                $"170 screenshot {Path.Combine(dir, "closed-early.png")}",
+                $"170 screenshot {Path.Combine(dir, code + "-closed-early.png")}",
                 // The same popup, its claim button back: a second try once the request guard's 2 s are over.
                 "250 click freeCoinVidBtn",
                 $"400 screenshot {Path.Combine(dir, "watching.png")}",
