@@ -24,6 +24,19 @@ public sealed class ConsoleWindowTests
     }
 
     [SkippableFact]
+    public void A_script_naming_a_huge_object_leaves_a_small_log()
+    {
+        var hostile = "5 click " + new string('x', 10 * 1024 * 1024);
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 30, Screenshot = false, DumpState = false, Script = [hostile, "6 key f3"] });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.False(File.Exists(run.LogPath + ".1"), "the log was started again past its size");
+        Assert.True(new FileInfo(run.LogPath).Length < 64 * 1024, $"the log holds {new FileInfo(run.LogPath).Length} bytes");
+        Assert.Contains($"Script line 1 (\"5 click {new string('x', 72)}… (", run.Log, StringComparison.Ordinal);
+        Assert.True(run.Stderr.Length < 64 * 1024, $"the console got {run.Stderr.Length} characters");
+    }
+
+    [SkippableFact]
     public void Verbose_shows_every_line_the_window_library_s_own_included()
     {
         var run = DesktopRun.Start(new DesktopRunOptions { Frames = 60, Verbose = true, Screenshot = false, DumpState = false });
