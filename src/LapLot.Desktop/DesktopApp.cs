@@ -61,10 +61,13 @@ public static class DesktopApp
 
     /// <summary>Runs the game in its window to the end; answers the process exit code. The log's announced
     /// lines are the ones the player reads on the console (and the log keeps); every other line goes to the
-    /// log only, unless the run is verbose.</summary>
-    public static int Run(Options options, string dataFolder, OpeningLog log, StartupTimeline timeline, StopSignals signals)
+    /// log only, unless the run is verbose. A data folder that cannot be written (<paramref name="readOnlyFolder"/>)
+    /// is played all the same, and the player is told that nothing is saved.</summary>
+    public static int Run(Options options, string dataFolder, OpeningLog log, StartupTimeline timeline, StopSignals signals, bool readOnlyFolder = false)
     {
         Action<LogLevel, string> announce = log.Announce;
+        if (readOnlyFolder)
+            announce(LogLevel.Warning, $"The data folder {dataFolder} cannot be written: the game plays, but progress cannot be saved.");
         ScriptRunner? script;
         try
         {
@@ -145,7 +148,7 @@ public static class DesktopApp
 
         var exitCode = 0;
         using (var world = new World(services, options.Seed, log))
-        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline, signals, stepped, notifications))
+        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline, signals, stepped, notifications) { TellProgressNotSaved = readOnlyFolder })
         {
             try
             {
