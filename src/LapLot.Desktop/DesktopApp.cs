@@ -224,7 +224,7 @@ public static class DesktopApp
     {
         if (path is null)
             return null;
-        var actions = ScriptParser.Parse(File.ReadLines(path), Log.Warning);
+        var actions = ScriptParser.Parse(ScriptParser.ReadLines(path), Log.Warning);
         Log.Info($"Script {path}: {actions.Count} actions.");
         return new ScriptRunner(actions);
     }

@@ -35,7 +35,7 @@ public sealed class ConsoleWindowTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.False(File.Exists(run.LogPath + ".1"), "the log was started again past its size");
         Assert.True(new FileInfo(run.LogPath).Length < 64 * 1024, $"the log holds {new FileInfo(run.LogPath).Length} bytes");
-        Assert.Contains($"Script line 1 (\"5 click {new string('x', 72)}… (", run.Log, StringComparison.Ordinal);
+        Assert.Contains($"Script line 1 (\"5 click {new string('x', 72)}…\") is skipped", run.Log, StringComparison.Ordinal);
         Assert.True(run.Stderr.Length < 64 * 1024, $"the console got {run.Stderr.Length} characters");
     }
 

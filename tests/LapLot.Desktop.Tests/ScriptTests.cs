@@ -94,10 +94,32 @@ public sealed class ScriptTests
         var actions = ScriptParser.Parse([line, "8 click ok"], problems.Add);
 
         var problem = Assert.Single(problems);
-        Assert.StartsWith($"Script line 1 (\"{line[..ScriptParser.QuotedChars]}… (", problem, StringComparison.Ordinal);
+        Assert.StartsWith($"Script line 1 (\"{line[..ScriptParser.QuotedChars]}…", problem, StringComparison.Ordinal);
         Assert.Contains(reason, problem, StringComparison.Ordinal);
         Assert.True(problem.Length < 300, $"the report is {problem.Length} characters long");
         Assert.Equal(8, Assert.Single(actions).Frame);
+    }
+
+    [Fact]
+    public void A_file_of_one_huge_line_is_read_no_further_than_needed_to_refuse_it()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "1 click a\r\n5 click " + new string('x', 10 * 1024 * 1024) + "\n8 click ok");
+
+            var lines = ScriptParser.ReadLines(path).ToList();
+
+            Assert.Equal(["1 click a", null, "8 click ok"], lines.Select(l => l.Length > ScriptParser.MaxLineChars ? null : l));
+            Assert.Equal(ScriptParser.MaxLineChars + 1, lines[1].Length);
+            var problems = new List<string>();
+            Assert.Equal([1, 8], ScriptParser.Parse(lines, problems.Add).Select(a => a.Frame));
+            Assert.Contains($"a line holds at most {ScriptParser.MaxLineChars} characters", Assert.Single(problems), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

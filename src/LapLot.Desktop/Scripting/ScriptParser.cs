@@ -46,6 +46,37 @@ public static class ScriptParser
 
     static readonly string OutOfReach = $"a point must lie within {MaxCoordinate} canvas units of the canvas.";
 
+    /// <summary>
+    /// The lines of the script file at <paramref name="path"/>, read as they are parsed. Of a line longer than any
+    /// action only its first <see cref="MaxLineChars"/> + 1 characters are kept, enough for <see cref="Parse"/> to
+    /// refuse it: a hostile file of one huge line costs no more memory than a short one.
+    /// </summary>
+    public static IEnumerable<string> ReadLines(string path)
+    {
+        using var reader = new StreamReader(path);
+        var line = new System.Text.StringBuilder();
+        int c;
+        while ((c = reader.Read()) != -1)
+        {
+            if (c == '\n')
+            {
+                yield return Line(line);
+                continue;
+            }
+            if (line.Length <= MaxLineChars)
+                line.Append((char)c);
+        }
+        if (line.Length > 0)
+            yield return Line(line);
+    }
+
+    static string Line(System.Text.StringBuilder line)
+    {
+        var text = line.Length > 0 && line[^1] == '\r' ? line.ToString(0, line.Length - 1) : line.ToString();
+        line.Clear();
+        return text;
+    }
+
     public static List<ScriptAction> Parse(IEnumerable<string> lines, Action<string> report)
     {
         var actions = new List<ScriptAction>();
@@ -57,7 +88,7 @@ public static class ScriptParser
             {
                 // Refused before it is split or copied: a line this long is no action, and the words of a huge one
                 // would only be held to be thrown away.
-                report($"Script line {number} (\"{Log.Excerpt(raw, QuotedChars)}\") is skipped: a line holds at most {MaxLineChars} characters.");
+                report($"Script line {number} (\"{raw[..QuotedChars]}…\") is skipped: a line holds at most {MaxLineChars} characters.");
                 continue;
             }
             var hash = raw.IndexOf('#');
