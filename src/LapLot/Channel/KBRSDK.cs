@@ -86,10 +86,15 @@ public static class KBRSDK
         Settle(world, book);
     }
 
-    /// <summary>Places owed special cars while the open level has free spots; called now and then during play.</summary>
+    /// <summary>
+    /// Places owed special cars while the open level has free spots; called now and then during play. Not while a
+    /// popup is open: the player is to see the car arrive on the lot.
+    /// </summary>
     public static void DeliverOwedCars()
     {
         if (World.Current is not { } world || world.Services.Orders is null || DataController.Instance is not { } data)
+            return;
+        if (GameController.Instance is not { UIIsOpen: false })
             return;
         if (PlaceOwedCars(world, data))
             data.Save();

@@ -224,6 +224,12 @@ public sealed class PaidOrderOnceTests
             game.PlaceCar(spot.ParkingIndex, 0);
     }
 
+    static void CloseUnlockPopup(LevelsGame game)
+    {
+        if (game.IsShown("unlockCloseButton"))
+            game.Click("unlockCloseButton");
+    }
+
     static string Shown(LevelsGame game) => InformationPopupController.Instance!.notificationText!.Value;
 
     [Fact]
@@ -256,6 +262,9 @@ public sealed class PaidOrderOnceTests
         {
             game.Drag(0, 1);
             game.StepSeconds(DataControllerCheck);
+            Assert.Empty(SpecialCars(game));
+            CloseUnlockPopup(game);
+            game.StepSeconds(DataControllerCheck);
             Assert.Equal([2], SpecialCars(game));
             Assert.Equal(KBRSDK.CarPlacedNotice, Shown(game));
             Assert.True(crash.Crashed);
@@ -266,6 +275,7 @@ public sealed class PaidOrderOnceTests
         {
             OpenPlaying(game);
             game.Drag(2, 3);
+            CloseUnlockPopup(game);
             game.StepSeconds(DataControllerCheck);
             Assert.Equal([2], SpecialCars(game));
             game.Close();
@@ -280,7 +290,7 @@ public sealed class PaidOrderOnceTests
         PayWithNoPurchaseWaiting(game, "JF0116");
         game.StepSeconds(SettleSeconds);
         Assert.Empty(SpecialCars(game));
-        game.Click("unlockCloseButton");
+        CloseUnlockPopup(game);
 
         game.SwitchTo(0);
         game.StepSeconds(DataControllerCheck);
