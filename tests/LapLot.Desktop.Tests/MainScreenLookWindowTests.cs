@@ -319,9 +319,12 @@ public sealed class MainScreenLookWindowTests
         Assert.Equal(540f, CentreX(after, "collectButton"), 1);
     }
 
-    /// <summary>Around the finish line, where a lap's income rises from the car that crossed it, in canvas units.</summary>
-    static readonly Vector2 FinishBandCentre = new(700, 680);
-    static readonly Vector2 FinishBandSize = new(260, 220);
+    /// <summary>
+    /// Around the finish line, where a lap's income rises from the car that crossed it, in canvas units: as wide as
+    /// a short amount, so the car, gone on into the bend by the time its text fades, is left out.
+    /// </summary>
+    static readonly Vector2 FinishBandCentre = new(625, 690);
+    static readonly Vector2 FinishBandSize = new(180, 170);
 
     /// <summary>The lot's dark ink, near-black and neutral: the outline of a text, and nothing on the asphalt.</summary>
     static bool IsInk((byte R, byte G, byte B, byte A) p) => Luminance(p) < 52 && Math.Abs(p.R - p.B) < 35;

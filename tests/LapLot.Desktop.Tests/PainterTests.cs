@@ -102,7 +102,7 @@ public sealed class PainterTests
                 Assert.Equal(upright.Base[x, y].A, wide.Base[127 - y, x].A, 3);
         }
         // "13" reads left to right: inside the white disc its two digits sit side by side, not one above the other.
-        var pixels = Enumerable.Range(0, 128 * 64).Select(i => (X: i % 128, Y: i / 128, C: wide.Overlay![i % 128, i / 128])).ToList();
+        var pixels = Enumerable.Range(0, 128 * 64).Select(i => (X: i % 128, Y: i / 128, C: wide.Badge![i % 128, i / 128])).ToList();
         var disc = pixels.Where(p => p.C is { A: > 0.9f, R: > 0.9f, G: > 0.9f, B: > 0.9f }).ToList();
         var (cx, cy) = (disc.Average(p => p.X), disc.Average(p => p.Y));
         var radius = (disc.Max(p => p.X) - disc.Min(p => p.X)) / 2.0;

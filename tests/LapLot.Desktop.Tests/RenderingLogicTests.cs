@@ -6,6 +6,22 @@ namespace LapLot.Desktop.Tests;
 
 public sealed class RenderingLogicTests
 {
+    /// <summary>A car's number turns with the car up to a quarter round, then flips so its digits never stand on their heads.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-45f, -45f)]
+    [InlineData(90f, 90f)]
+    [InlineData(-90f, -90f)]
+    [InlineData(-100f, 80f)]
+    [InlineData(170f, -10f)]
+    [InlineData(-180f, 0f)]
+    [InlineData(180f, 0f)]
+    [InlineData(-300f, 60f)]
+    [InlineData(-270f, 90f)]
+    [InlineData(540f, 0f)]
+    public void A_badge_is_turned_no_further_than_a_quarter_round(float rotation, float upright) =>
+        Assert.Equal(upright, Renderer.Upright(rotation), 3);
+
     [Theory]
     // Canvas units to render-target pixels; a viewport between pixels is widened to the whole pixels it touches.
     [InlineData(540, 1045, 920, 1350, 1f, 0.5f, 40, 185, 460, 675)]

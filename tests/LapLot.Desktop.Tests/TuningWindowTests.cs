@@ -107,7 +107,7 @@ public sealed class TuningWindowTests
         // The grass between the track and the lot, and the road of the bottom straight, in their new colours.
         var grass = (Pixel(closed, 540, 860), Pixel(tuned, 540, 860));
         Assert.True(Sum(grass.Item2) < Sum(grass.Item1) * 0.5, $"backdrop {grass}");
-        var road = (Pixel(closed, 250, 745), Pixel(tuned, 250, 745));
+        var road = (Pixel(closed, 590, 770), Pixel(tuned, 590, 770));
         Assert.True(road.Item2.R > road.Item2.B + 40 && road.Item1.R < road.Item1.B + 20, $"track {road}");
     }
 

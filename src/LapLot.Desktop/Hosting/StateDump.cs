@@ -62,6 +62,12 @@ public static class StateDump
                     json.WriteNumber("specialLevel", car.SpecialLevel);
                     json.WriteBoolean("racing", car.Racing);
                     json.WriteBoolean("wrapped", car.Wrapped);
+                    if (car.Racing)
+                    {
+                        json.WriteNumber("x", Math.Round(car.CanvasCentre.X, 1));
+                        json.WriteNumber("y", Math.Round(car.CanvasCentre.Y, 1));
+                        json.WriteNumber("heading", Math.Round(car.Heading, 1));
+                    }
                     json.WriteEndObject();
                 }
                 else
@@ -78,10 +84,14 @@ public static class StateDump
                 if (!o.ActiveInHierarchy || !SceneQueries.TakesTouches(o))
                     continue;
                 var centre = SceneQueries.CanvasCentre(world, o);
+                var size = SceneQueries.CanvasSize(world, o);
                 json.WriteStartObject();
                 json.WriteString("name", o.Name);
                 json.WriteNumber("x", Math.Round(centre.X, 1));
                 json.WriteNumber("y", Math.Round(centre.Y, 1));
+                json.WriteNumber("width", Math.Round(size.X, 1));
+                json.WriteNumber("height", Math.Round(size.Y, 1));
+                json.WriteString("space", o.Space == Space.Screen ? "screen" : "world");
                 json.WriteEndObject();
             }
             foreach (var (name, centre) in hostObjects)
@@ -93,6 +103,22 @@ public static class StateDump
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+
+            if (GameStateReport.Track(world) is { } track)
+            {
+                json.WriteStartObject("track");
+                json.WriteNumber("halfWidth", Math.Round(track.HalfWidth, 1));
+                json.WriteStartArray("path");
+                foreach (var p in track.Path)
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("x", Math.Round(p.X, 1));
+                    json.WriteNumber("y", Math.Round(p.Y, 1));
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
 
             if (GameStateReport.Wheel(world) is { } wheel)
             {

@@ -73,11 +73,13 @@ public static class CarPainter
             var upright = Paint(level, height, width, special, disc);
             var overlay = upright.Overlay!.RotatedClockwise();
             var turned = new Vector2(width - disc.Centre.Y, disc.Centre.X);
+            // On a layer of its own, so that a car driving right to left still shows its number upright.
+            var badge = new PixelCanvas(width, height);
             if (disc.Number > 0)
-                PaintNumberDisc(overlay, turned, disc.Radius, disc.Number);
+                PaintNumberDisc(badge, turned, disc.Radius, disc.Number);
             else
-                PaintStarDisc(overlay, turned, disc.Radius);
-            return new PaintedArt(upright.Base.RotatedClockwise(), overlay);
+                PaintStarDisc(badge, turned, disc.Radius);
+            return new PaintedArt(upright.Base.RotatedClockwise(), overlay, badge, turned / new Vector2(width, height));
         }
         return Paint(level, width, height, special, null);
     }

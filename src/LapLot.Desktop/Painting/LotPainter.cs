@@ -1,5 +1,6 @@
 using System.Numerics;
 using LapLot.Engine;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Painting;
 
@@ -79,13 +80,13 @@ public static class LotPainter
             PaintStraight(c, aspect > 1f);
             return new PaintedArt(c);
         }
-        var road = s * 0.2f;
-        var half = new Vector2(width / 2f, height / 2f) - new Vector2(road / 2f + (s * 0.03f));
+        var road = s * TrackShape.RoadShare;
+        var half = new Vector2(width / 2f, height / 2f) - new Vector2(TrackShape.MiddleInset(s));
         var centre = Figure.RoundRect(c.Centre, half, Math.Min(half.X, half.Y));
         var ring = centre.Outline(road);
         var along = PerimeterPosition(c.Centre, half);
         var kerbDash = s * 0.07f;
-        c.Fill(centre.Outline(road + (s * 0.05f)), p => (along(p) / kerbDash % 2f) < 1f ? Rgba.FromHex("#F2404F") : Rgba.White);
+        c.Fill(centre.Outline(road + (s * TrackShape.KerbShare)), p => (along(p) / kerbDash % 2f) < 1f ? Rgba.FromHex("#F2404F") : Rgba.White);
         c.Fill(ring, p => Palette.Mix(Palette.Asphalt, Palette.AsphaltLight, Palette.Grain(p) * 0.35f));
         var dash = s * 0.06f;
         c.Fill(centre.Outline(s * 0.012f), p => (along(p) / dash % 2f) < 1f ? new Rgba(1f, 1f, 1f, 0.85f) : Rgba.Clear);

@@ -158,7 +158,7 @@ public sealed class ArtTextures : IDisposable
     }
 
     ArtTexture Place(PaintedPixels painting) =>
-        new(Place(painting.Base), painting.Overlay is { } overlay ? Place(overlay) : null, painting.Base.Opaque);
+        new(Place(painting.Base), painting.Overlay is { } overlay ? Place(overlay) : null, painting.Base.Opaque, painting.Badge is { } badge ? Place(badge) : null, painting.BadgeCentre);
 
     unsafe Region Place(Pixels pixels)
     {
@@ -282,12 +282,12 @@ public sealed class ArtTextures : IDisposable
         }
     }
 
-    sealed record PaintedPixels(Pixels Base, Pixels? Overlay)
+    sealed record PaintedPixels(Pixels Base, Pixels? Overlay, Pixels? Badge, Vector2 BadgeCentre)
     {
         public static PaintedPixels Paint(Art art, int width, int height)
         {
             var painted = ArtPainter.Paint(art, width, height);
-            return new(Pixels.Of(painted.Base), painted.Overlay is { } overlay ? Pixels.Of(overlay) : null);
+            return new(Pixels.Of(painted.Base), painted.Overlay is { } overlay ? Pixels.Of(overlay) : null, painted.Badge is { } badge ? Pixels.Of(badge) : null, painted.BadgeCentre);
         }
     }
 
@@ -323,5 +323,9 @@ public sealed class ArtTextures : IDisposable
 /// <summary>Where a picture is: a texture and the part of it that holds the picture.</summary>
 public readonly record struct Region(Texture2D Texture, Rectangle Source);
 
-/// <summary>A painted picture on the GPU: the tinted base and the optional untinted overlay; <paramref name="Opaque"/> when the base has no transparent pixel.</summary>
-public readonly record struct ArtTexture(Region Base, Region? Overlay, bool Opaque = false);
+/// <summary>
+/// A painted picture on the GPU: the tinted base and the optional untinted overlay; <paramref name="Opaque"/> when the
+/// base has no transparent pixel; the optional badge that keeps the right way up, centred at <paramref name="BadgeCentre"/>
+/// (see <see cref="Painting.PaintedArt"/>).
+/// </summary>
+public readonly record struct ArtTexture(Region Base, Region? Overlay, bool Opaque = false, Region? Badge = null, Vector2 BadgeCentre = default);

@@ -749,6 +749,39 @@ public sealed class Renderer(IFontSource fontSource) : IDisposable
         // is a silhouette and shows none of them.
         if (texture.Overlay is { } overlay && !IsSilhouette(tint))
             Raylib.DrawTexturePro(overlay.Texture, Source(overlay, w, h, fill), dest, origin, rotation, ToColor(Rgba.White, a));
+        if (texture.Badge is { } badge && !IsSilhouette(tint) && fill >= 1f)
+            DrawBadge(badge, texture.BadgeCentre, centre, w, h, rotation, ToColor(Rgba.White, a));
+    }
+
+    /// <summary>The turn, in degrees, of a mark that reads the right way up on a picture turned by <paramref name="rotation"/>: within a quarter round of upright.</summary>
+    public static float Upright(float rotation)
+    {
+        var a = rotation % 360f;
+        if (a > 180f)
+            a -= 360f;
+        else if (a <= -180f)
+            a += 360f;
+        if (a > 90f)
+            return a - 180f;
+        return a < -90f ? a + 180f : a;
+    }
+
+    /// <summary>
+    /// Draws a picture's badge where it lies on the picture as drawn (turned by <paramref name="rotation"/>, clockwise
+    /// on the canvas), itself turned no further than a quarter round either way: past that it is turned half round
+    /// again about its own centre, so it reads the right way up.
+    /// </summary>
+    static void DrawBadge(Region badge, Vector2 share, Vector2 centre, float w, float h, float rotation, Color colour)
+    {
+        var aw = Math.Abs(w);
+        var ah = Math.Abs(h);
+        var offset = new Vector2((share.X - 0.5f) * aw * Math.Sign(w), (share.Y - 0.5f) * ah * Math.Sign(h));
+        var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+        var at = centre + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
+        var upright = Upright(rotation);
+        var origin = new Vector2(share.X * aw, share.Y * ah);
+        // A mirrored picture still shows its number as written.
+        Raylib.DrawTexturePro(badge.Texture, Source(badge, aw, ah, 1f), new Rectangle(at.X, at.Y, aw, ah), origin, upright, colour);
     }
 
     static bool IsSilhouette(Rgba tint) => tint.R <= 0f && tint.G <= 0f && tint.B <= 0f;

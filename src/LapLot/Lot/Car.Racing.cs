@@ -27,6 +27,12 @@ public sealed partial class Car
     /// </summary>
     public const float RacingScale = 0.62f;
 
+    /// <summary>
+    /// How fast a car that joins the lap facing elsewhere (it backs off the start line facing the way the race
+    /// goes) turns to the road, per second: the part of the turn left falls by e each 1/rate seconds.
+    /// </summary>
+    public const float HeadingTurnRate = 8f;
+
     public int currRacePoint;
     public int nextPoint;
     public int randomWaypoint;
@@ -37,6 +43,9 @@ public sealed partial class Car
 
     TweenHandle raceTween;
     TweenHandle startTween;
+
+    /// <summary>How far the drawn heading is still turned from the road's, in degrees; it dies away after joining the lap.</summary>
+    float headingLag;
     Routine? speedUp;
 
     public int CurrRacePoint
@@ -46,6 +55,12 @@ public sealed partial class Car
     }
 
     public bool IsSpedUp => currSpeed > prevSpeed;
+
+    /// <summary>
+    /// The way the car points, in degrees anticlockwise from the right as the player sees it (0 to 360): along
+    /// the road while it races, 0 on the lot. The car's body is touched and meets the finish line turned so.
+    /// </summary>
+    public float Heading => Degrees(SceneObject.LocalEulerAngles.Z);
 
     public TweenHandle RaceTween => raceTween;
 
@@ -99,6 +114,8 @@ public sealed partial class Car
         var duration = LapDuration();
         raceTween = World.Tweens.Path(SceneObject, lap, duration).SetEase(Ease.Linear)
             .Goto(lap.FractionAtWaypoint(currRacePoint) * duration).Handle;
+        headingLag = 0f;
+        FaceAlongRoad(lap);
         track.AddRacer(this);
     }
 
@@ -140,18 +157,12 @@ public sealed partial class Car
             raceTween = World.Tweens.Path(SceneObject, lap, duration).SetEase(Ease.Linear).SetLoops(-1)
                 .Goto(lap.FractionAtWaypoint(nearest) * duration).Handle;
             SetHypermode(hypermodeOn);
+            headingLag = ((Heading - RoadHeading(lap) + 540f) % 360f) - 180f;
         }
         SceneObject.LocalScale = new Vector3(RacingScale);
         var count = track.GetRacePointCount();
         nextPoint = (currRacePoint + 2) % count;
-        var toward = track.GetRacePoint(nextPoint) - SceneObject.Position;
-        if (toward.LengthSquared() > 1e-6f)
-        {
-            var wanted = MathF.Atan2(toward.Y, toward.X) * 180f / MathF.PI;
-            var angles = SceneObject.LocalEulerAngles;
-            var delta = ((wanted - angles.Z + 540f) % 360f) - 180f;
-            SceneObject.LocalEulerAngles = angles with { Z = angles.Z + (delta * 0.15f) };
-        }
+        FaceAlongRoad(track.LapPath());
         if (Vector3.Distance(SceneObject.Position, track.GetRacePoint(currRacePoint)) < WaypointReach)
             currRacePoint = (currRacePoint + 1) % count;
         if (!IsSpedUp)
@@ -230,7 +241,46 @@ public sealed partial class Car
         if (currentDragModel?.GetComponent<Animator>() is { } animator)
             animator.SetBool("IsRun", racing);
         if (!racing)
-            SceneObject.LocalEulerAngles = SceneObject.LocalEulerAngles with { Z = 0 };
+            Turn(0f);
+    }
+
+    /// <summary>
+    /// Turns the car, its picture with it, to the road's direction where the lap tween has it, less what is left
+    /// of the turn it joined the lap with. The tween places the car after this frame's hooks, so this is where it
+    /// stood on the lap a frame ago: a step of a few hundredths of a degree.
+    /// </summary>
+    void FaceAlongRoad(CatmullRomPath lap)
+    {
+        headingLag *= MathF.Exp(-World.Time.DeltaTime * HeadingTurnRate);
+        if (Math.Abs(headingLag) < 0.01f)
+            headingLag = 0f;
+        Turn(RoadHeading(lap) + headingLag);
+    }
+
+    /// <summary>The road's direction at the car's place on its lap tween, in degrees.</summary>
+    float RoadHeading(CatmullRomPath lap)
+    {
+        var d = lap.DirectionAt(raceTween.Tween?.Progress ?? 0f);
+        return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+    }
+
+    /// <summary>
+    /// Turns the body and the picture shown: the renderer turns a world picture by its own object's angle, and the
+    /// picture lives on a model under the car.
+    /// </summary>
+    void Turn(float degrees)
+    {
+        var z = Degrees(degrees);
+        SceneObject.LocalEulerAngles = SceneObject.LocalEulerAngles with { Z = z };
+        if (currentDragModel is { } shown)
+            shown.LocalEulerAngles = shown.LocalEulerAngles with { Z = z };
+    }
+
+    /// <summary>An angle brought into 0 to 360 degrees.</summary>
+    static float Degrees(float angle)
+    {
+        var a = angle % 360f;
+        return a < 0f ? a + 360f : a;
     }
 
     int NearestWaypoint(RaceController track)

@@ -22,6 +22,9 @@ public sealed class RaceController : Component
     public Text? trackLimit;
     public TweenAnimation? trackLimitUI;
 
+    /// <summary>Half the width of the road with its kerbs, each side of the lap's middle line, in world units (scene data).</summary>
+    public float roadHalfWidth;
+
     readonly List<Car> activeRacers = [];
     int maxCarsOnTrack = 1;
     int currCarsOnTrack;

@@ -20,8 +20,8 @@ public static class ChallengeParts
 {
     public const string HideId = "challengeHide";
 
-    public static readonly Vector2 EntryAt = new(100, 640);
-    public static readonly Vector2 EntrySize = new(120, 120);
+    public static readonly Vector2 EntryAt = SideControls.DailyAt;
+    public static readonly Vector2 EntrySize = SideControls.DailySize;
 
     static readonly Vector2 PanelSize = new(980, 1560);
     static readonly Vector2 CardSize = new(900, 270);
@@ -87,7 +87,7 @@ public static class ChallengeParts
     {
         var entry = Panel(world, "openPromptButton", ui, EntryAt, EntrySize, new Art(ArtKinds.RoundButton), Violet, 60);
         Panel(world, "openPromptIcon", entry, new Vector2(4, -14), new Vector2(64, 64), new Art(ArtKinds.Flag));
-        Label(world, "openPromptLabel", entry, new Vector2(0, 36), new Vector2(116, 40), "DAILY", 28, Cream).Outline = Ink;
+        Label(world, "openPromptLabel", entry, new Vector2(0, 36), new Vector2(EntrySize.X - 8, 40), "DAILY", 28, Cream).Outline = Ink;
         ButtonOn(entry, prompt.TogglePrompt);
         var slide = entry.AddComponent<TweenAnimation>();
         slide.Add(new TweenClip { Id = HideId, Property = AnimatedProperty.Offset, From = Vector4.Zero, To = new Vector4(-260, 0, 0, 0), Duration = 0.3f, Ease = Ease.InOutQuad });

@@ -8,7 +8,8 @@ namespace LapLot.Scenes;
 /// <summary>One parking spot as the player sees it.</summary>
 public sealed record SpotReport(int Index, Vector2 CanvasCentre, bool Unlocked, CarReport? Car);
 
-public sealed record CarReport(int Level, int SpecialLevel, bool Racing, bool Wrapped);
+/// <summary>A spot's car; while it races, also where it is on the canvas and its heading (degrees anticlockwise from the right, 0 to 360).</summary>
+public sealed record CarReport(int Level, int SpecialLevel, bool Racing, bool Wrapped, Vector2 CanvasCentre, float Heading);
 
 /// <summary>
 /// One ring of the prize wheel: its angle, the segment the rules last applied (−1 before its first landing)
@@ -36,9 +37,24 @@ public static class GameStateReport
                 spot.ParkingIndex,
                 world.Camera.WorldToCanvas(spot.SceneObject.Position),
                 spot.IsUnlocked,
-                car is null ? null : new CarReport(car.CarLevel, car.SpecialCarLevel, car.IsRacing, car.IsGiftWrapped)));
+                car is null ? null : new CarReport(car.CarLevel, car.SpecialCarLevel, car.IsRacing, car.IsGiftWrapped, world.Camera.WorldToCanvas(car.SceneObject.Position), car.Heading)));
         }
         return spots;
+    }
+
+    /// <summary>
+    /// The middle line of the race track's lap on the canvas, <paramref name="points"/> points evenly spaced along
+    /// it in the way the cars drive, and half the width of the road with its kerbs each side of it; none without a track.
+    /// </summary>
+    public static (IReadOnlyList<Vector2> Path, float HalfWidth)? Track(World world, int points = 120)
+    {
+        if (RaceController.Instance is not { } track || track.World != world || track.GetRacePointCount() < 2)
+            return null;
+        var lap = track.LapPath();
+        var path = new Vector2[points];
+        for (var i = 0; i < points; i++)
+            path[i] = world.Camera.WorldToCanvas(lap.PointAt(i / (float)points));
+        return (path, track.roadHalfWidth * world.Camera.Scale);
     }
 
     public static WheelReport? Wheel(World world)

@@ -9,7 +9,7 @@ using static LapLot.Scenes.SceneKit;
 namespace LapLot.Scenes;
 
 /// <summary>
-/// Hypermode on the level's screen, over the grass beside the track's top-left bend: the button
+/// Hypermode on the level's screen, in the grass outside the track's top-left bend: the button
 /// (<c>hypermodeButton</c>, its "x2" label the first child), the countdown under it
 /// (<c>hypermodeTimeRemaining</c> in <c>hypermodeTimeRemainingParent</c>), the line that tells how its video is
 /// doing (<c>hypermodeVideoStatus</c>), the pulsing hint beside it (<c>hypermodeIndicator</c>) and the banner
@@ -17,8 +17,8 @@ namespace LapLot.Scenes;
 /// </summary>
 public static class HypermodeScreen
 {
-    static readonly Vector2 ButtonAt = new(100, 330);
-    static readonly Vector2 ButtonSize = new(150, 150);
+    static readonly Vector2 ButtonAt = SideControls.BoostAt;
+    static readonly Vector2 ButtonSize = SideControls.BoostSize;
 
     public static void Build(World world, SceneObject ui, GameController gc)
     {
@@ -27,8 +27,8 @@ public static class HypermodeScreen
         CornerVideoMark(world, button, new Vector2(48, -48), 50);
         ButtonOn(button, gc.HypermodePressed);
 
-        var remaining = Panel(world, "hypermodeTimeRemainingParent", ui, ButtonAt + new Vector2(0, 120), new Vector2(160, 66), Art.None, Pill, 33);
-        var clock = Label(world, "hypermodeTimeRemaining", remaining, Vector2.Zero, new Vector2(150, 60), "1:00", 46, Gold);
+        var remaining = Panel(world, "hypermodeTimeRemainingParent", ui, SideControls.BoostCountdownAt, SideControls.BoostCountdownSize, Art.None, Pill, SideControls.BoostCountdownSize.Y / 2);
+        var clock = Label(world, "hypermodeTimeRemaining", remaining, Vector2.Zero, SideControls.BoostCountdownSize - new Vector2(10, 6), "1:00", 46, Gold);
         remaining.SetActive(false);
 
         var status = StatusLine(world, "hypermodeVideoStatus", ui, new Vector2(230, ButtonAt.Y + 195), new Vector2(400, 56), 30);

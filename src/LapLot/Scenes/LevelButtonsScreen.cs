@@ -9,14 +9,14 @@ using static LapLot.Scenes.SceneKit;
 namespace LapLot.Scenes;
 
 /// <summary>
-/// The level buttons: a column of round buttons at the right edge, on the grass below the track's right bend
-/// and down the lot's frame beside its spots (clear of the road, where the cars drive), one per level (<c>levelButton0</c>, <c>levelButton1</c>, ...), each with its level's icon and
+/// The level buttons: a column of round buttons at the right edge, in the grass beside the track's right bend
+/// (clear of the road, where the cars drive, and of the lot), one per level (<c>levelButton0</c>, <c>levelButton1</c>, ...), each with its level's icon and
 /// number and a badge (<c>levelButtonBadge0</c>, ...). They live as long as the level manager, under the
 /// popups, and slide off the edge while a popup is open.
 /// </summary>
 public static class LevelButtonsScreen
 {
-    static readonly Vector2 ColumnTop = new(1024, 812);
+    static readonly Vector2 ColumnTop = SideControls.AreaColumnTop;
     static readonly Vector2 ButtonSize = new(100, 100);
     const float Spacing = 120;
 

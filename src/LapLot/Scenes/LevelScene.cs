@@ -113,6 +113,7 @@ public static class LevelScene
         BuildTrackGauge(world, ui);
         var race = Build<RaceController>(world, managers, "RaceController");
         race.racePoints = track.Waypoints;
+        race.roadHalfWidth = TrackShape.HalfBand(TrackSize.Y);
         BuildRecallButtons(world, lot);
         // The shop first: the popups a purchase can open (upgrade, unlock, level up) draw over it.
         var shop = ShopScreen.Build(world, popups, shopButton, CarCatalogue.Default.Levels.Count);
@@ -199,28 +200,40 @@ public static class LevelScene
         return o;
     });
 
-    /// <summary>Half the length of the track's straights and the radius of its bends, along the middle of the road.</summary>
-    const float StraightHalf = 2.2f;
-    const float BendRadius = 2.146f;
+    /// <summary>
+    /// The track's picture. It is narrower than the canvas by a column of grass at each side, where the controls
+    /// beside the track stand clear of the road (see <see cref="SideControls"/>).
+    /// </summary>
+    public static readonly Vector2 TrackSize = new(8.0f, 5.8f);
+
+    /// <summary>The radius of the track's bends and half the length of its straights, along the middle of the road.</summary>
+    static readonly float BendRadius = (TrackSize.Y / 2f) - TrackShape.MiddleInset(TrackSize.Y);
+    static readonly float StraightHalf = (TrackSize.X - TrackSize.Y) / 2f;
 
     sealed record TrackParts(SceneObject Start, SceneObject Finish, SceneObject CrossFinish, List<SceneObject> Waypoints);
 
-    /// <summary>Waypoints along the middle of the road, anticlockwise from the left end of the bottom straight.</summary>
+    /// <summary>
+    /// Waypoints along the middle of the road, anticlockwise from the left end of the bottom straight, about a
+    /// car's length apart all round: the lap's curve through them stays on the road's middle line, where unevenly
+    /// spaced points would make it sway (and the cars with it) where a bend meets a straight.
+    /// </summary>
     static List<Vector3> LapWaypoints()
     {
+        const int PerBend = 6;
+        const int PerStraight = 2;
         var points = new List<Vector3>();
-        for (var i = 0; i < 4; i++)
-            points.Add(new Vector3(-StraightHalf + (i * StraightHalf * 2 / 4), -BendRadius, 0));
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < PerStraight; i++)
+            points.Add(new Vector3(-StraightHalf + (i * StraightHalf * 2 / PerStraight), -BendRadius, 0));
+        for (var i = 0; i < PerBend; i++)
         {
-            var a = (-MathF.PI / 2) + (i * MathF.PI / 5);
+            var a = (-MathF.PI / 2) + (i * MathF.PI / PerBend);
             points.Add(new Vector3(StraightHalf + (BendRadius * MathF.Cos(a)), BendRadius * MathF.Sin(a), 0));
         }
-        for (var i = 0; i < 4; i++)
-            points.Add(new Vector3(StraightHalf - (i * StraightHalf * 2 / 4), BendRadius, 0));
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < PerStraight; i++)
+            points.Add(new Vector3(StraightHalf - (i * StraightHalf * 2 / PerStraight), BendRadius, 0));
+        for (var i = 0; i < PerBend; i++)
         {
-            var a = (MathF.PI / 2) + (i * MathF.PI / 5);
+            var a = (MathF.PI / 2) + (i * MathF.PI / PerBend);
             points.Add(new Vector3(-StraightHalf + (BendRadius * MathF.Cos(a)), BendRadius * MathF.Sin(a), 0));
         }
         return points;
@@ -298,17 +311,20 @@ public static class LevelScene
 
     static TrackParts BuildTrack(World world)
     {
-        var track = WorldSprite(world, "track", null, TrackCentre, new Vector2(10.2f, 5.8f), new Art(ArtKinds.Track), SortingLayers.Track);
-        var start = WorldSprite(world, "raceStartObject", track, new Vector3(-1.4f, -BendRadius, 0), new Vector2(2.2f, 1.2f), new Art(ArtKinds.StartLine), SortingLayers.Track, 1);
+        var track = WorldSprite(world, "track", null, TrackCentre, TrackSize, new Art(ArtKinds.Track), SortingLayers.Track);
+        // Start and finish share the bottom straight: the start's squares from near its left end, the finish line
+        // at its right end, with a stretch of road between them.
+        var startSize = new Vector2(StraightHalf - 0.05f, 1.2f);
+        var start = WorldSprite(world, "raceStartObject", track, new Vector3(-StraightHalf + 0.1f + (startSize.X / 2f), -BendRadius, 0), startSize, new Art(ArtKinds.StartLine), SortingLayers.Track, 1);
         start.Tag = "Start";
         var startArea = start.AddComponent<Collider>();
-        startArea.Size = new Vector2(2.2f, 1.2f);
-        var finish = WorldSprite(world, "finishLine", track, new Vector3(1.6f, -BendRadius, 0), new Vector2(0.5f, 1.1f), new Art(ArtKinds.FinishLine), SortingLayers.Track, 1);
+        startArea.Size = startSize;
+        var finish = WorldSprite(world, "finishLine", track, new Vector3(StraightHalf - 0.15f, -BendRadius, 0), new Vector2(0.5f, 1.1f), new Art(ArtKinds.FinishLine), SortingLayers.Track, 1);
         finish.Tag = "Finish";
         var finishArea = finish.AddComponent<Collider>();
         finishArea.Size = new Vector2(0.3f, 1.1f);
         // A marking of the track like the lines: the car that set off drives over it.
-        var cross = WorldSprite(world, "crossFinish", track, new Vector3(-2.2f, -BendRadius, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Track, 2);
+        var cross = WorldSprite(world, "crossFinish", track, new Vector3(-StraightHalf, -BendRadius, 0), new Vector2(1.4f, 1.4f), new Art(ArtKinds.Flag), SortingLayers.Track, 2);
         cross.SetActive(false);
         var waypoints = new List<SceneObject>();
         var points = LapWaypoints();

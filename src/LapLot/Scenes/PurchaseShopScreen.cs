@@ -11,16 +11,15 @@ namespace LapLot.Scenes;
 
 /// <summary>
 /// Builds the purchase shop (<c>purchaseShop</c>) under the popups' root, hidden, and its entry button
-/// <c>purchaseShopButton</c> in the track's infield, right of the gauge. Packs 1 to 6 are bought with
+/// <c>purchaseShopButton</c> in the grass right of the track, under the prize wheel. Packs 1 to 6 are bought with
 /// <c>pack1</c>..<c>pack6</c> (their amounts in <c>packAmount1</c>.., their badges <c>packBadge2</c>.., their
 /// prices <c>packPrice1</c>..), the special cars with <c>specialCar0</c>..<c>specialCar3</c> (prices
 /// <c>specialCarPrice0</c>..); <c>purchaseShopCloseButton</c> closes it.
 /// </summary>
 public static class PurchaseShopScreen
 {
-    /// <summary>In the infield, clear of the gauge's widest bar and of the track around it.</summary>
-    public static readonly Vector2 EntryButtonCentre = new(830, 525);
-    public static readonly Vector2 EntryButtonSize = new(120, 120);
+    public static readonly Vector2 EntryButtonCentre = SideControls.GemAt;
+    public static readonly Vector2 EntryButtonSize = SideControls.GemSize;
 
     static readonly Vector2 PanelSize = new(980, 1560);
     static readonly Vector2 PackCellSize = new(290, 360);

@@ -11,13 +11,13 @@ namespace LapLot.Scenes;
 
 /// <summary>
 /// The free rewards on the level's screen: the timed box button (<c>boxButton0</c> to <c>boxButton2</c>, one
-/// shown at a time, on the grass at the track's bottom-left bend), the free-coin popup and the gift card choice.
+/// shown at a time, in the grass outside the track's bottom-left bend), the free-coin popup and the gift card choice.
 /// </summary>
 public static class RewardScreens
 {
-    /// <summary>Over the grass beside the track's bottom-left bend.</summary>
-    static readonly Vector2 BoxButtonAt = new(85, 790);
-    static readonly Vector2 BoxButtonSize = new(150, 150);
+    /// <summary>In the grass outside the track's bottom-left bend.</summary>
+    static readonly Vector2 BoxButtonAt = SideControls.BoxAt;
+    static readonly Vector2 BoxButtonSize = SideControls.BoxSize;
     static readonly Vector2 CardSize = new(380, 540);
 
     /// <summary>The box buttons, hidden until the player level offers them.</summary>
@@ -35,7 +35,7 @@ public static class RewardScreens
             wobble.Add(new TweenClip { Id = FreeBoxButton.AnimationId, Property = AnimatedProperty.Rotate, From = new Vector4(0, 0, 12, 0), To = Vector4.Zero, Duration = 0.6f, Ease = Ease.OutElastic });
             wobble.Add(new TweenClip { Id = FreeBoxButton.AnimationId, Property = AnimatedProperty.Scale, From = new Vector4(1.12f, 1.12f, 1, 0), To = Vector4.One, Duration = 0.4f, Ease = Ease.OutBack });
             button.AddComponent<FreeBoxButton>();
-            Label(world, "boxButtonLabel" + id, button, new Vector2(0, 66), new Vector2(150, 44), id == 0 ? "FREE" : "BONUS", 34, Cream).Outline = Ink;
+            Label(world, "boxButtonLabel" + id, button, new Vector2(0, 66), new Vector2(BoxButtonSize.X, 44), id == 0 ? "FREE" : "BONUS", 34, Cream).Outline = Ink;
             if (id != 0)
                 CornerVideoMark(world, button, new Vector2(42, 26), 52);
             var box = id;

@@ -24,6 +24,20 @@ public static class SceneQueries
     public static Vector2 CanvasCentre(World world, SceneObject o) =>
         o.Space == Space.Screen ? new Vector2(o.Position.X, o.Position.Y) : world.Camera.WorldToCanvas(o.Position);
 
+    /// <summary>
+    /// The size on the canvas of the rectangle a touch lands in: a screen object's own, a world object's collider
+    /// (the level box around it when the object is turned).
+    /// </summary>
+    public static Vector2 CanvasSize(World world, SceneObject o)
+    {
+        if (o.Space == Space.Screen)
+        {
+            var s = o.LossyScale;
+            return new Vector2(Math.Abs(o.Size.X * s.X), Math.Abs(o.Size.Y * s.Y));
+        }
+        return o.GetComponent<Collider>() is { } body ? (body.Max - body.Min) * world.Camera.Scale : Vector2.Zero;
+    }
+
     /// <summary>Whether a touch can land on the object: what the engine's hit test looks for.</summary>
     public static bool TakesTouches(SceneObject o)
     {

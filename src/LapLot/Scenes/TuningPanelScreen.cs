@@ -29,7 +29,7 @@ public static class TuningPanelScreen
     public static ZintraTest Build(World world, Sprite? background, Rgba backgroundStart, Sprite? track)
     {
         var root = ScreenRoot(world, "Tuning", SortOrder);
-        var open = Panel(world, "openPanelBtn", root, new Vector2(990, 300), new Vector2(150, 90), new Art(ArtKinds.RoundButton), Rgba.FromHex("#6C4AB6"), 30);
+        var open = Panel(world, "openPanelBtn", root, SideControls.TuneAt, new Vector2(150, 90), new Art(ArtKinds.RoundButton), Rgba.FromHex("#6C4AB6"), 30);
         Label(world, "openPanelLabel", open, Vector2.Zero, new Vector2(140, 60), "TUNE", 36, Cream);
         var warning = Label(world, "testWarning", root, new Vector2(540, 250), new Vector2(700, 60), "TEST BUILD", 40, Rgba.FromHex("#E94B3C")).SceneObject;
 

@@ -149,12 +149,15 @@ public sealed class MainScreenLayoutTests
         return Vector2.Distance(point, new Vector2(centre.X + along, centre.Y)) - radius;
     }
 
+    /// <summary>The round controls beside the track: cars drive under none of them, and none covers a parking spot.</summary>
+    static readonly string[] SideControls = ["hypermodeButton", "openPromptButton", "boxButton0", "boxButton1", "boxButton2", "purchaseShopButton", "levelButton"];
+
     [Fact]
-    public void The_area_buttons_stand_off_the_track_and_the_spots()
+    public void The_controls_beside_the_track_stand_off_the_road_and_the_spots()
     {
         using var level = new LevelFixture();
-        var buttons = ScreenObjects(level).Where(o => o.Name.StartsWith("levelButton", StringComparison.Ordinal) && o.GetComponent<Button>() is not null).ToList();
-        Assert.NotEmpty(buttons);
+        var buttons = ScreenObjects(level).Where(o => o.GetComponent<Button>() is not null && SideControls.Any(n => o.Name.StartsWith(n, StringComparison.Ordinal))).ToList();
+        Assert.All(SideControls, n => Assert.Contains(buttons, b => b.Name.StartsWith(n, StringComparison.Ordinal)));
         foreach (var b in buttons)
         {
             var centre = new Vector2(b.Position.X, b.Position.Y);
