@@ -154,7 +154,11 @@ public sealed class DailyChallengeLayout : Component
     void SetupActiveChallengeData(ActiveChallenge slot)
     {
         if (challengeName is not null)
-            Translations.Show(challengeName, ActiveChallenge.AsTerm(slot.challenge.challengeDescription), ActiveChallenge.NumberText(slot.finalChallengeGoal), ActiveChallenge.NumberText(slot.finalSecondValue));
+        {
+            // A task drawn without a second value keeps the last task's in the slot; its "{Y}" stays as written.
+            var second = slot.challenge.hasSecondValue ? ActiveChallenge.NumberText(slot.finalSecondValue) : "{Y}";
+            Translations.Show(challengeName, ActiveChallenge.AsTerm(slot.challenge.challengeDescription), ActiveChallenge.NumberText(slot.finalChallengeGoal), second);
+        }
         if (rewardImage is not null)
             ModalPopup<DailyChallengePrompt>.ShowPicture(rewardImage, DailyChallengeManager.GetRewardKind(slot.challenge.dailyReward.generalRewardData.rewardType).rewardIcon);
         if (slot.challenge.challengeType == ChallengeTypes.Fill)

@@ -199,6 +199,8 @@ public static partial class DailyChallengeManager
             return "has a reset time that names no moment";
         if (!double.IsFinite(slot.finalChallengeGoal) || !double.IsFinite(slot.finalRewardValue) || !double.IsFinite(slot.finalSecondValue))
             return "has a goal, second value or reward that is not a number";
+        if (task.hasSecondValue && SecondValueProblem(task.statType, slot.finalSecondValue) is { } unreachable)
+            return unreachable;
         return null;
     }
 }

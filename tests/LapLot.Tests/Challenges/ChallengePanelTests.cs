@@ -96,6 +96,23 @@ public sealed class ChallengePanelTests
         Assert.Equal(2, level.Sounds.Played.Count(s => s == SoundNames.ButtonPress));
     }
 
+    /// <summary>A task drawn without a second value may keep the last task's in its slot; the panel shows "{Y}" as written, as the slot's own text does.</summary>
+    [Fact]
+    public void A_task_without_a_second_value_shows_its_Y_as_written_and_not_a_leftover_value()
+    {
+        using var level = OpenLevel();
+        var slot = Data.activeChallenges[0];
+        slot.challenge.challengeDescription = "Make {X} of level {Y}";
+        slot.challenge.hasSecondValue = false;
+        slot.finalSecondValue = 7;
+
+        Prompt.UpdatePrompt();
+        level.Step();
+
+        Assert.Equal("Make " + slot.finalChallengeGoal + " of level {Y}", level.TextOf("challengeName0"));
+        Assert.Equal(slot.GetChallengeDescription(), level.TextOf("challengeName0"));
+    }
+
     [Theory]
     [InlineData("hide hide show", true, 1)]
     [InlineData("hide hide show show", false, 0)]

@@ -130,6 +130,14 @@ public sealed class ChallengeSaveTests
         { "a reset time of no moment", s => s["resetTime"] = -1L },
         { "no task", s => s["challenge"] = null },
         { "an unknown challenge type", s => s["challenge"]!["challengeType"] = 7 },
+        {
+            "a car level beyond the catalogue", s =>
+            {
+                s["challenge"]!["statType"] = "CarUnlockedOfLevel";
+                s["challenge"]!["hasSecondValue"] = true;
+                s["finalSecondValue"] = 31;
+            }
+        },
     };
 
     [Theory]
