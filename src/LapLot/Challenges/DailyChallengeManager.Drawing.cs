@@ -124,6 +124,14 @@ public static partial class DailyChallengeManager
         _ => 0,
     };
 
+    /// <summary>The number as it would be with the custom value at <paramref name="customValue"/>.</summary>
+    static double Evaluate(VariableData data, double customValue) => data.goalType switch
+    {
+        GoalType.Set => data.statValue,
+        GoalType.Variable => Modified((float)customValue, data),
+        _ => 0,
+    };
+
     static double Modified(double value, VariableData data) => data.variableGoalModifierType switch
     {
         ModifierType.Percentage => value * (double)(data.variableModifier * 0.01f),
