@@ -137,6 +137,7 @@ public static partial class DailyChallengeManager
         ModifierType.Percentage => value * (double)(data.variableModifier * 0.01f),
         ModifierType.Add => value + data.variableModifier,
         ModifierType.Subtract => value - data.variableModifier,
+        ModifierType.Doubling => data.variableModifier * Math.Pow(2, value),
         _ => value,
     };
 
@@ -148,6 +149,10 @@ public static partial class DailyChallengeManager
         if (data.mainRewardProgress < reward.goal)
             return;
         Log.Info("Main reward is completed! Granting reward! Progress:" + data.mainRewardProgress + " goal:" + reward.goal);
+        // An amount that follows the game is reckoned when won: chosen at the first car and won at the twelfth,
+        // it would pay a two-thousandth of what it stands for.
+        if (reward.generalRewardData.variableData.goalType == GoalType.Variable)
+            data.mainRewardAmount = GetVariableValues(reward.generalRewardData.variableData);
         GetRewardKind(reward.generalRewardData.rewardType).GrantReward(data.mainRewardAmount);
         data.mainRewardProgress -= reward.goal;
         SetNextMainReward();

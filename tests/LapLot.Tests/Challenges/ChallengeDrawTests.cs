@@ -13,6 +13,8 @@ public sealed class ChallengeDrawTests
     [InlineData(ModifierType.Add, 2f, 12f, 14.0)]
     [InlineData(ModifierType.Subtract, 2.5f, 12f, 9.5)]
     [InlineData(ModifierType.None, 99f, 12f, 12.0)]
+    [InlineData(ModifierType.Doubling, 1000f, 12f, 4_096_000.0)]
+    [InlineData(ModifierType.Doubling, 1000f, 0f, 1000.0)]
     public void A_variable_number_is_the_custom_value_changed_by_its_modifier(ModifierType modifier, float operand, float value, double expected)
     {
         using var f = new ManagerFixture(ManagerFixture.Settings(Task("Merge", StatOptions.CarMerged)), initialise: false, number: value);
