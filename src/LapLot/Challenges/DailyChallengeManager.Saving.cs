@@ -203,8 +203,9 @@ public static partial class DailyChallengeManager
         var task = slot.challenge;
         var kind = task.dailyReward.generalRewardData.rewardType;
         if (AuthoredRange(Settings.challenges.Where(c => c.dailyReward?.generalRewardData?.rewardType == kind).Select(c => c.dailyReward.generalRewardData.variableData)) is var (least, most)
-            && (slot.finalRewardValue < least || slot.finalRewardValue > most))
+            && (slot.finalRewardValue < 0 || slot.finalRewardValue > most))
         {
+            // A reward below the least but not below nothing may come from an earlier version's tasks: it stays.
             var kept = Math.Clamp(slot.finalRewardValue, least, most);
             Repaired("challenge slot " + i + " pays " + Text(slot.finalRewardValue) + " of " + kind + ", outside the " + Text(least) + " to " + Text(most) + " a task pays; it pays " + Text(kept) + ".");
             slot.finalRewardValue = kept;
@@ -245,7 +246,7 @@ public static partial class DailyChallengeManager
     {
         var kind = current.generalRewardData.rewardType;
         if (AuthoredRange(Settings.mainRewards.Where(r => r.generalRewardData?.rewardType == kind).Select(r => r.generalRewardData.variableData)) is var (least, most)
-            && !(data.mainRewardAmount >= least && data.mainRewardAmount <= most))
+            && !(data.mainRewardAmount >= 0 && data.mainRewardAmount <= most))
         {
             var kept = double.IsFinite(data.mainRewardAmount) ? Math.Clamp(data.mainRewardAmount, least, most) : least;
             Repaired("the main reward pays " + Text(data.mainRewardAmount) + " of " + kind + ", outside the " + Text(least) + " to " + Text(most) + " a main reward pays; it pays " + Text(kept) + ".");

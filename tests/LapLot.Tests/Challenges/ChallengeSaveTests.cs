@@ -235,6 +235,22 @@ public sealed class ChallengeSaveTests
         Assert.False(third.Log.Contains(DailyChallengeManager.RepairPrefix), what);
     }
 
+    /// <summary>A smaller reward than today's tasks pay is what an earlier version drew: it loads as saved.</summary>
+    [Fact]
+    public void A_reward_below_today_s_tasks_but_not_below_nothing_loads_as_saved()
+    {
+        using var first = new ManagerFixture(SomeTasks());
+        first.World.Dispose();
+        var json = FileJson(first);
+        json["activeChallenges"]![0]!["finalRewardValue"] = 20;
+        File.WriteAllText(first.SaveFilePath, EncryptionHelper.Encrypt(json.ToJsonString()));
+
+        using var second = Restart(first, SomeTasks());
+
+        Assert.Equal(20, Slot(0).finalRewardValue);
+        Assert.False(second.Log.Contains(DailyChallengeManager.RepairPrefix));
+    }
+
     /// <summary>The edited file in play: finished tasks paying 1e308 and -5000 coins pay what real tasks pay, and the balance never falls.</summary>
     [Fact]
     public void Edited_coin_rewards_pay_in_a_level_no_more_than_a_real_task_and_never_take_money()
