@@ -98,8 +98,9 @@ public sealed partial class GameController
     /// what fits). A shortfall of a rounding crumb against what was held is no debt and passes. Returns the amount
     /// to store, or null to store nothing.
     /// </summary>
-    Value? WithinHeldRules(Value balance, Value pending, string what)
+    Value? WithinHeldRules(Value balance, Value pending, bool settingBalance)
     {
+        var what = settingBalance ? "balance" : "pending amount";
         if (!Holds(balance, "balance") || !Holds(pending, "pending amount"))
             return null;
         Value zero = 0;
@@ -115,9 +116,9 @@ public sealed partial class GameController
             if (!warnedMostHeld)
                 Log.Warning($"A change of the {what} would pass the most a save holds; it stops there.");
             warnedMostHeld = true;
-            return what == "balance" ? MostHeld - pending : MostHeld - balance;
+            return settingBalance ? MostHeld - pending : MostHeld - balance;
         }
-        return what == "balance" ? balance : pending;
+        return settingBalance ? balance : pending;
     }
 
     /// <summary>A shortfall below this share of what was held is a rounding crumb of a price that was covered.</summary>

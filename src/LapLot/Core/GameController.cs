@@ -95,7 +95,7 @@ public sealed partial class GameController : Component
         get => currCurrency;
         set
         {
-            if (WithinHeldRules(value, currencyToAdd, "balance") is not { } kept)
+            if (WithinHeldRules(value, currencyToAdd, settingBalance: true) is not { } kept)
                 return;
             currCurrency = kept;
             ShowBalance();
@@ -113,7 +113,7 @@ public sealed partial class GameController : Component
         get => currencyToAdd;
         set
         {
-            if (WithinHeldRules(currCurrency, value, "pending amount") is not { } kept)
+            if (WithinHeldRules(currCurrency, value, settingBalance: false) is not { } kept)
                 return;
             currencyToAdd = kept;
             currency?.SceneObject.Parent?.GetComponent<TweenAnimation>()?.Restart(PulseAnimationId);
