@@ -66,7 +66,7 @@ public static class CommandLine
           --tuning             testers: a tuning panel in every level; the saved game is neither read nor written
           --unlock-all         testers: unlock every car, add money and open the next area, once per level
           --help               show this text
-        Keys: F5 full screen, F3 shows or hides the frame rate, Escape closes the topmost popup.
+        Keys: F5 full screen, F3 shows or hides the frame rate (hidden at start), Escape closes the topmost popup.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)

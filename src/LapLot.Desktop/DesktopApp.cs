@@ -22,7 +22,8 @@ public static class DesktopApp
     /// <summary>Why no window can be opened here, in words for the player; null when a display is there.</summary>
     /// <param name="environment">Reads an environment variable.</param>
     /// <param name="canOpen">Whether an X display takes a connection (null: cannot tell); the real question by default.</param>
-    public static string? DisplayProblem(Func<string, string?> environment, Func<string, bool?>? canOpen = null)
+    /// <param name="canReach">Whether a Wayland compositor listens at a socket path; the real question by default.</param>
+    public static string? DisplayProblem(Func<string, string?> environment, Func<string, bool?>? canOpen = null, Func<string, bool>? canReach = null)
     {
         var x11 = environment("DISPLAY");
         var wayland = environment("WAYLAND_DISPLAY");
@@ -32,8 +33,26 @@ public static class DesktopApp
                 + "Start it from a desktop session, or on a machine without a screen under a virtual one: "
                 + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
         }
-        // A Wayland session may still open the window without the X display it also names.
-        if (string.IsNullOrEmpty(x11) || !string.IsNullOrEmpty(wayland) || (canOpen ?? DisplayProbe.CanOpen)(x11) != false)
+        // A socket handed over by the parent (WAYLAND_SOCKET) has no name to check; the window library finds its own way.
+        if (!string.IsNullOrEmpty(wayland) && string.IsNullOrEmpty(environment("WAYLAND_SOCKET")))
+        {
+            var socket = DisplayProbe.WaylandSocketPath(wayland, environment("XDG_RUNTIME_DIR"));
+            var reached = socket is not null && (canReach ?? DisplayProbe.CanReachWayland)(socket);
+            if (reached && DisplayProbe.WindowLibraryDrawsOnWayland)
+                return null;
+            if (string.IsNullOrEmpty(x11))
+            {
+                return reached
+                    ? $"LapLot draws its window through X, and the Wayland session WAYLAND_DISPLAY={wayland} names no X display (DISPLAY is not set). "
+                        + "Turn on the desktop's X support (XWayland) so that DISPLAY is set, or run under a virtual display: "
+                        + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb)."
+                    : $"LapLot cannot open the display WAYLAND_DISPLAY={wayland}: no Wayland compositor answers "
+                        + (socket is null ? "there, and XDG_RUNTIME_DIR, where it would listen, is not set. " : $"at {socket}. ")
+                        + "Check that the desktop session is running and WAYLAND_DISPLAY names it, or run under a virtual display: "
+                        + "xvfb-run dotnet LapLot.Desktop.dll (apt-get install xvfb).";
+            }
+        }
+        if ((canOpen ?? DisplayProbe.CanOpen)(x11!) != false)
             return null;
         return $"LapLot cannot open the display DISPLAY={x11}: no X server there accepts a connection. "
             + "Check that the desktop session is running and DISPLAY names it, or run under a virtual display: "
@@ -42,10 +61,13 @@ public static class DesktopApp
 
     /// <summary>Runs the game in its window to the end; answers the process exit code. The log's announced
     /// lines are the ones the player reads on the console (and the log keeps); every other line goes to the
-    /// log only, unless the run is verbose.</summary>
-    public static int Run(Options options, string dataFolder, OpeningLog log, StartupTimeline timeline, StopSignals signals)
+    /// log only, unless the run is verbose. A data folder that cannot be written (<paramref name="readOnlyFolder"/>)
+    /// is played all the same, and the player is told that nothing is saved.</summary>
+    public static int Run(Options options, string dataFolder, OpeningLog log, StartupTimeline timeline, StopSignals signals, bool readOnlyFolder = false)
     {
         Action<LogLevel, string> announce = log.Announce;
+        if (readOnlyFolder)
+            announce(LogLevel.Warning, $"The data folder {dataFolder} cannot be written: the game plays, but progress cannot be saved.");
         ScriptRunner? script;
         try
         {
@@ -126,7 +148,7 @@ public static class DesktopApp
 
         var exitCode = 0;
         using (var world = new World(services, options.Seed, log))
-        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline, signals, stepped, notifications))
+        using (var host = new DesktopHost(options, world, renderer, screens, sound, script, timeline, signals, stepped, notifications) { TellProgressNotSaved = readOnlyFolder })
         {
             try
             {
@@ -202,7 +224,7 @@ public static class DesktopApp
     {
         if (path is null)
             return null;
-        var actions = ScriptParser.Parse(File.ReadAllLines(path), Log.Warning);
+        var actions = ScriptParser.Parse(ScriptParser.ReadLines(path), Log.Warning);
         Log.Info($"Script {path}: {actions.Count} actions.");
         return new ScriptRunner(actions);
     }

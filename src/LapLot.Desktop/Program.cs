@@ -52,4 +52,4 @@ if (folderLock is null)
 using var signals = new StopSignals();
 using var log = new OpeningLog(dataFolder, options.Verbose, $"LapLot desktop starting; data folder {dataFolder}.");
 Log.Sink = log;
-return DesktopApp.Run(options, dataFolder, log, timeline, signals);
+return DesktopApp.Run(options, dataFolder, log, timeline, signals, folderLock.ReadOnly);

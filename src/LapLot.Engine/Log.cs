@@ -27,11 +27,33 @@ public static class Log
         set => sink = value ?? new ConsoleLogSink();
     }
 
-    public static void Info(string message) => sink.Write(LogLevel.Info, message);
+    /// <summary>
+    /// The longest line the log takes, in characters. Lines carry texts from outside (file contents, object names
+    /// from a script, exception messages); a hostile or damaged one must not fill the disk or memory, so a line is
+    /// cut here, where every line passes, and says how much was left out. An exception's trace fits.
+    /// </summary>
+    public const int MaxLineChars = 2_000;
 
-    public static void Warning(string message) => sink.Write(LogLevel.Warning, message);
+    public static void Info(string message) => sink.Write(LogLevel.Info, Cut(message));
 
-    public static void Error(string message) => sink.Write(LogLevel.Error, message);
+    public static void Warning(string message) => sink.Write(LogLevel.Warning, Cut(message));
+
+    public static void Error(string message) => sink.Write(LogLevel.Error, Cut(message));
+
+    /// <summary><paramref name="message"/> as the log keeps it: whole up to <see cref="MaxLineChars"/>, past that its start.</summary>
+    public static string Cut(string message) => Excerpt(message, MaxLineChars);
+
+    /// <summary>
+    /// The start of <paramref name="text"/>, at most <paramref name="length"/> characters and never half a character,
+    /// saying how much was left out.
+    /// </summary>
+    public static string Excerpt(string text, int length)
+    {
+        if (text.Length <= length)
+            return text;
+        var kept = length > 0 && char.IsHighSurrogate(text[length - 1]) ? length - 1 : length;
+        return string.Concat(text.AsSpan(0, kept), $"… ({text.Length - kept} more characters)");
+    }
 }
 
 public sealed class ConsoleLogSink : ILogSink

@@ -15,12 +15,12 @@ public sealed class SimLog(string? path = null) : ILogSink, IDisposable
     readonly List<string> errors = [];
 
     /// <summary>
-    /// Lines written at error level as the phone build does, for every call of the channel bridge and for every
-    /// declined payment of the purchase shop (the bot declines them all): a trace, not a fault.
+    /// Lines written at error level for every declined payment of the purchase shop (the bot declines them all):
+    /// a trace, not a fault.
     /// </summary>
-    static readonly string[] ChannelTraces = ["initSdk()", "init ad", "init pay", "showAd()", "doCharge()", "commonLog()", InPurchasingShopController.PaymentFailedLine];
+    static readonly string[] ChannelTraces = [InPurchasingShopController.PaymentFailedLine];
 
-    /// <summary>Errors logged, leaving out the channel bridge's trace of its calls.</summary>
+    /// <summary>Errors logged, leaving out the declined payments.</summary>
     public long ErrorCount { get; private set; }
 
     /// <summary>The first errors of the run, at most twenty.</summary>

@@ -21,7 +21,7 @@ internal sealed class GameState
     public object? tuningPanel;
     public readonly DailyChallengeState dailyChallenges = new();
     public IChannelSdk? channelSdk;
-    public Platform platform = Platform.ANDROID;
+    public Platform platform = PlatformDefines.Running;
 
     /// <summary>How many modal popups are open.</summary>
     public int openPopups;

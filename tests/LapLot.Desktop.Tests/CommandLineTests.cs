@@ -90,18 +90,56 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, null, true, false)]
-    [InlineData(":0", null, true, true)]
-    [InlineData(":999", null, false, false)]
-    [InlineData(":0", null, null, true)]
-    [InlineData(":999", "wayland-0", false, true)]
-    [InlineData(null, "wayland-0", true, true)]
-    [InlineData("", "", true, false)]
-    public void A_window_needs_a_display_that_answers(string? x11, string? wayland, bool? answers, bool fine)
+    // DISPLAY, WAYLAND_DISPLAY, whether the X display answers, whether the compositor answers, whether a window can open.
+    [InlineData(null, null, true, true, false)]
+    [InlineData(":0", null, true, false, true)]
+    [InlineData(":999", null, false, false, false)]
+    [InlineData(":0", null, null, false, true)]
+    [InlineData("", "", true, true, false)]
+    // The window goes through X, on a Wayland desktop too: a compositor, live or not, never stands in for it.
+    [InlineData(":0", "wayland-0", true, true, true)]
+    [InlineData(":0", "wayland-99", true, false, true)]
+    [InlineData(":999", "wayland-0", false, true, false)]
+    [InlineData(":999", "wayland-99", false, false, false)]
+    [InlineData(null, "wayland-0", true, true, false)]
+    [InlineData(null, "wayland-99", true, false, false)]
+    public void A_window_needs_a_display_that_answers(string? x11, string? wayland, bool? answers, bool compositorAnswers, bool fine)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
+        var asked = new List<string>();
 
-        Assert.Equal(fine, DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k), _ => answers) is null);
+        var problem = DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k), _ => answers, socket =>
+        {
+            asked.Add(socket);
+            return compositorAnswers;
+        });
+
+        Assert.True(fine == problem is null, problem);
+        Assert.Equal(string.IsNullOrEmpty(wayland) ? [] : new[] { "/run/user/1000/" + wayland }, asked);
+    }
+
+    [Theory]
+    [InlineData("wayland-99", "/run/user/0", null, "no Wayland compositor answers at /run/user/0/wayland-99")]
+    [InlineData("wayland-99", null, null, "XDG_RUNTIME_DIR, where it would listen, is not set")]
+    [InlineData("/tmp/compositor", null, null, "no Wayland compositor answers at /tmp/compositor")]
+    [InlineData("wayland-0", "/run/user/0", "/run/user/0/wayland-0", "names no X display (DISPLAY is not set)")]
+    public void Without_an_x_display_a_wayland_session_is_refused_with_what_is_missing(string wayland, string? runtime, string? live, string says)
+    {
+        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = runtime };
+
+        var problem = DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k), _ => throw new InvalidOperationException("no X display to ask"), socket => socket == live);
+
+        Assert.NotNull(problem);
+        Assert.Contains(says, problem, StringComparison.Ordinal);
+        Assert.Contains($"WAYLAND_DISPLAY={wayland}", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_socket_handed_over_by_the_parent_is_left_to_the_window_library()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":0", ["WAYLAND_DISPLAY"] = "wayland-99", ["WAYLAND_SOCKET"] = "5" };
+
+        Assert.Null(DesktopApp.DisplayProblem(k => env.GetValueOrDefault(k), _ => true, _ => throw new InvalidOperationException("nothing to ask")));
     }
 
     [Theory]

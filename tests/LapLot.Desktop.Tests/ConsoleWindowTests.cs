@@ -18,9 +18,25 @@ public sealed class ConsoleWindowTests
         Assert.Empty(Lines(run.Stdout));
         // The game's own lines and the window library's warnings are all still in the log.
         Assert.Contains("Save data:", run.Log, StringComparison.Ordinal);
-        Assert.Contains("[Error] initSdk()", run.Log, StringComparison.Ordinal);
+        // The channel bridge's traces are there, not as errors; the platform is the desktop it runs on.
+        Assert.Contains(" initSdk()\n", run.Log, StringComparison.Ordinal);
+        Assert.Contains(" platformSTANDALONE_LINUX\n", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", run.Log, StringComparison.Ordinal);
         Assert.Contains("Frame time over 60 frames", run.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("Window library: Initializing", run.Log, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_script_naming_a_huge_object_leaves_a_small_log()
+    {
+        var hostile = "5 click " + new string('x', 10 * 1024 * 1024);
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 30, Screenshot = false, DumpState = false, Script = [hostile, "6 key f3"] });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.False(File.Exists(run.LogPath + ".1"), "the log was started again past its size");
+        Assert.True(new FileInfo(run.LogPath).Length < 64 * 1024, $"the log holds {new FileInfo(run.LogPath).Length} bytes");
+        Assert.Contains($"Script line 1 (\"5 click {new string('x', 72)}…\") is skipped", run.Log, StringComparison.Ordinal);
+        Assert.True(run.Stderr.Length < 64 * 1024, $"the console got {run.Stderr.Length} characters");
     }
 
     [SkippableFact]
@@ -29,7 +45,7 @@ public sealed class ConsoleWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions { Frames = 60, Verbose = true, Screenshot = false, DumpState = false });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var line in new[] { "LapLot desktop starting", "Window library: Initializing", "First frame shown", "Save data:", "[Error] initSdk()" })
+        foreach (var line in new[] { "LapLot desktop starting", "Window library: Initializing", "First frame shown", "Save data:", "initSdk()" })
             Assert.Contains(line, run.Stderr, StringComparison.Ordinal);
         Assert.Contains("Window library: Initializing", run.Log, StringComparison.Ordinal);
         Assert.Matches("^Frame time over 60 frames", run.Stdout);

@@ -94,6 +94,19 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_line_written_straight_to_the_file_is_cut_on_the_file_and_on_the_console()
+    {
+        var console = new StringWriter();
+        using (var sink = new FileLogSink(LogPath, FileLogSink.OpenForAppending, console, FileLogSink.MaxBytes) { Echo = false })
+            sink.Announce(LogLevel.Warning, "object " + new string('x', 10 * 1024 * 1024));
+
+        Assert.False(File.Exists(LogPath + FileLogSink.PreviousSuffix));
+        var line = Assert.Single(File.ReadAllLines(LogPath));
+        Assert.EndsWith($"[Warning] object {new string('x', Log.MaxLineChars - "object ".Length)}… ({10 * 1024 * 1024 - Log.MaxLineChars + "object ".Length} more characters)", line, StringComparison.Ordinal);
+        Assert.Equal(line[(line.IndexOf('[', StringComparison.Ordinal))..] + Environment.NewLine, console.ToString());
+    }
+
+    [Fact]
     public void A_small_log_carries_on_from_the_last_run()
     {
         File.WriteAllText(LogPath, "last run\n");

@@ -2,42 +2,43 @@ using LapLot.Desktop.Tests.Harness;
 
 namespace LapLot.Desktop.Tests;
 
-/// <summary>The frame-rate display in the top right corner, and F3 that hides and shows it.</summary>
+/// <summary>The frame-rate display in the top right corner, hidden at start, and F3 that shows and hides it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class FrameRateWindowTests
 {
     [SkippableTheory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    public void F3_hides_the_frame_rate_and_shows_it_again(int presses, bool shown)
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void F3_shows_the_frame_rate_hidden_at_start_and_hides_it_again(int presses, bool shown)
     {
         var script = Enumerable.Range(0, presses).Select(i => $"{70 + (i * 10)} key F3").ToArray();
 
         var run = DesktopRun.Start(new DesktopRunOptions { Frames = 100, Script = script, Screenshot = false });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        // Counted on while hidden: shown again, it has a figure at once.
+        // Counted while hidden: shown, it has a figure at once.
         Assert.Equal(shown, run.TextOf("fpsText") is { } text && text.StartsWith("FPS:", StringComparison.Ordinal) && text.Length > 4);
     }
 
     [SkippableFact]
-    public void The_frame_rate_is_drawn_in_the_corner_and_nothing_is_left_there_once_hidden()
+    public void The_frame_rate_is_drawn_in_the_corner_once_asked_for_and_nothing_is_there_before()
     {
         var dir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
-        var shown = Path.Combine(dir, "shown.png");
         var hidden = Path.Combine(dir, "hidden.png");
+        var shown = Path.Combine(dir, "shown.png");
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 100,
             FixedStep = true,
             Screenshot = false,
-            Script = [$"80 screenshot {shown}", "81 key F3", $"90 screenshot {hidden}"],
+            Script = [$"80 screenshot {hidden}", "81 key F3", $"90 screenshot {shown}"],
         });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var a = PngImage.Load(shown);
-        var b = PngImage.Load(hidden);
+        var a = PngImage.Load(hidden);
+        var b = PngImage.Load(shown);
         // The top right corner (a fifth of the width, the top 2 % of the height) holds the figure; the HUD below it is as it was.
         int Changed(int x0, int y0, int x1, int y1)
         {

@@ -20,6 +20,23 @@ public sealed class NoDisplayTests
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData(":999")]
+    public void A_wayland_display_nobody_answers_is_said_so_and_exits_with_2(string? x11)
+    {
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            NeedsDisplay = false,
+            Frames = 1,
+            Environment = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = "wayland-99" },
+        });
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(x11 is null ? "WAYLAND_DISPLAY=wayland-99" : "DISPLAY=:999", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("xvfb", run.Stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--colour", "blue")]

@@ -166,4 +166,48 @@ public sealed class PurchaseShopWindowTests
         Assert.Equal(((Value)granted).ValueString, again.TextOf("currency"));
         Assert.DoesNotContain("Missed order granted", again.Stderr, StringComparison.Ordinal);
     }
+
+    [SkippableFact]
+    public void A_special_car_paid_with_the_lot_full_waits_with_a_message_and_parks_once_a_merge_frees_a_spot()
+    {
+        var dir = NewDir();
+        SavedPlayerLevel.WriteGame(dir, (world, game) =>
+        {
+            // A merge of two of them makes a car already unlocked: no popup hides the lot when the spot frees.
+            game.UnlockCar(1, false);
+            while (Lot.ParkingController.Instance!.GetFirstAvailableSpot() is { } spot)
+                game.SpawnNewCarFromLoad(spot, 0, Lot.Car.RestRotation);
+            return 0;
+        });
+        string Shot(string name) => Path.Combine(dir, name);
+
+        var run = Run(dir,
+        [
+            "20 click purchaseShopButton",
+            "60 click specialCar1",
+            "80 click sdkConfirmButton",
+            $"100 screenshot {Shot("purchase-car-owed.png")}",
+            "150 click unlockCloseButton",
+            "160 click purchaseShopCloseButton",
+            $"200 screenshot {Shot("purchase-car-owed-lot.png")}",
+            "210 drag ParkingSpot1 ParkingSpot0 20",
+            $"270 screenshot {Shot("purchase-car-owed-parked-1.png")}",
+            $"290 screenshot {Shot("purchase-car-owed-parked-2.png")}",
+            $"310 screenshot {Shot("purchase-car-owed-parked-3.png")}",
+            $"360 screenshot {Shot("purchase-car-owed-parked.png")}",
+        ], frames: 400);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using (var dump = run.Dump!)
+            Assert.Equal(1, SpecialCarsShown(dump, 1));
+        Assert.Empty(HeldProducts(dir));
+        Assert.Contains("is owed until a spot frees", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("the owed special car of order", run.Stderr, StringComparison.Ordinal);
+
+        var again = Run(dir, [], frames: 120);
+        Assert.True(again.ExitCode == 0, again.ToString());
+        using (var dump = again.Dump!)
+            Assert.Equal(1, SpecialCarsShown(dump, 1));
+        Assert.DoesNotContain("owed special car", again.Stderr, StringComparison.Ordinal);
+    }
 }

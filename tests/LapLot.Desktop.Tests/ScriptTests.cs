@@ -76,6 +76,60 @@ public sealed class ScriptTests
         Assert.Equal(8, Assert.Single(actions).Frame);
     }
 
+    public static TheoryData<string, int, string> HugeLines => new()
+    {
+        // The line with {0} for the name, the name's length, what the report says.
+        { "5 click {0}", 10 * 1024 * 1024, $"at most {ScriptParser.MaxLineChars} characters" },
+        { "5 click {0}", ScriptParser.MaxNameChars + 1, $"at most {ScriptParser.MaxNameChars} characters long" },
+        { "5 drag ParkingSpot0 {0}", ScriptParser.MaxNameChars + 1, $"at most {ScriptParser.MaxNameChars} characters long" },
+        { "5 wheel {0} 2", ScriptParser.MaxNameChars + 1, $"at most {ScriptParser.MaxNameChars} characters long" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeLines))]
+    public void A_name_too_long_for_any_object_is_skipped_and_its_report_quotes_only_its_start(string form, int nameLength, string reason)
+    {
+        var line = form.Replace("{0}", new string('x', nameLength), StringComparison.Ordinal);
+        var problems = new List<string>();
+        var actions = ScriptParser.Parse([line, "8 click ok"], problems.Add);
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith($"Script line 1 (\"{line[..ScriptParser.QuotedChars]}…", problem, StringComparison.Ordinal);
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+        Assert.True(problem.Length < 300, $"the report is {problem.Length} characters long");
+        Assert.Equal(8, Assert.Single(actions).Frame);
+    }
+
+    [Fact]
+    public void A_file_of_one_huge_line_is_read_no_further_than_needed_to_refuse_it()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "1 click a\r\n5 click " + new string('x', 10 * 1024 * 1024) + "\n8 click ok");
+
+            var lines = ScriptParser.ReadLines(path).ToList();
+
+            Assert.Equal(["1 click a", null, "8 click ok"], lines.Select(l => l.Length > ScriptParser.MaxLineChars ? null : l));
+            Assert.Equal(ScriptParser.MaxLineChars + 1, lines[1].Length);
+            var problems = new List<string>();
+            Assert.Equal([1, 8], ScriptParser.Parse(lines, problems.Add).Select(a => a.Frame));
+            Assert.Contains($"a line holds at most {ScriptParser.MaxLineChars} characters", Assert.Single(problems), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_name_of_the_largest_length_is_looked_for()
+    {
+        var name = new string('x', ScriptParser.MaxNameChars);
+
+        Assert.Equal(new ScriptTarget.Named(name), Assert.IsType<ScriptAction.Click>(Assert.Single(Parse("5 click " + name))).Target);
+    }
+
     [Fact]
     public void A_script_past_its_largest_size_is_cut_there_with_one_message()
     {

@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text.Json;
 using LapLot.Desktop.Tests.Harness;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Tests;
 
@@ -62,6 +65,87 @@ public sealed class TutorialWindowTests
         Assert.Equal([hint], ShownHints(run));
         Assert.Equal(text, run.TextOf(hint));
         Assert.False(HasObject(run, "hypermodeButton"), "a video button showed during the tutorial");
+    }
+
+    /// <summary>Buy two cars and drag the left one onto the right, the way a player reads "onto the same car".</summary>
+    static readonly string[] BuyTwoAndMergeLeftOntoRight =
+    [
+        "50 click buyButton",
+        "60 click buyButton",
+        "140 drag ParkingSpot0 ParkingSpot1 20",
+        "200 key escape",
+    ];
+
+    [SkippableFact]
+    public void A_new_game_merged_left_onto_right_then_paid_a_wheel_prize_still_asks_for_a_race()
+    {
+        var dataDir = NewDataDir();
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            TutorialWatched = false,
+            DataDir = dataDir,
+            Frames = 800,
+            FixedStep = true,
+            Args = ["--instant-sdk"],
+            Script =
+            [
+                .. BuyTwoAndMergeLeftOntoRight,
+                "260 click wheelButton",
+                "310 click SpinButton",
+                $"640 screenshot {dataDir}/prize.png",
+                "650 click CollectButton",
+                "700 key escape",
+                $"790 screenshot {dataDir}/after-prize.png",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.Popups);
+        Assert.Equal(["raceTutorialText"], ShownHints(run));
+        Assert.Equal("Drag the car onto the track", run.TextOf("raceTutorialText"));
+        using var dump = run.Dump!;
+        // One spin of the five spent, and its prize paid: a new game's 1,000 less two cars is above 1,000 only with it.
+        Assert.True(double.Parse(run.TextOf("currency")!, NumberStyles.Number, CultureInfo.InvariantCulture) > 1000, run.TextOf("currency"));
+        var wheel = dump.RootElement.GetProperty("wheel");
+        Assert.Equal(4, wheel.GetProperty("spinCount").GetInt32());
+        Assert.False(wheel.GetProperty("rewardOpen").GetBoolean());
+        var spots = dump.RootElement.GetProperty("spots");
+        Assert.Equal(JsonValueKind.Null, spots[0].GetProperty("car").ValueKind);
+        Assert.Equal(1, spots[1].GetProperty("car").GetProperty("level").GetInt32());
+    }
+
+    [SkippableTheory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("ru")]
+    public void A_drop_that_would_not_merge_at_the_merge_step_says_how_to_merge_in_the_players_language(string code)
+    {
+        var dataDir = NewDataDir();
+        var texts = LanguageFiles.Find(code)!.Texts;
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            TutorialWatched = false,
+            DataDir = dataDir,
+            Frames = 175,
+            FixedStep = true,
+            Args = ["--language", code],
+            Script =
+            [
+                "50 click buyButton",
+                "60 click buyButton",
+                "140 drag ParkingSpot0 ParkingSpot2 20",
+                $"170 screenshot {dataDir}/{code}-merge-help.png",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("No installed font draws", run.Log, StringComparison.Ordinal);
+        Assert.Equal(texts["Drag one of the matching cars onto the other"], run.TextOf("notificationText"));
+        Assert.Equal(["mergeTutorialText"], ShownHints(run));
+        using var dump = run.Dump!;
+        var spots = dump.RootElement.GetProperty("spots");
+        Assert.Equal(0, spots[0].GetProperty("car").GetProperty("level").GetInt32());
+        Assert.Equal(JsonValueKind.Null, spots[2].GetProperty("car").ValueKind);
     }
 
     [SkippableFact]

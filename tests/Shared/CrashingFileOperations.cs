@@ -13,6 +13,9 @@ public enum WriteStep
     Flush,
     Delete,
     Rename,
+
+    /// <summary>The new file has its name; the folder holding the name has not reached the disk.</summary>
+    FolderFlush,
 }
 
 /// <summary>
@@ -76,6 +79,13 @@ public sealed class CrashingFileOperations(string fileName, WriteStep step) : IF
         Alive();
         Die(WriteStep.Rename);
         disk.Move(from, to);
+    }
+
+    public void FlushFolder(string folder)
+    {
+        Alive();
+        Die(WriteStep.FolderFlush);
+        disk.FlushFolder(folder);
         writingTarget = false;
     }
 

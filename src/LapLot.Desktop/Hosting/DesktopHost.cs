@@ -10,7 +10,9 @@ using LapLot.Desktop.Services;
 using LapLot.Engine;
 using LapLot.Engine.Input;
 using LapLot.Engine.Visuals;
+using LapLot.Persistence;
 using LapLot.Scenes;
+using LapLot.Screens;
 using Raylib_cs;
 
 namespace LapLot.Desktop.Hosting;
@@ -104,6 +106,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public FrameStats Stats => stats;
 
+    /// <summary>
+    /// Tell the player, once the game is on screen, that progress cannot be saved (the data folder cannot be
+    /// written). Every save point that fails says so again.
+    /// </summary>
+    public bool TellProgressNotSaved { get; set; }
+
     /// <summary>Runs until the end; answers the process exit code.</summary>
     public int Run()
     {
@@ -157,6 +165,13 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             world.Step(dt);
             if (first)
                 timeline.Mark("first step");
+            // Not before the splash has gone: under it the notice would come and go unseen.
+            if (TellProgressNotSaved && InformationPopupController.Instance is not null && world.Find(StartupScenes.SplashName) is null)
+            {
+                TellProgressNotSaved = false;
+                SaveFile.TellPlayerProgressIsNotSaved();
+                Log.Info($"Told the player: {SaveFile.NotSavedNotice} (the data folder cannot be written).");
+            }
             Render(KeepsPicture(frame, frames + 1));
             frames++;
             stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using LapLot.Engine;
 
 namespace LapLot.Desktop.Scripting;
 
@@ -34,7 +35,47 @@ public static class ScriptParser
     /// <summary>Actions in one script; every one is held in memory for the run.</summary>
     public const int MaxActions = 100_000;
 
+    /// <summary>The longest line read: room for any file path a screenshot may name.</summary>
+    public const int MaxLineChars = 4_096;
+
+    /// <summary>The longest object name a script may look for: longer than any name the game gives.</summary>
+    public const int MaxNameChars = 200;
+
+    /// <summary>How much of a skipped line its report quotes.</summary>
+    public const int QuotedChars = 80;
+
     static readonly string OutOfReach = $"a point must lie within {MaxCoordinate} canvas units of the canvas.";
+
+    /// <summary>
+    /// The lines of the script file at <paramref name="path"/>, read as they are parsed. Of a line longer than any
+    /// action only its first <see cref="MaxLineChars"/> + 1 characters are kept, enough for <see cref="Parse"/> to
+    /// refuse it: a hostile file of one huge line costs no more memory than a short one.
+    /// </summary>
+    public static IEnumerable<string> ReadLines(string path)
+    {
+        using var reader = new StreamReader(path);
+        var line = new System.Text.StringBuilder();
+        int c;
+        while ((c = reader.Read()) != -1)
+        {
+            if (c == '\n')
+            {
+                yield return Line(line);
+                continue;
+            }
+            if (line.Length <= MaxLineChars)
+                line.Append((char)c);
+        }
+        if (line.Length > 0)
+            yield return Line(line);
+    }
+
+    static string Line(System.Text.StringBuilder line)
+    {
+        var text = line.Length > 0 && line[^1] == '\r' ? line.ToString(0, line.Length - 1) : line.ToString();
+        line.Clear();
+        return text;
+    }
 
     public static List<ScriptAction> Parse(IEnumerable<string> lines, Action<string> report)
     {
@@ -43,6 +84,13 @@ public static class ScriptParser
         foreach (var raw in lines)
         {
             number++;
+            if (raw.Length > MaxLineChars)
+            {
+                // Refused before it is split or copied: a line this long is no action, and the words of a huge one
+                // would only be held to be thrown away.
+                report($"Script line {number} (\"{raw[..QuotedChars]}…\") is skipped: a line holds at most {MaxLineChars} characters.");
+                continue;
+            }
             var hash = raw.IndexOf('#');
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0)
@@ -56,7 +104,7 @@ public static class ScriptParser
             if (action is not null)
                 actions.Add(action);
             else
-                report($"Script line {number} (\"{raw.Trim()}\") is skipped: {problem}");
+                report($"Script line {number} (\"{Log.Excerpt(raw.Trim(), QuotedChars)}\") is skipped: {problem}");
         }
         // Stable: actions of one frame keep the order they were written in.
         return [.. actions.OrderBy(a => a.Frame)];
@@ -81,6 +129,8 @@ public static class ScriptParser
                     : words.Length == 3 && TryPoint(words[2], out var p) ? new ScriptTarget.At(p) : new ScriptTarget.Named(rest);
                 if (!WithinReach(target))
                     return (null, OutOfReach);
+                if (!NameFits(target))
+                    return (null, NameTooLong);
                 return (new ScriptAction.Click(frame, number, target), string.Empty);
             case "drag":
                 if (words.Length is not (4 or 5))
@@ -92,6 +142,8 @@ public static class ScriptParser
                 var to = Target(words[3]);
                 if (!WithinReach(from) || !WithinReach(to))
                     return (null, OutOfReach);
+                if (!NameFits(from) || !NameFits(to))
+                    return (null, NameTooLong);
                 return (new ScriptAction.Drag(frame, number, from, to, steps), string.Empty);
             case "wheel":
                 if (words.Length != 4 || !TryNumber(words[3], out var notches) || notches == 0 || Math.Abs(notches) > MaxWheelNotches)
@@ -99,6 +151,8 @@ public static class ScriptParser
                 var over = Target(words[2]);
                 if (!WithinReach(over))
                     return (null, OutOfReach);
+                if (!NameFits(over))
+                    return (null, NameTooLong);
                 return (new ScriptAction.Wheel(frame, number, over, notches), string.Empty);
             case "key":
                 return (new ScriptAction.Key(frame, number, rest.ToLowerInvariant()), string.Empty);
@@ -120,6 +174,10 @@ public static class ScriptParser
                 return (null, $"\"{words[1]}\" is not an action (click, drag, wheel, key, type, screenshot, minimise or clock).");
         }
     }
+
+    static readonly string NameTooLong = $"an object's name is at most {MaxNameChars} characters long.";
+
+    static bool NameFits(ScriptTarget target) => target is not ScriptTarget.Named named || named.Name.Length <= MaxNameChars;
 
     static ScriptTarget Target(string word) => TryPoint(word, out var p) ? new ScriptTarget.At(p) : new ScriptTarget.Named(word);
 

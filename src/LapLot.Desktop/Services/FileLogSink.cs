@@ -65,6 +65,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     void Write(LogLevel level, string message, bool toConsole)
     {
+        // Lines written here straight, not through the log, are cut the same way.
+        message = Log.Cut(message);
         var line = level == LogLevel.Info ? message : $"[{level}] {message}";
         lock (gate)
         {

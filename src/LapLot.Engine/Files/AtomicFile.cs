@@ -54,7 +54,10 @@ public static class AtomicFile
 
         steps.Delete(path);
         steps.Move(temp, path);
+        steps.FlushFolder(FolderOf(path));
     }
+
+    static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
 
     /// <summary>
     /// The whole text of the file at <paramref name="path"/>, or null when there is none. When only the

@@ -156,7 +156,9 @@ public class GreedyStrategy : Strategy
                 device.Click("buyButton");
                 break;
             case TutorialStage.Merge:
-                Merge(device, lot, track);
+                // The two cars the hint points at, the later dragged onto the earlier as its hand slides.
+                if (TutorialController.MergePair() is { } pair)
+                    device.Drag(device.SpotCentre(pair.Second), device.SpotCentre(pair.First));
                 break;
             case TutorialStage.Race:
                 if (track.CurrCarsOnTrack == 0)

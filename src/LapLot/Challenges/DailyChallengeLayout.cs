@@ -82,8 +82,9 @@ public sealed class DailyChallengeLayout : Component
             SetClaimObjects(false);
             if (resetTimer is not null)
             {
+                // A clock set back leaves the rest end further off than one rest; the timer stops at one rest.
                 var remaining = Persistence.PackedTime.TryUnpack(challenge.resetTime, out var resetAt)
-                    ? resetAt - DailyChallengeManager.Now
+                    ? TimeSpan.FromSeconds(Math.Min((resetAt - DailyChallengeManager.Now).TotalSeconds, Math.Max(0, ChallengeData.Instance.challengeResetTime) * 60.0))
                     : TimeSpan.Zero;
                 resetTimer.Value = RestTimerText(remaining);
             }

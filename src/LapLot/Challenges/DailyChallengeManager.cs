@@ -1,5 +1,6 @@
 using System.Globalization;
 using LapLot.Engine;
+using LapLot.Persistence;
 
 namespace LapLot.Challenges;
 
@@ -115,7 +116,8 @@ public static partial class DailyChallengeManager
 
     /// <summary>
     /// Gives rested slots whose time has come a new task, and refills the rerolls on a new day. A clock set back
-    /// never makes a rest longer than the rest time and never refills the rerolls.
+    /// opens no rest and refills no rerolls, and the stored rest ends and refill day stay as they are, so the clock
+    /// put right counts from them and not from the earlier reading.
     /// </summary>
     public static void UpdateDailyChallenges()
     {
@@ -137,15 +139,20 @@ public static partial class DailyChallengeManager
         }
 
         var today = now.Date;
-        if (!PackedTime(data.previousReRollResetTime, out var last))
+        // 0 is the state's own "never refilled" (made while rerolls were off): the first refresh refills.
+        if (data.previousReRollResetTime == 0)
+        {
+            ResetRerolls();
+        }
+        else if (!PackedTime(data.previousReRollResetTime, out var last))
         {
             Log.Error("The last reroll refill day cannot be read; it is today and the rerolls are kept.");
             data.SetLastRerollTime(today);
         }
-        else if (last.Date > today)
+        else if (StoredTime.IsBehind(last.Date, today))
         {
-            Log.Warning("The last reroll refill day " + Text(last.Date) + " is after today " + Text(today) + " (clock set back); no refill until tomorrow.");
-            data.SetLastRerollTime(today);
+            if (state.clockBehindLogged.Add(-1))
+                Log.Warning("The last reroll refill day " + Text(last.Date) + " is after today " + Text(today) + " (clock set back); no refill until the day after it.");
         }
         else if ((today - last.Date).TotalDays >= 1)
         {
@@ -265,23 +272,23 @@ public static partial class DailyChallengeManager
     }
 
     /// <summary>
-    /// The moment a resting slot opens; a moment further ahead than one rest (a clock set back) is brought back
-    /// to one rest from now. False for a reset time that names no moment: the slot opens now.
+    /// The moment a resting slot opens. A moment further ahead than one rest means the clock was set back: the
+    /// slot rests until the stored moment all the same, which the clock put right reaches when the rest really
+    /// ends. A reset time that names no moment, or none the game can have stored, counts as no time waited: the
+    /// slot rests one rest from now.
     /// </summary>
     static DateTime RestEnd(ActiveChallenge slot, DateTime now)
     {
+        var rest = TimeSpan.FromMinutes(Math.Max(0, Settings.challengeResetTime));
         if (!PackedTime(slot.resetTime, out var resetAt))
         {
-            Log.Error("Challenge slot:" + slot.challengeID + " has a reset time that names no moment; it opens now.");
-            return now;
+            var end = now + rest;
+            Log.Error("Challenge slot:" + slot.challengeID + " has a reset time that names no moment the game stores; it rests until " + Text(end) + ".");
+            slot.SetResetTime(end);
+            return end;
         }
-        var latest = now.AddMinutes(Math.Max(0, Settings.challengeResetTime));
-        if (resetAt > latest)
-        {
-            Log.Warning("Challenge slot:" + slot.challengeID + " rests until " + Text(resetAt) + ", more than one rest from now " + Text(now) + " (clock set back); it rests until " + Text(latest) + ".");
-            slot.SetResetTime(latest);
-            return latest;
-        }
+        if (StoredTime.IsBehind(resetAt, now, rest) && State.clockBehindLogged.Add(slot.challengeID))
+            Log.Warning("Challenge slot:" + slot.challengeID + " rests until " + Text(resetAt) + ", more than one rest from now " + Text(now) + " (clock set back); it opens when the clock reaches that time.");
         return resetAt;
     }
 
@@ -293,7 +300,9 @@ public static partial class DailyChallengeManager
         data.SetLastRerollTime(Now.Date);
     }
 
-    static bool PackedTime(long packed, out DateTime moment) => Persistence.PackedTime.TryUnpack(packed, out moment);
+    /// <summary>A stored moment, when it is one the game can have stored.</summary>
+    static bool PackedTime(long packed, out DateTime moment) =>
+        Persistence.PackedTime.TryUnpack(packed, out moment) && StoredTime.IsPossible(moment);
 
     static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 

@@ -21,6 +21,9 @@ internal sealed class DailyChallengeState
     /// </summary>
     public bool unreadableFileInPlace;
 
+    /// <summary>The slots (and -1 for the reroll day) whose stored time was found ahead of a clock set back; each is logged once a run.</summary>
+    public readonly HashSet<int> clockBehindLogged = [];
+
     bool? challengesActive;
     GameRandom? random;
 

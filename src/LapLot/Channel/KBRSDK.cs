@@ -1,7 +1,11 @@
 using System.Globalization;
+using LapLot.Core;
 using LapLot.Engine;
+using LapLot.Engine.Services;
+using LapLot.Lot;
 using LapLot.Monetisation;
 using LapLot.Persistence;
+using LapLot.Screens;
 
 namespace LapLot.Channel;
 
@@ -9,21 +13,24 @@ namespace LapLot.Channel;
 /// The channel publisher's side of payments: it hands the game the orders the channel was paid for but
 /// whose result the game never got (it quit, or was killed, before the answer arrived), as the decimal text of
 /// a pack number, to the missed-order handler: every held order when the handler registers, and later ones as
-/// they turn up (a payment result that found no purchase waiting).
+/// they turn up (a payment result that found no purchase waiting). A missed special car is delivered as a live
+/// one is: its special level unlocked, the car on a free spot or owed until one frees.
 /// </summary>
 /// <remarks>
-/// Each order is granted once, whenever the program may be killed. The level's save carries the ids of the
-/// orders granted into it (<see cref="DataController.deliveredOrders"/>), written in the same file as the money, and
-/// the channel is told to forget an order only after a save that holds its id has reached the disk:
-/// <list type="bullet">
-/// <item>killed before that save: neither the money nor the id is on disk, the channel still holds the order,
-/// and the next start grants it;</item>
-/// <item>killed after the save but before the channel forgot it: the next start finds its id in the save and
-/// grants nothing, and only asks the channel again to forget it.</item>
-/// </list>
+/// Each order is delivered once for the whole game, whichever level is open, whenever the program may be killed
+/// and whatever write fails; <see cref="OrderLedger"/> says how. A live payment result does not say which
+/// purchase it answers (every purchase waiting receives it), so where the channel keeps a record of paid orders
+/// a success delivers the products of the orders it holds, each its own product, rather than the last button
+/// pressed: two purchases in flight each get their own product once.
 /// </remarks>
 public static class KBRSDK
 {
+    /// <summary>Shown when a paid special car finds the lot full: it waits for a free spot.</summary>
+    public const string CarOwedNotice = "Free a spot for your car";
+
+    /// <summary>Shown when an owed special car is placed.</summary>
+    public const string CarPlacedNotice = "The car is yours!";
+
     /// <summary>Started with the rewarded-video controller; the desktop has nothing more to set up.</summary>
     public static void init(World world)
     {
@@ -46,7 +53,10 @@ public static class KBRSDK
         OfferHeldOrders();
     }
 
-    /// <summary>Hands every held order not granted yet to the missed-order handler.</summary>
+    /// <summary>Whether the channel keeps a record of paid orders, from which payments are delivered.</summary>
+    public static bool KeepsOrders => World.Current?.Services.Orders is not null;
+
+    /// <summary>Hands every held order not delivered yet to the missed-order handler (packs) or delivers it (special cars).</summary>
     public static void OfferHeldOrders()
     {
         if (World.Current is not { } world || world.Services.Orders is not { } book)
@@ -54,71 +64,149 @@ public static class KBRSDK
         var state = StateOf(world);
         if (state.missedOrderHandler is not { } handler || DataController.Instance is not { } data)
             return;
-        var ledger = data.deliveredOrders;
-        var granted = false;
-        foreach (var order in book.Held.ToArray())
-        {
-            if (ledger.Contains(order.Id))
-            {
-                // Granted into this level's save already: the channel only has to forget it.
-                granted = true;
-                continue;
-            }
-            var pack = PurchaseProducts.PackNumberOf(order.ProductId);
-            if (pack == 0)
-            {
-                // Missed orders grant packs only. A special car or an unknown product is kept by the channel, never
-                // forgotten unseen, so the payment stays on record for the player.
-                if (state.reportedOrders.Add(order.Id))
-                    Log.Warning($"publisher: missed order {order.Id} for \"{order.ProductId}\" is no currency pack; nothing was granted and the channel keeps it.");
-                continue;
-            }
-            Log.Info($"publisher: missed order {order.Id} for \"{order.ProductId}\" handed over as pack {pack}");
-            ledger.Add(order.Id);
-            granted = true;
-            try
-            {
-                handler(pack.ToString(CultureInfo.InvariantCulture));
-            }
-            catch (Exception e)
-            {
-                Log.Error($"publisher: the missed-order handler failed: {e}");
-            }
-        }
+        var granted = Deliver(world, book, data, "missed order", pack => handler(pack.ToString(CultureInfo.InvariantCulture)));
+        granted |= PlaceOwedCars(world, data);
+        Settle(world, book);
         if (granted)
             data.SaveWhenSettled();
     }
 
     /// <summary>
-    /// A live payment result granted <paramref name="productId"/>: the channel's oldest held order for it is marked
-    /// granted and the level is saved, after which the channel forgets it. Without a record of orders (or with
-    /// none held for the product) there is nothing to mark.
+    /// A live payment went through: every held order not delivered yet is delivered, each its own product, and the
+    /// level saved at once. Without a record of orders the caller grants what it asked for.
     /// </summary>
-    public static void PaymentGranted(string productId)
+    public static void PaymentSucceeded()
     {
         if (World.Current is not { } world || world.Services.Orders is not { } book || DataController.Instance is not { } data)
             return;
-        var ledger = data.deliveredOrders;
-        foreach (var order in book.Held)
-        {
-            if (order.ProductId != productId || ledger.Contains(order.Id))
-                continue;
-            ledger.Add(order.Id);
+        if (Deliver(world, book, data, "paid order", pack => GameController.Instance?.InPurchasingCallBack(pack)))
             data.Save();
-            return;
-        }
-        Log.Warning($"publisher: the channel holds no order for \"{productId}\" that was granted now.");
+        else
+            Log.Info("publisher: a payment result arrived with no paid order left to deliver (an earlier result delivered it).");
+        Settle(world, book);
     }
 
     /// <summary>
-    /// The level's save reached the disk with <paramref name="ledger"/>: the channel forgets those orders, and each
-    /// one it has forgotten leaves the ledger (a later save drops it from the file too).
+    /// Places owed special cars while the open level has free spots; called now and then during play. Not while a
+    /// popup is open: the player is to see the car arrive on the lot.
     /// </summary>
-    public static void LevelSaved(List<string> ledger)
+    public static void DeliverOwedCars()
     {
-        if (ledger.Count == 0 || World.Current?.Services.Orders is not { } book)
+        if (World.Current is not { } world || world.Services.Orders is null || DataController.Instance is not { } data)
             return;
-        ledger.RemoveAll(book.Confirm);
+        if (GameController.Instance is not { UIIsOpen: false })
+            return;
+        if (PlaceOwedCars(world, data))
+            data.Save();
+    }
+
+    static bool Deliver(World world, IOrderBook book, DataController data, string kind, Action<int> grantPack)
+    {
+        var ledger = OrderLedger.Of(world);
+        if (ledger.Unusable)
+            return false;
+        var state = StateOf(world);
+        var granted = false;
+        foreach (var order in book.Held.ToArray())
+        {
+            if (ledger.IsDelivered(order.Id))
+                continue;
+            var pack = PurchaseProducts.PackNumberOf(order.ProductId);
+            var special = PurchaseProducts.SpecialCarLevelOf(order.ProductId);
+            if (pack == 0 && special < 0)
+            {
+                // Never forgotten unseen: the payment stays on the channel's record for the player.
+                if (state.reportedOrders.Add(order.Id))
+                    Log.Warning($"publisher: {kind} {order.Id} for \"{order.ProductId}\" is no product of the game; nothing was granted and the channel keeps it.");
+                continue;
+            }
+            if (special >= 0 && GameController.Instance is null)
+                continue;
+            Log.Info($"publisher: {kind} {order.Id} for \"{order.ProductId}\" delivered into {data.GetSavePath()}");
+            // Marked before the product is given, so a grant that fails part-way is never given again.
+            ledger.Granted(order.Id);
+            if (pack > 0)
+            {
+                data.deliveredOrders.Add(order.Id);
+                granted = true;
+                try
+                {
+                    grantPack(pack);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"publisher: granting pack {pack} failed: {e}");
+                }
+                continue;
+            }
+            if (PlaceSpecialCar(GameController.Instance!, special))
+            {
+                data.deliveredOrders.Add(order.Id);
+                granted = true;
+                continue;
+            }
+            // Unlocked now, the car owed: this file records it before the channel forgets the order.
+            GameController.Instance!.UnlockSpecialCar(special, true);
+            ledger.Owe(order.Id, special);
+            granted = true;
+            Log.Info($"publisher: no free spot for the special car of order {order.Id}; it is owed until a spot frees.");
+            InformationPopupController.Instance?.ShowNotification(CarOwedNotice);
+        }
+        return granted;
+    }
+
+    static bool PlaceOwedCars(World world, DataController data)
+    {
+        var ledger = OrderLedger.Of(world);
+        if (ledger.Unusable || GameController.Instance is not { } gc)
+            return false;
+        var placed = false;
+        foreach (var car in ledger.Owed.ToArray())
+        {
+            if (!PlaceSpecialCar(gc, car.SpecialLevel))
+                break;
+            Log.Info($"publisher: the owed special car of order {car.Order} is placed in {data.GetSavePath()}.");
+            ledger.Placing(car.Order);
+            data.deliveredOrders.Add(car.Order);
+            placed = true;
+            InformationPopupController.Instance?.ShowNotification(CarPlacedNotice);
+        }
+        return placed;
+    }
+
+    static bool PlaceSpecialCar(GameController gc, int specialLevel) =>
+        ParkingController.Instance?.GetFirstAvailableSpot() is not null && gc.SpawnSpecialCar(specialLevel) is not null;
+
+    /// <summary>
+    /// Writes the ledger when the game files hold more than it does, then lets the channel forget every held order
+    /// the ledger on disk holds. Nothing is forgotten before the ledger that protects it reached the disk.
+    /// </summary>
+    static void Settle(World world, IOrderBook book)
+    {
+        var ledger = OrderLedger.Of(world);
+        if (!ledger.Flush())
+            return;
+        foreach (var order in book.Held.ToArray())
+        {
+            if (ledger.IsWritten(order.Id))
+                book.Confirm(order.Id);
+        }
+    }
+
+    /// <summary>
+    /// The level's save reached the disk with <paramref name="levelOrders"/>: the ledger takes them, the channel
+    /// forgets what the ledger on disk protects, and an id leaves the level's list once the ledger holds it and
+    /// the channel no longer does (a later save drops it from the file too).
+    /// </summary>
+    public static void LevelSaved(List<string> levelOrders)
+    {
+        if (levelOrders.Count == 0 || World.Current is not { } world || world.Services.Orders is not { } book)
+            return;
+        var ledger = OrderLedger.Of(world);
+        ledger.LevelSaved(levelOrders);
+        Settle(world, book);
+        var held = book.Held.Select(o => o.Id).ToHashSet();
+        levelOrders.RemoveAll(id => ledger.IsWritten(id) && !held.Contains(id) && !ledger.IsOwed(id));
     }
 
     static KbrState StateOf(World world) => world.State.Get<KbrState>();

@@ -199,9 +199,9 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
 
     public void HandleParkingSpotEnter(ParkingSpot spot)
     {
-        if (TutorialController.IsActive && TutorialController.Stage == TutorialStage.Merge && CurrParkingSpot?.ParkingIndex != 1)
+        if (TutorialController.IsActive && TutorialController.Stage == TutorialStage.Merge && spot != CurrParkingSpot && !TutorialController.LetsMerge(this, spot))
         {
-            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            InformationPopupController.Instance?.ShowNotification(TutorialController.Refusal);
             return;
         }
         World.Services.Sound.Play(SoundNames.Button, 1f, World.Random.Range(0.5f, 1f));
@@ -219,7 +219,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
     {
         if (TutorialController.IsActive && TutorialController.Stage != TutorialStage.Free)
         {
-            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            InformationPopupController.Instance?.ShowNotification(TutorialController.Refusal);
             return;
         }
         spot.Place(this);

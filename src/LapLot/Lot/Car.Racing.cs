@@ -69,7 +69,7 @@ public sealed partial class Car
         // A car that was racing when the game was saved goes on racing: the tutorial refuses the player's drops only.
         if (!fromLoad && TutorialController.IsActive && TutorialController.Stage != TutorialStage.Race)
         {
-            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            InformationPopupController.Instance?.ShowNotification(TutorialController.Refusal);
             return;
         }
         if (GameController.Instance is not { } gc || RaceController.Instance is not { } track)
@@ -167,6 +167,7 @@ public sealed partial class Car
         DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1);
         var income = isSpecialCar ? gc.GetSpecialIncomePerLap(specialCarLevel) : gc.GetIncomePerLap(carLevel);
         gc.CurrencyToAdd = gc.currencyToAdd + income;
+        RaceController.Instance?.PaidLap();
         ShowReward(income);
         gc.LifetimeEarnings = gc.LifetimeEarnings + income;
         World.Services.Sound.Play(SoundNames.Finish);

@@ -29,6 +29,9 @@ public sealed class RaceController : Component
 
     public IReadOnlyList<Car> ActiveRacers => activeRacers;
 
+    /// <summary>Laps paid on this track since the level was loaded: money that only a racing car earns.</summary>
+    public int LapsPaid { get; private set; }
+
     public int MaxCarsOnTrack
     {
         get => maxCarsOnTrack;
@@ -78,6 +81,9 @@ public sealed class RaceController : Component
     public bool CheckIfActiveRacer(Car car) => activeRacers.Contains(car);
 
     public Car? GetFirstActiveRacer() => activeRacers.Count > 0 ? activeRacers[0] : null;
+
+    /// <summary>A racer crossed the finish line and was paid for its lap.</summary>
+    public void PaidLap() => LapsPaid++;
 
     public void RemoveRacer(Car car)
     {

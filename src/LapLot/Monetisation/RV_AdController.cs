@@ -371,7 +371,7 @@ public sealed class RV_AdController : Component
             return;
         awaySince = null;
         // A clock set back counts as no time away.
-        var seconds = Math.Max(0, (now - since).TotalSeconds);
+        var seconds = Persistence.StoredTime.Since(since, now).TotalSeconds;
         if (!canUseHypermode && seconds > 0)
             currHypermodeDuration = (float)Math.Max(0, currHypermodeDuration - seconds);
     }

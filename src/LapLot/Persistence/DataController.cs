@@ -43,9 +43,10 @@ public sealed class DataController : Component
     public GameData data = new();
 
     /// <summary>
-    /// Ids of the paid orders granted into this level that the channel may still hold: written with every save,
-    /// so an order handed over again after a crash is known as granted. Taken from the game file only when the
-    /// level loads; the file's later rereads (for the time away) must not drop ids not saved yet.
+    /// Ids of the paid orders granted into this level that the game's ledger of delivered orders
+    /// (<see cref="OrderLedger"/>) may not hold yet: written with every save, in the same write as the grant, so
+    /// an order handed over again after a crash is known as delivered whichever level is open then. Taken from the
+    /// game file only when the level loads; the file's later rereads (for the time away) must not drop ids not saved yet.
     /// </summary>
     public List<string> deliveredOrders = [];
 
@@ -250,6 +251,20 @@ public sealed class DataController : Component
         if (!loadAttempted && ZintraTest.Instance is null)
             Load();
         StartRoutine(Autosave());
+        StartRoutine(PlaceOwedCars());
+    }
+
+    /// <summary>Seconds between looks for a free spot for a paid special car that found the lot full.</summary>
+    public const float OwedCarCheckSeconds = 1;
+
+    IEnumerator<object?> PlaceOwedCars()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(OwedCarCheckSeconds);
+            if (doneLoading && levelIsSavedGame && !halfLoaded)
+                KBRSDK.DeliverOwedCars();
+        }
     }
 
     /// <summary>Saves the level, and the unlocked areas with it, after every <see cref="AutosaveSeconds"/> of play.</summary>

@@ -145,22 +145,24 @@ public sealed partial class GameData
     }
 
     /// <summary>
-    /// The saved moment and the seconds since it, now by the unbiased clock. A clock that went back since the
-    /// save counts as no time away, and the saved moment is taken as now: nothing runs down backwards and
-    /// nothing waits for a moment that has not come. An empty moment means no time away.
+    /// The saved moment and the seconds since it, now by the unbiased clock. A clock that reads earlier than the
+    /// save counts as no time away, and the saved moment stays the last one known (<see cref="time"/>), so the next
+    /// save keeps it: written back as the earlier reading, the clock put right would count that gap as time away.
+    /// An empty moment means no time away.
     /// </summary>
     internal DateTime SavedMoment(DataController owner, out double elapsedSeconds)
     {
-        time = owner.World.Services.UnbiasedClock.UtcNow;
-        var saved = time;
+        var now = owner.World.Services.UnbiasedClock.UtcNow;
+        var saved = now;
         if (!string.IsNullOrEmpty(timeString))
         {
             Log.Info("DateTime from timestring:" + SaveFile.Excerpt(timeString));
             saved = JsonDateTime.Parse(timeString);
         }
-        if (saved > time)
-            saved = time;
-        elapsedSeconds = (time - saved).TotalSeconds;
+        if (StoredTime.IsBehind(saved, now))
+            Log.Warning($"The level was saved at {saved:O}, after now ({now:O}): the clock reads earlier. No time away, and the save keeps that moment.");
+        time = StoredTime.Kept(saved, now);
+        elapsedSeconds = StoredTime.Since(saved, now).TotalSeconds;
         return saved;
     }
 

@@ -17,7 +17,9 @@ public sealed partial class GameData
 
     public void SetGeneralData(DataController owner)
     {
-        time = owner.World.Services.UnbiasedClock.UtcNow;
+        // Never earlier than the moment this record was read or last written at: a clock set back would otherwise
+        // store a moment the clock put right counts as a long absence.
+        time = StoredTime.Kept(time, owner.World.Services.UnbiasedClock.UtcNow);
         deliveredOrders = owner.deliveredOrders.Count > 0 ? [.. owner.deliveredOrders] : null;
         timeString = JsonDateTime.From(time).ToJson();
 

@@ -29,10 +29,16 @@ public sealed partial class GameData
 
         /// <summary>
         /// The moment a saved text names. Throws <see cref="JsonException"/> or <see cref="InvalidDataException"/>
-        /// for a text that names none.
+        /// for a text that names none, and for one the game cannot have saved: "{}" and {"value":0} name the year
+        /// 1601, which would read as centuries away.
         /// </summary>
-        public static DateTime Parse(string json) =>
-            (JsonSerializer.Deserialize<JsonDateTime>(json, SaveJson.Options)
+        public static DateTime Parse(string json)
+        {
+            var moment = (JsonSerializer.Deserialize<JsonDateTime>(json, SaveJson.Options)
                 ?? throw new InvalidDataException("The saved moment is null.")).ToDateTime();
+            return StoredTime.IsPossible(moment)
+                ? moment
+                : throw new InvalidDataException($"{moment:O} is not a moment the game can have saved.");
+        }
     }
 }

@@ -230,7 +230,7 @@ public sealed class LevelManager : Component
         foreach (var (scene, collection) in levelSaveData.levelData)
         {
             if (GetLevelSettingByName(scene) is { unlocked: true })
-                collection.list.Add(LevelData.At(now, focus));
+                collection.list.Add(LevelData.At(StoredTime.Kept(collection.Newest(), now), focus));
         }
         if (focus)
             return;
@@ -286,7 +286,10 @@ public sealed class LevelManager : Component
     /// The time the level's timeline counts since it was last consumed, and the hypermode it had left; the
     /// timeline of that level starts again empty, so the same time is never paid twice. A span from a gain of
     /// focus to a loss is active time (the game was open, the player elsewhere), and so is any span shorter
-    /// than a short absence; every other span is idle time. A clock that went back gives spans of no time.
+    /// than a short absence; every other span is idle time. Each span counts from the newest moment before it:
+    /// a clock that went back gives spans of no time, and the clock put right counts only from the newest moment
+    /// again. A moment the game cannot have recorded counts as no time away. While the clock reads earlier than
+    /// the newest moment, the emptied timeline keeps that moment, so the next span still counts from it.
     /// </summary>
     public Earnings CalulateEarnings(string sceneName)
     {
@@ -294,21 +297,32 @@ public sealed class LevelManager : Component
         if (!levelSaveData.levelData.TryGetValue(sceneName, out var collection))
             return earnings;
         earnings.hyperModeTime = collection.hyperModeLeft;
-        for (var i = 1; i < collection.list.Count; i++)
+        LevelData? newest = null;
+        foreach (var cur in collection.list)
         {
-            var prev = collection.list[i - 1];
-            var cur = collection.list[i];
-            var seconds = (cur.Moment - prev.Moment).TotalSeconds;
-            Log.Info("Earnings:Scene:" + sceneName + " LevelData date1:" + prev.ShowMoment() + " focus:" + prev.focus
-                + " date2:" + cur.ShowMoment() + " focus:" + cur.focus
-                + " totalSeconds:" + seconds.ToString(CultureInfo.InvariantCulture));
-            var span = Math.Max(0, seconds);
-            if ((prev.focus && !cur.focus) || span < Earnings.ShortAbsenceSeconds)
-                earnings.totalActiveSeconds += span;
-            else
-                earnings.totalIdleSeconds += span;
+            if (!StoredTime.IsPossible(cur.Moment))
+            {
+                Log.Warning("Earnings:Scene:" + sceneName + " has a focus change at " + cur.dateTimeString.ToString(CultureInfo.InvariantCulture) + ", no moment the game records; it counts as no time.");
+                continue;
+            }
+            if (newest is { } prev)
+            {
+                var seconds = StoredTime.Since(prev.Moment, cur.Moment).TotalSeconds;
+                Log.Info("Earnings:Scene:" + sceneName + " LevelData date1:" + prev.ShowMoment() + " focus:" + prev.focus
+                    + " date2:" + cur.ShowMoment() + " focus:" + cur.focus
+                    + " totalSeconds:" + seconds.ToString(CultureInfo.InvariantCulture));
+                if ((prev.focus && !cur.focus) || seconds < Earnings.ShortAbsenceSeconds)
+                    earnings.totalActiveSeconds += seconds;
+                else
+                    earnings.totalIdleSeconds += seconds;
+            }
+            if (newest is null || cur.Moment >= newest.Moment)
+                newest = cur;
         }
-        levelSaveData.levelData[sceneName] = new LevelDataCollection();
+        var fresh = new LevelDataCollection();
+        if (newest is not null && StoredTime.IsBehind(newest.Moment, World.Services.UnbiasedClock.UtcNow))
+            fresh.list.Add(newest);
+        levelSaveData.levelData[sceneName] = fresh;
         return earnings;
     }
 

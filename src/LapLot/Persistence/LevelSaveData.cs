@@ -36,6 +36,18 @@ public sealed class LevelDataCollection : IJsonOnDeserialized
 
     public float hyperModeLeft;
 
+    /// <summary>The newest moment the level's focus changes hold, or none.</summary>
+    public DateTime Newest()
+    {
+        var newest = DateTime.MinValue;
+        foreach (var entry in list)
+        {
+            if (StoredTime.IsPossible(entry.Moment) && entry.Moment > newest)
+                newest = entry.Moment;
+        }
+        return newest;
+    }
+
     public void OnDeserialized()
     {
         if (list is null || list.Contains(null!))

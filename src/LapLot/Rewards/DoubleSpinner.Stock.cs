@@ -15,9 +15,11 @@ namespace LapLot.Rewards;
 /// kill before the store's next write loses nothing.)
 /// </summary>
 /// <remarks>
-/// The device clock can be moved by the player: a clock set back never grows spins, and a regrowth time
-/// found more than one period ahead is brought back to one period from now. A jump far forward is caught up
-/// by arithmetic, and the stock stops at the largest whole number.
+/// The device clock can be moved by the player: a clock that reads more than one period before the regrowth
+/// time has been set back; it grows no spins, the countdown stops at one period, and the regrowth time stays as
+/// stored, so the clock put right grows only what the real time since then earns. A jump far forward is caught
+/// up by arithmetic, and the stock stops at the largest whole number. A regrowth time that cannot be read, or
+/// that the game cannot have stored, counts as no time away: the stock stays and the next spin is a period away.
 /// </remarks>
 public sealed partial class DoubleSpinner
 {
@@ -36,6 +38,7 @@ public sealed partial class DoubleSpinner
     int spinCount;
     bool stockLoaded;
     bool showingFull;
+    bool clockBehindLogged;
     long shownSeconds = -1;
     string? countdownSource;
     CompositeFormat? countdownFormat;
@@ -100,14 +103,18 @@ public sealed partial class DoubleSpinner
             StartAfresh();
             return;
         }
-        if (!long.TryParse(timeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var packed) || !PackedTime.TryUnpack(packed, out var next))
-        {
-            Log.Warning($"The stored time of the next wheel spin \"{timeText}\" cannot be read; the wheel starts with {SpinStartCount}.");
-            StartAfresh();
-            return;
-        }
         SpinCount = count;
-        NewSpinTime = next;
+        if (!long.TryParse(timeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var packed) || !PackedTime.TryUnpack(packed, out var next)
+            || !StoredTime.IsPossible(next))
+        {
+            Log.Warning($"The stored time of the next wheel spin \"{timeText}\" is no moment the game stores; it counts as no time away: the wheel keeps its {count} spins and the next comes in one period.");
+            NewSpinTime = Now + Period;
+            StoreStock();
+        }
+        else
+        {
+            NewSpinTime = next;
+        }
         RegrowSpins();
     }
 
@@ -125,29 +132,32 @@ public sealed partial class DoubleSpinner
             return;
         var now = Now;
         var period = Period;
+        var behind = StoredTime.IsBehind(NewSpinTime, now, period);
         if (SpinCount < SpinMaxCount)
         {
-            if (NewSpinTime - now > period)
+            if (behind)
             {
-                Log.Warning($"The next wheel spin was due at {NewSpinTime:O}, more than {period.TotalSeconds:0} s after now ({now:O}): the clock was set back. It is due one period from now.");
-                NewSpinTime = now + period;
-                StoreStock();
+                if (!clockBehindLogged)
+                    Log.Warning($"The next wheel spin is due at {NewSpinTime:O}, more than {period.TotalSeconds:0} s after now ({now:O}): the clock was set back. No spin grows until the clock reaches that time.");
+                clockBehindLogged = true;
             }
             else if (now >= NewSpinTime)
             {
                 CatchUp(now, period);
             }
         }
+        if (!behind)
+            clockBehindLogged = false;
 
         if (SpinCount < SpinMaxCount)
         {
             showingFull = false;
-            ShowCountdown(NewSpinTime - now);
+            ShowCountdown(behind ? period : NewSpinTime - now);
         }
         else
         {
-            // The period starts only when the stock falls below the cap.
-            NewSpinTime = now + period;
+            // The period starts only when the stock falls below the cap; a clock set back does not start it earlier.
+            NewSpinTime = StoredTime.Kept(NewSpinTime, now + period);
             if (!showingFull && NewSpinText is not null)
                 Translations.Show(NewSpinText, NewSpinDescriptionFull);
             showingFull = true;

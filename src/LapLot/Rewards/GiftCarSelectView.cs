@@ -40,6 +40,8 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
 {
     public const string LevelPrefix = "Lv:";
     public const string FirstCardEvent = "commom_box";
+    public const string TurnHint = "Tap a card to see your car";
+    public const string TakeHint = "Tap the car you want";
 
     /// <summary>The better car is this many levels below the highest unlocked one, once that is above <see cref="LowLevelsUpTo"/>.</summary>
     const int BetterLevelsBelowTop = 2;
@@ -54,6 +56,9 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
     public SceneObject? GiftName_en;
     public SceneObject? GiftName_cn;
     public Text? videoStatus;
+
+    /// <summary>The line under the title: what to tap, face down and then face up.</summary>
+    public Text? hint;
 
     public CardState mCardState = CardState.Back;
     public bool isActive;
@@ -95,6 +100,8 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
             }
         }
         nowCar = car;
+        if (hint is not null)
+            Translations.Show(hint, TurnHint);
         GiftName_en?.SetActive(FoldoutMenu.laguaID == 0);
         GiftName_cn?.SetActive(FoldoutMenu.laguaID == 1);
     }
@@ -110,13 +117,23 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
             firstNum = num;
             var giftLevel = nowCar.CarLevel;
             ShowCard(list[num], giftLevel, withVideo: false);
-            var highest = gc.GetHighestCarLevel();
-            var better = (highest > LowLevelsUpTo ? highest - BetterLevelsBelowTop : highest) + World.Random.Range(0, 2);
-            hightCarLevel = Math.Clamp(better, 0, Math.Max(gc.CarLevelCount - 1, 0));
+            hightCarLevel = BetterLevel(gc, giftLevel, World.Random.Range(0, 2));
             ShowCard(list[1 - num], hightCarLevel, withVideo: true);
         }
         mCardState = CardState.Front;
         turning = StartRoutine(TurnCards(list[num], list[1 - num]));
+    }
+
+    /// <summary>
+    /// The better card's level: near the top of what the player has made, and always above the gift itself, so the
+    /// video is never for the car the gift already holds; a drawn <c>extra</c> of 1 makes it one level more. Only
+    /// a gift at the catalogue's end has nothing above it.
+    /// </summary>
+    static int BetterLevel(GameController gc, int giftLevel, int extra)
+    {
+        var highest = gc.GetHighestCarLevel();
+        var better = Math.Max((highest > LowLevelsUpTo ? highest - BetterLevelsBelowTop : highest) + extra, giftLevel + 1);
+        return Math.Clamp(better, 0, Math.Max(gc.CarLevelCount - 1, 0));
     }
 
     /// <summary>A card face up is tapped: the gift's own car opens the gift; the better car asks for its video.</summary>
@@ -206,6 +223,8 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
         yield return Wait.Seconds(mTime);
         isActive = false;
         turning = null;
+        if (hint is not null)
+            Translations.Show(hint, TakeHint);
     }
 
     void Narrow(CardInfo card)

@@ -2,6 +2,7 @@ using System.Numerics;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Lot;
+using LapLot.Persistence;
 using LapLot.Screens;
 
 namespace LapLot.Rewards;
@@ -87,24 +88,30 @@ public sealed class RandomRewardController : Component
 
     /// <summary>
     /// One crate per <see cref="crateSpawnFrequency"/> minutes since <paramref name="since"/> by the unbiased clock,
-    /// as many as the lot has room for. A moment never set or later than now (a clock put back) counts as no time
-    /// away, and however long the absence, the lot's free spots are the limit.
+    /// as many as the lot has room for. A moment never set, one the game cannot have saved, or one later than now
+    /// (a clock put back) counts as no time away, and however long the absence, the lot's free spots are the limit.
     /// </summary>
     public void CalculateOfflineCreateDrops(DateTime since)
     {
         if (crateSpawnFrequency <= 0 || since == default)
             return;
         var now = World.Services.UnbiasedClock.UtcNow;
-        if (since > now)
+        if (!StoredTime.IsPossible(since))
+        {
+            Log.Warning($"The level was last left at {since:O}, no moment the game saves; no crates for the time away.");
+            return;
+        }
+        if (StoredTime.IsBehind(since, now))
         {
             Log.Warning($"The level was last left at {since:O}, after now ({now:O}); no crates for the time away.");
             return;
         }
-        var earned = MathF.Floor((float)(now - since).TotalMinutes / crateSpawnFrequency);
+        var away = StoredTime.Since(since, now);
+        var earned = MathF.Floor((float)away.TotalMinutes / crateSpawnFrequency);
         var room = ParkingController.Instance?.GetAmountOfOpenSpots() ?? 0;
         var n = (int)Math.Clamp(earned, 0f, room);
         if (n > 0)
-            Log.Info($"{n} crates for {(now - since).TotalMinutes:F0} minutes away.");
+            Log.Info($"{n} crates for {away.TotalMinutes:F0} minutes away.");
         MassCrateDrop(n);
     }
 

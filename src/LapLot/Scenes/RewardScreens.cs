@@ -117,7 +117,7 @@ public static class RewardScreens
         var closeAt = new Vector2(400, -410);
         view.GiftName_en = Label(world, "GiftName_en", panel, new Vector2(0, -390), PopupScreens.TitleBox(closeAt, 90), "Gift box", 72, PopupScreens.Title).SceneObject;
         view.GiftName_cn = PlainLabel(world, "GiftName_cn", panel, new Vector2(0, -390), PopupScreens.TitleBox(closeAt, 90), "礼物盒", 72, PopupScreens.Title).SceneObject;
-        Label(world, "giftHint", panel, new Vector2(0, -305), new Vector2(800, 60), "Tap a card to see your car", 40, PopupScreens.Title, bold: false);
+        view.hint = Label(world, "giftHint", panel, new Vector2(0, -305), new Vector2(800, 60), GiftCarSelectView.TurnHint, 40, PopupScreens.Title, bold: false);
         PopupScreens.CloseButton(world, panel, "giftCloseButton", closeAt, view.CloseView);
 
         for (var i = 0; i < view.list.Length; i++)

@@ -66,6 +66,9 @@ public static class StartupScenes
         var text = PlainLabel(world, "fpsText", root, new Vector2(960, 18), new Vector2(200, 34), "FPS:", 26, Cream.WithAlpha(0.75f), TextAlign.Right, bold: false);
         text.Outline = Ink.WithAlpha(0.6f);
         text.SceneObject.AddComponent<GameFPS>().text = text;
+        // A figure for whoever tunes the game, not for the player: it counts from the start but shows only when
+        // asked for (F3 on the desktop).
+        text.Enabled = false;
     }
 }
 

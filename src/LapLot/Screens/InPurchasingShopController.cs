@@ -21,7 +21,8 @@ public sealed class GoodInfo
 /// result says it went through. A purchase waits for its result without blocking another; every purchase
 /// waiting receives the next result, and <see cref="NowId"/> and <see cref="level"/> hold the last button pressed.
 /// Orders paid while the game could not hear the result are handed over by the publisher when the shop first
-/// runs (<see cref="KBRSDK"/>) and granted like a live purchase, with the progress of that moment.
+/// runs (<see cref="KBRSDK"/>) and granted like a live purchase, with the progress of that moment. Where the
+/// channel keeps its paid orders, a success delivers those orders, each its own product, not the last button.
 /// </summary>
 public sealed class InPurchasingShopController() : ModalPopup<InPurchasingShopController>("PurchaseShop", "purchase", SoundNames.Button)
 {
@@ -98,24 +99,31 @@ public sealed class InPurchasingShopController() : ModalPopup<InPurchasingShopCo
             Log.Error(PaymentFailedLine);
             return;
         }
-        GameController.Instance?.InPurchasingCallBack(NowId);
-        if (NowId is >= 1 and <= PurchaseProducts.PackCount)
-            KBRSDK.PaymentGranted(PurchaseProducts.PackProductId(NowId));
+        if (KBRSDK.KeepsOrders)
+            KBRSDK.PaymentSucceeded();
+        else
+            GameController.Instance?.InPurchasingCallBack(NowId);
     }
 
     /// <summary>
     /// The payment result of a special car: the car goes on the lot, and its special level is unlocked even when
-    /// the lot is full and the car could not be placed.
+    /// the lot is full. Where the channel keeps its paid orders, a car that finds the lot full is owed and placed
+    /// when a spot frees.
     /// </summary>
     public void specialCar(bool success)
     {
         PayCallback.GetinstanceCallBack?.PayTrue.Remove(specialCar);
-        if (!success || GameController.Instance is not { } gc)
+        if (!success)
+            return;
+        if (KBRSDK.KeepsOrders)
+        {
+            KBRSDK.PaymentSucceeded();
+            return;
+        }
+        if (GameController.Instance is not { } gc)
             return;
         gc.SpawnSpecialCar(level);
         gc.UnlockSpecialCar(level, true);
-        if (level is >= 0 and < PurchaseProducts.SpecialCarCount)
-            KBRSDK.PaymentGranted(PurchaseProducts.SpecialCarProductId(level));
     }
 
     /// <summary>Each pack's amount as the player's progress stands now: the growing packs follow it, the fixed ones keep their labels.</summary>

@@ -32,6 +32,11 @@ public sealed class TutorialController : Component
     /// <summary>The last hint fades before the tutorial's object goes.</summary>
     public const float DeactivateDelay = 0.5f;
 
+    public const string CompleteFirst = "Please complete the tutorial";
+
+    /// <summary>Said to a player of the merge step whose drop would not merge the two cars.</summary>
+    public const string MergeHelp = "Drag one of the matching cars onto the other";
+
     public TweenAnimation? buyTutorial;
     public TweenAnimation? mergeTutorial;
     public TweenAnimation? raceTutorial;
@@ -40,6 +45,9 @@ public sealed class TutorialController : Component
     public bool shownRecall;
     public bool shownRace = true;
     public string TutorialSceneName = "Main";
+
+    /// <summary>The spots the merge hint's hand slides between, from the first to the second.</summary>
+    (ParkingSpot From, ParkingSpot To)? mergePointed;
 
     /// <summary>The level's tutorial; kept with the running world, so a new world never sees an old one.</summary>
     public static TutorialController? Instance
@@ -55,6 +63,36 @@ public sealed class TutorialController : Component
     public static TutorialStage Stage => Instance?.tutStage ?? TutorialStage.Free;
 
     public TutorialStage TutStage => tutStage;
+
+    /// <summary>What a refusal tells the player: at the merge step, how to merge; otherwise to finish the tutorial first.</summary>
+    public static string Refusal => Stage == TutorialStage.Merge ? MergeHelp : CompleteFirst;
+
+    /// <summary>
+    /// Whether the merge step lets <paramref name="car"/> be dropped on <paramref name="spot"/>: only onto a car it
+    /// merges with, whichever of the two is dragged. Special cars sit the tutorial out: merging them is not the step.
+    /// </summary>
+    public static bool LetsMerge(Car car, ParkingSpot spot) =>
+        !car.isSpecialCar && spot.CurrCar is { isSpecialCar: false, IsRacing: false } other && other != car && !car.IsRacing
+        && ParkingController.Instance is { } lot && lot.CheckIfMergeable(spot, car);
+
+    /// <summary>The first two parked cars on the lot that merge with each other, by spot order; null when none do.</summary>
+    public static (ParkingSpot First, ParkingSpot Second)? MergePair()
+    {
+        if (ParkingController.Instance is not { } lot)
+            return null;
+        var spots = lot.parkingSpots;
+        for (var i = 0; i < spots.Count; i++)
+        {
+            if (!spots[i].IsUnlocked || spots[i].CurrCar is not { IsMerging: false } car)
+                continue;
+            for (var j = i + 1; j < spots.Count; j++)
+            {
+                if (spots[j].IsUnlocked && spots[j].CurrCar is { IsMerging: false } && LetsMerge(car, spots[j]))
+                    return (spots[i], spots[j]);
+            }
+        }
+        return null;
+    }
 
     protected override void Awake()
     {
@@ -117,11 +155,14 @@ public sealed class TutorialController : Component
         if (gc.buyButton is { ActiveSelf: true } buy)
             buy.SetActive(false);
         if (!gc.CheckCarUnlocked(1))
+        {
+            PointAtMergePair();
             return;
+        }
         mergeTutorial?.PlayBackwards(ShowMergeId);
         tutStage = TutorialStage.Race;
         raceTutorial?.SceneObject.SetActive(true);
-        if (raceTutorial is not null && ParkingController.Instance?.GetFirstSpotWithCar() is { } spot)
+        if (raceTutorial is not null && MergedCarSpot() is { } spot)
         {
             var hint = raceTutorial.SceneObject.GetComponent<TutorialHint>();
             hint?.MoveTo(CanvasPoint(spot.SceneObject));
@@ -135,8 +176,9 @@ public sealed class TutorialController : Component
     {
         if ((RaceController.Instance?.CurrCarsOnTrack ?? 0) > 0 && shownRace)
             HideRaceTutorial();
-        // The first money may come before the race hint has gone: the recall step starts all the same.
-        if (gc.CurrencyToAdd > 0 && !shownRecall)
+        // Only a lap pays a racing car; a prize or a pack collected meanwhile leaves nothing on the track to call
+        // back. The first lap may come before the race hint has gone: the recall step starts all the same.
+        if (RaceController.Instance is { LapsPaid: > 0 } && !shownRecall)
         {
             shownRecall = true;
             tutStage = TutorialStage.Recall;
@@ -194,10 +236,32 @@ public sealed class TutorialController : Component
         if (mergeTutorial is null)
             return;
         mergeTutorial.SceneObject.SetActive(true);
-        // The car bought second is the one the merge step lets the player drag.
-        if (ParkingController.Instance is { } lot && lot.parkingSpots.Count > 1)
-            mergeTutorial.SceneObject.GetComponent<TutorialHint>()?.Point(CanvasPoint(lot.parkingSpots[1].SceneObject), CanvasPoint(lot.parkingSpots[0].SceneObject));
+        mergePointed = null;
+        PointAtMergePair();
         Show(mergeTutorial, ShowMergeId);
+    }
+
+    /// <summary>Where the car the merge made stands: the first car on the lot that is not a special car bought meanwhile.</summary>
+    static ParkingSpot? MergedCarSpot()
+    {
+        if (ParkingController.Instance is not { } lot)
+            return null;
+        return lot.parkingSpots.Find(s => s.IsUnlocked && s.IsTaken && s.CurrCar is { isSpecialCar: false, IsRacing: false }) ?? lot.GetFirstSpotWithCar();
+    }
+
+    /// <summary>
+    /// The hand slides from the later of the two cars that merge onto the earlier, wherever they stand (a special
+    /// car bought meanwhile may hold a spot between them); it follows them should they change.
+    /// </summary>
+    void PointAtMergePair()
+    {
+        if (mergeTutorial?.SceneObject.GetComponent<TutorialHint>() is not { } hint || MergePair() is not { } pair)
+            return;
+        var pointed = (From: pair.Second, To: pair.First);
+        if (mergePointed == pointed)
+            return;
+        mergePointed = pointed;
+        hint.Point(CanvasPoint(pointed.From.SceneObject), CanvasPoint(pointed.To.SceneObject));
     }
 
     public void RestartMergeTutorial()

@@ -54,20 +54,88 @@ public sealed class ChallengeClockTests
         Assert.Equal(600, DailyChallengeManager.GetEarliestChallengeTime(), 3);
     }
 
-    [Fact]
-    public void A_clock_set_back_never_makes_a_rest_longer_than_the_rest_time()
+    public static TheoryData<string> SetBacks => ["an hour", "a day", "ten years"];
+
+    static TimeSpan SetBack(string name) => name switch
+    {
+        "an hour" => TimeSpan.FromHours(1),
+        "a day" => TimeSpan.FromDays(1),
+        _ => TimeSpan.FromDays(3652),
+    };
+
+    [Theory]
+    [MemberData(nameof(SetBacks))]
+    public void A_clock_set_back_then_put_right_opens_the_rest_when_it_really_ends(string setBack)
     {
         using var f = CollectedSlot();
-        f.Clock.Advance(TimeSpan.FromDays(-3));
+        var restEnd = Slot(0).GetResetTime();
+        var collectedAt = f.Clock.UtcNow;
 
-        Assert.Equal(300, DailyChallengeManager.GetEarliestChallengeTime(), 3);
+        f.Clock.UtcNow = collectedAt - SetBack(setBack);
         DailyChallengeManager.UpdateDailyChallenges();
+        // The timer stops at one rest, the slot does not open, and its rest end stays.
+        Assert.Equal(300, DailyChallengeManager.GetEarliestChallengeTime(), 3);
+        Assert.True(Slot(0).IsCoolingDown);
+        Assert.Equal(restEnd, Slot(0).GetResetTime());
+        Assert.Equal(1, f.Log.Lines.Count(l => l.Message.Contains("Challenge slot:0 rests until", StringComparison.Ordinal)));
+        DailyChallengeManager.UpdateDailyChallenges();
+        Assert.Equal(1, f.Log.Lines.Count(l => l.Message.Contains("Challenge slot:0 rests until", StringComparison.Ordinal)));
 
-        Assert.Equal(f.Clock.UtcNow.ToLocalTime().AddMinutes(5), Slot(0).GetResetTime());
-        Assert.True(f.Log.Contains("(clock set back)"));
-        f.Clock.Advance(TimeSpan.FromMinutes(5));
+        // Right again, a minute after the collect: the rest still has four minutes to go.
+        f.Clock.UtcNow = collectedAt + TimeSpan.FromMinutes(1);
+        DailyChallengeManager.UpdateDailyChallenges();
+        Assert.True(Slot(0).IsCoolingDown);
+        Assert.Equal(240, DailyChallengeManager.GetEarliestChallengeTime(), 3);
+        f.Clock.UtcNow = collectedAt + TimeSpan.FromMinutes(5);
         DailyChallengeManager.UpdateDailyChallenges();
         Assert.True(Slot(0).IsRunning);
+    }
+
+    [Theory]
+    [MemberData(nameof(SetBacks))]
+    public void A_clock_set_back_then_put_right_gives_no_second_refill_the_same_day(string setBack)
+    {
+        var settings = ManagerFixture.Settings(Task("A", StatOptions.CarMerged), Task("B", StatOptions.LapDriven)).OneSlot();
+        using var f = new ManagerFixture(settings);
+        DailyChallengeManager.ReRollChallenge(0);
+        Assert.Equal(0, DailyChallengeManager.GetAvailableRerolls());
+        var refilled = Data.GetPreviousRerollTime();
+        var start = f.Clock.UtcNow;
+
+        f.Clock.UtcNow = start - SetBack(setBack);
+        DailyChallengeManager.UpdateDailyChallenges();
+        Assert.Equal(0, DailyChallengeManager.GetAvailableRerolls());
+        Assert.Equal(refilled, Data.GetPreviousRerollTime());
+
+        f.Clock.UtcNow = start + TimeSpan.FromMinutes(1);
+        DailyChallengeManager.UpdateDailyChallenges();
+        Assert.Equal(0, DailyChallengeManager.GetAvailableRerolls());
+
+        // The next day refills, as it would have without the wrong clock.
+        f.Clock.UtcNow = start + TimeSpan.FromDays(1);
+        DailyChallengeManager.UpdateDailyChallenges();
+        Assert.Equal(1, DailyChallengeManager.GetAvailableRerolls());
+    }
+
+    [Theory]
+    // No moment at all, the year 1601 (a file time of 0) and the year 3000: none is a time the game stores.
+    [InlineData(unchecked((long)0xC000_0000_0000_0000))]
+    [InlineData(504_911_232_000_000_000L | 0x4000_0000_0000_0000)]
+    [InlineData(946_392_768_000_000_000L | 0x4000_0000_0000_0000)]
+    public void A_rest_end_or_refill_day_that_is_no_stored_moment_counts_as_no_time(long packed)
+    {
+        using var f = CollectedSlot();
+        Data.reRollsRemaining = 0;
+        Slot(0).resetTime = packed;
+        Data.previousReRollResetTime = packed;
+
+        DailyChallengeManager.UpdateDailyChallenges();
+
+        // The rest begins again and the rerolls wait for tomorrow.
+        Assert.True(Slot(0).IsCoolingDown);
+        Assert.Equal(f.Clock.UtcNow.ToLocalTime().AddMinutes(5), Slot(0).GetResetTime());
+        Assert.Equal(0, DailyChallengeManager.GetAvailableRerolls());
+        Assert.Equal(f.Clock.UtcNow.ToLocalTime().Date, Data.GetPreviousRerollTime());
     }
 
     [Fact]
@@ -101,22 +169,6 @@ public sealed class ChallengeClockTests
 
         Assert.Equal(1, DailyChallengeManager.GetAvailableRerolls());
         Assert.True(Slot(0).IsRunning);
-    }
-
-    [Fact]
-    public void A_clock_set_back_a_day_never_refills_the_rerolls_and_the_next_day_does()
-    {
-        var settings = ManagerFixture.Settings(Task("A", StatOptions.CarMerged), Task("B", StatOptions.LapDriven)).OneSlot();
-        using var f = new ManagerFixture(settings);
-        DailyChallengeManager.ReRollChallenge(0);
-        Assert.Equal(0, DailyChallengeManager.GetAvailableRerolls());
-
-        f.Clock.Advance(TimeSpan.FromDays(-2));
-        DailyChallengeManager.UpdateDailyChallenges();
-        Assert.Equal(0, DailyChallengeManager.GetAvailableRerolls());
-        f.Clock.Advance(TimeSpan.FromDays(2));
-        DailyChallengeManager.UpdateDailyChallenges();
-        Assert.Equal(1, DailyChallengeManager.GetAvailableRerolls());
     }
 
     [Fact]

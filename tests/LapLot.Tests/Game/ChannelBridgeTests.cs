@@ -1,5 +1,6 @@
 using LapLot.Channel;
 using LapLot.Engine;
+using LapLot.Engine.Services;
 
 namespace LapLot.Tests.Game;
 
@@ -164,24 +165,66 @@ public sealed class ChannelBridgeTests
         Assert.Equal(1, Payments.Count);
     }
 
-    [Fact]
-    public void Off_the_channel_platform_every_call_only_logs()
+    /// <summary>The test services of a platform without the channel: no SDK to talk to.</summary>
+    static WorldServices WithoutChannel()
     {
-        using var level = new LevelFixture();
-        var calls = level.Sdk.Calls.Count;
+        var t = WorldServices.ForTests();
+        return LevelFixture.AnsweredRateUs(new WorldServices
+        {
+            Clock = t.Clock,
+            UnbiasedClock = t.UnbiasedClock,
+            Preferences = t.Preferences,
+            DataFolder = t.DataFolder,
+            Sound = t.Sound,
+            Localisation = t.Localisation,
+            Analytics = t.Analytics,
+            Publisher = t.Publisher,
+            Notifications = t.Notifications,
+            Urls = t.Urls,
+            Network = t.Network,
+        });
+    }
+
+    [Fact]
+    public void Without_a_channel_sdk_every_call_only_logs()
+    {
+        using var level = new LevelFixture(services: WithoutChannel());
         var ad = new Request(Ads).Register();
-        PlatformDefines.platform = Platform.STANDALONE_WIN;
         TevraSDK.newShowAd(4, -1);
         TevraSDK.doCharge("JF0114");
         TevraSDK.commonLog("car_shop", string.Empty);
         TevraSDK.initSdk(level.World);
         level.Step(10);
 
-        Assert.Equal(calls, level.Sdk.Calls.Count);
+        Assert.Null(TevraSDK.mAdClass);
         Assert.Empty(ad.Results);
         Assert.True(level.Log.Contains("showAd()4"));
         Assert.True(level.Log.Contains("doCharge()JF0114"));
         Assert.True(level.Log.Contains("commonLog()"));
+    }
+
+    [Fact]
+    public void The_trace_of_each_call_is_logged_at_the_lowest_level_and_the_platform_is_named_as_it_is()
+    {
+        using var level = new LevelFixture();
+        var ad = new Request(Ads).Register();
+        var payment = new Request(Payments).Register();
+        TevraSDK.newShowAd(4, -1);
+        TevraSDK.doCharge("JF0114");
+        TevraSDK.commonLog("car_shop", string.Empty);
+        level.Step();
+        Assert.Equal([true], ad.Results);
+        Assert.Equal([true], payment.Results);
+
+        string[] traces = ["initSdk()", "init ad", "init ad curActivity", "init ad setHandleName", "init pay", "init pay curActivity", "init pay setHandleName", "showAd()4", "doCharge()JF0114", "commonLog()"];
+        Assert.Equal(traces, level.Log.Lines.Where(l => traces.Contains(l.Message)).Select(l => l.Message));
+        Assert.All(level.Log.Lines.Where(l => traces.Contains(l.Message)), l => Assert.Equal(LogLevel.Info, l.Level));
+        Assert.DoesNotContain(level.Log.Lines, l => l.Level == LogLevel.Error);
+
+        var running = OperatingSystem.IsWindows() ? Platform.STANDALONE_WIN : OperatingSystem.IsMacOS() ? Platform.STANDALONE_OSX : Platform.STANDALONE_LINUX;
+        Assert.Equal(running, PlatformDefines.platform);
+        Assert.Equal(LogLevel.Info, Assert.Single(level.Log.Lines, l => l.Message.StartsWith("platform", StringComparison.Ordinal)).Level);
+        Assert.True(level.Log.Contains("platform" + running));
     }
 
     [Fact]

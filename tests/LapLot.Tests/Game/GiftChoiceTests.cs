@@ -17,20 +17,20 @@ public sealed class GiftChoiceTests
     const int GiftLevel = 1;
 
     /// <summary>A wrapped gift of level 2 on the lot with car levels up to <paramref name="highest"/> made: a free car, or a crate as a save restores one.</summary>
-    static Car PlaceGift(LevelFixture level, int highest, bool crate = false)
+    static Car PlaceGift(LevelFixture level, int highest, bool crate = false, int giftLevel = GiftLevel)
     {
         for (var l = 0; l <= highest; l++)
             level.Game.UnlockCar(l, false);
         Car gift;
         if (crate)
         {
-            gift = level.PlaceCar(1, GiftLevel);
+            gift = level.PlaceCar(1, giftLevel);
             gift.EnableAsCrate();
         }
         else
         {
             level.Game.CurrCurrency = 1e9;
-            gift = level.Game.SpawnNewCar(GiftLevel, false, true, true) ?? throw new InvalidOperationException("No gift placed");
+            gift = level.Game.SpawnNewCar(giftLevel, false, true, true) ?? throw new InvalidOperationException("No gift placed");
         }
         level.Step();
         Assert.True(gift.IsGiftWrapped);
@@ -115,6 +115,54 @@ public sealed class GiftChoiceTests
             seen.Add(better);
         }
         Assert.Equal(2, seen.Count);
+    }
+
+    /// <summary>The catalogue's last car level.</summary>
+    const int Top = 29;
+
+    [Theory]
+    [InlineData(0, 0, new[] { 1 })]
+    [InlineData(0, 1, new[] { 1, 2 })]
+    [InlineData(0, 3, new[] { 3, 4 })]
+    [InlineData(2, 2, new[] { 3 })]
+    [InlineData(4, 4, new[] { 5 })]
+    [InlineData(6, 6, new[] { 7 })]
+    [InlineData(0, 9, new[] { 7, 8 })]
+    [InlineData(Top, Top, new[] { Top })]
+    public void The_better_card_is_always_above_the_gift_until_the_catalogue_ends(int giftLevel, int highest, int[] betters)
+    {
+        var seen = new SortedSet<int>();
+        for (var seed = 1; seed <= 24; seed++)
+        {
+            using var level = new LevelFixture(seed);
+            Assert.Equal(Top + 1, level.Game.CarLevelCount);
+            var gift = PlaceGift(level, highest, giftLevel: giftLevel);
+            Tap(level, gift);
+            View.StartFront(seed % 2);
+            seen.Add(View.hightCarLevel);
+            Assert.Equal("Lv:" + (View.hightCarLevel + 1), level.TextOf("giftCardLevel" + (1 - (seed % 2))));
+        }
+        Assert.Equal(betters, seen);
+    }
+
+    [Fact]
+    public void The_line_under_the_title_says_to_turn_a_card_then_to_take_a_car()
+    {
+        using var level = new LevelFixture();
+        var gift = PlaceGift(level, 6);
+        Tap(level, gift);
+        Assert.Equal("Tap a card to see your car", level.TextOf("giftHint"));
+
+        View.StartFront(0);
+        level.Step(TurnFrames - 2);
+        Assert.Equal("Tap a card to see your car", level.TextOf("giftHint"));
+        level.Step(2);
+        Assert.Equal("Tap the car you want", level.TextOf("giftHint"));
+
+        View.CloseFromKeyboard();
+        level.Step(PopupTestKit.Settle);
+        Tap(level, gift);
+        Assert.Equal("Tap a card to see your car", level.TextOf("giftHint"));
     }
 
     [Fact]

@@ -40,9 +40,28 @@ internal static class TutorialPlay
     /// <summary>Steps until the racing car has paid its first lap (bounded: a lap takes a few seconds).</summary>
     public static void WaitForFirstLap(this LevelFixture level)
     {
-        for (var i = 0; i < 60 * 20 && !(level.Game.CurrencyToAdd > 0); i++)
+        for (var i = 0; i < 60 * 20 && LapsPaid() == 0; i++)
             level.Step();
-        Assert.True(level.Game.CurrencyToAdd > 0, "no lap paid in 20 s");
+        Assert.True(LapsPaid() > 0, "no lap paid in 20 s");
+    }
+
+    static int LapsPaid() => LapLot.Lot.RaceController.Instance?.LapsPaid ?? 0;
+
+    /// <summary>Spins the wheel once from its stock, waits for it to land, collects the prize and closes the wheel, all by its buttons.</summary>
+    public static void CollectAWheelPrize(this LevelFixture level)
+    {
+        level.Click("wheelButton");
+        level.Step(PopupTestKit.Settle);
+        var wheel = LapLot.Rewards.DoubleSpinner.Instance!;
+        level.Click("SpinButton");
+        for (var i = 0; i < 60 * 30 && wheel.WaitingForSpinResult; i++)
+            level.Step();
+        Assert.False(wheel.WaitingForSpinResult, "the spin never landed");
+        level.Click("CollectButton");
+        level.Step(PopupTestKit.Settle);
+        if (wheel.IsOpen)
+            wheel.CloseFromKeyboard();
+        level.Step(PopupTestKit.Settle);
     }
 
     /// <summary>A tutorial fixture played up to the start of <paramref name="stage"/>.</summary>

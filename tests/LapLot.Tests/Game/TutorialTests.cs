@@ -14,6 +14,7 @@ namespace LapLot.Tests.Game;
 public sealed class TutorialTests
 {
     const string Refusal = "Please complete the tutorial";
+    const string MergeHelp = "Drag one of the matching cars onto the other";
 
     static float HintAlpha(LevelFixture level, string hint) => level.World.Find(hint)!.GetComponent<FadingGroup>()!.Alpha;
 
@@ -25,6 +26,31 @@ public sealed class TutorialTests
 
     static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"expected {expected}, was {actual}");
+
+    /// <summary>Where the merge hint's finger is now, on the canvas.</summary>
+    static Vector2 MergeFinger(LevelFixture level)
+    {
+        var p = level.World.Find("mergeTutorialHand")!.Position;
+        return new Vector2(p.X, p.Y) + TutorialHint.FingerTip;
+    }
+
+    /// <summary>The merge hint's finger, over a second of its slide, keeps to the line between two spots and covers it.</summary>
+    static void AssertMergeHintSlides(LevelFixture level, int from, int to)
+    {
+        var (a, b) = (level.SpotCentre(from), level.SpotCentre(to));
+        var nearFrom = false;
+        var nearTo = false;
+        for (var i = 0; i < PopupTestKit.Frames(TutorialHint.SlideSeconds) + 2; i++)
+        {
+            var f = MergeFinger(level);
+            var t = Math.Clamp(Vector2.Dot(f - a, b - a) / (b - a).LengthSquared(), 0f, 1f);
+            Assert.True(Vector2.Distance(f, Vector2.Lerp(a, b, t)) < 1f, $"the finger at {f} is off the line from spot {from} to spot {to}");
+            nearFrom |= Vector2.Distance(f, a) < 30;
+            nearTo |= Vector2.Distance(f, b) < 30;
+            level.Step();
+        }
+        Assert.True(nearFrom && nearTo, $"the finger did not slide from spot {from} to spot {to}");
+    }
 
     [Fact]
     public void A_new_game_walks_through_buying_merging_racing_and_recalling_with_one_hint_at_a_time()
@@ -99,16 +125,18 @@ public sealed class TutorialTests
 
         using (var level = TutorialPlay.AtStage(TutorialStage.Merge))
         {
-            // Only the car bought second may be dragged onto its twin.
-            level.Drag(level.SpotCentre(0), level.SpotCentre(1));
-            Assert.Equal(Refusal, level.TextOf("notificationText"));
+            // A player at the merge step is told how to merge, not to finish the tutorial.
+            var car = level.Lot.GetParkingSpotById(0).CurrCar!;
+            level.Drag(level.SpotCentre(0), level.SpotCentre(2));
+            Assert.Equal(MergeHelp, level.TextOf("notificationText"));
             level.Step(60);
             Assert.Equal(TutorialStage.Merge, TutorialController.Stage);
+            Assert.Same(car, level.Lot.GetParkingSpotById(0).CurrCar);
             Assert.Equal(2, level.Lot.GetCarCount());
 
             level.Step(60);
             level.Drag(level.SpotCentre(1), level.StartLine());
-            Assert.Equal(Refusal, level.TextOf("notificationText"));
+            Assert.Equal(MergeHelp, level.TextOf("notificationText"));
             Assert.False(level.Lot.GetParkingSpotById(1).CurrCar!.IsRacing);
         }
 
@@ -123,24 +151,88 @@ public sealed class TutorialTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Either_tutorial_car_dragged_onto_the_other_merges_and_the_race_hint_finds_the_new_car(int from, int to)
+    {
+        using var level = TutorialPlay.AtStage(TutorialStage.Merge);
+        var kept = level.Lot.GetParkingSpotById(to).CurrCar!;
+
+        level.Drag(level.SpotCentre(from), level.SpotCentre(to));
+        level.Step(40);
+        UnlockPopupController.Instance?.HideUnlockPopup();
+        level.Step(PopupTestKit.Settle);
+
+        Assert.Equal(TutorialStage.Race, TutorialController.Stage);
+        Assert.Null(level.Lot.GetParkingSpotById(from).CurrCar);
+        Assert.Same(kept, level.Lot.GetParkingSpotById(to).CurrCar);
+        Assert.Equal(1, kept.CarLevel);
+        AssertNear(level.SpotCentre(to), HintAt(level, "raceTutorial"));
+        Assert.NotEqual(MergeHelp, level.TextOf("notificationText"));
+    }
+
     [Fact]
-    public void Money_that_comes_before_the_race_hint_has_gone_moves_on_to_the_recall_step_and_an_empty_track_ends_it()
+    public void A_special_car_bought_first_leaves_the_merge_hint_on_the_two_matching_cars_and_only_they_merge()
+    {
+        using var level = new LevelFixture(tutorial: true);
+        level.Step(30);
+        // As the purchase shop grants one: it takes the first free spot, ahead of the cars the tutorial buys.
+        level.Game.SpawnSpecialCar(0);
+        level.Step(40);
+        UnlockPopupController.Instance?.HideUnlockPopup();
+        level.Step(PopupTestKit.Settle);
+        level.BuyTwoCars();
+        Assert.Equal(TutorialStage.Merge, TutorialController.Stage);
+        var special = level.Lot.GetParkingSpotById(0).CurrCar!;
+        Assert.True(special.isSpecialCar);
+
+        AssertMergeHintSlides(level, 2, 1);
+
+        level.Drag(level.SpotCentre(0), level.SpotCentre(1));
+        Assert.Equal(MergeHelp, level.TextOf("notificationText"));
+        level.Step(60);
+        Assert.Same(special, level.Lot.GetParkingSpotById(0).CurrCar);
+        level.Drag(level.SpotCentre(1), level.SpotCentre(0));
+        Assert.Equal(MergeHelp, level.TextOf("notificationText"));
+        level.Step(60);
+        Assert.Same(special, level.Lot.GetParkingSpotById(0).CurrCar);
+        Assert.Equal(TutorialStage.Merge, TutorialController.Stage);
+
+        level.Drag(level.SpotCentre(1), level.SpotCentre(2));
+        level.Step(40);
+        UnlockPopupController.Instance?.HideUnlockPopup();
+        level.Step(PopupTestKit.Settle);
+        Assert.Equal(TutorialStage.Race, TutorialController.Stage);
+        Assert.Equal(1, level.Lot.GetParkingSpotById(2).CurrCar!.CarLevel);
+        AssertNear(level.SpotCentre(2), HintAt(level, "raceTutorial"));
+    }
+
+    [Theory]
+    [InlineData("a wheel prize")]
+    [InlineData("a coin pack")]
+    public void Money_no_racing_car_earned_leaves_the_race_step_asking_for_a_race_until_a_lap_is_paid(string what)
     {
         using var level = TutorialPlay.AtStage(TutorialStage.Race);
-        Assert.True(TutorialPlay.Tutorial.shownRace);
 
-        level.Game.CurrencyToAdd = 50;
-        level.Step();
+        if (what == "a wheel prize")
+            level.CollectAWheelPrize();
+        else
+            level.Game.InPurchasingCallBack(1);
+        level.Step(30);
 
-        Assert.Equal(TutorialStage.Recall, TutorialController.Stage);
-        Assert.True(TutorialPlay.Tutorial.shownRace);
+        Assert.True(level.Game.CurrencyToAdd > 0 || level.Game.CurrCurrency > 0, what);
+        Assert.Equal(TutorialStage.Race, TutorialController.Stage);
+        Assert.True(TutorialController.IsActive, what);
+        Assert.Equal(0, level.Game.WatchedTutorial);
         Assert.Equal(1f, HintAlpha(level, "raceTutorial"));
-        // No car on the track: nothing to call back, and the tutorial is done.
-        level.Step();
-        Assert.Equal(1, level.Game.WatchedTutorial);
-        level.Step(PopupTestKit.Frames(TutorialController.DeactivateDelay) + 1);
-        Assert.False(TutorialController.IsActive);
-        Assert.True(level.World.Find("buyButton")!.ActiveSelf);
+        Assert.Equal(0f, HintAlpha(level, "recallTutorial"));
+
+        level.SendCarRacing();
+        level.WaitForFirstLap();
+        level.Step(30);
+        Assert.Equal(TutorialStage.Recall, TutorialController.Stage);
+        Assert.Equal(1f, HintAlpha(level, "recallTutorial"));
     }
 
     public static TheoryData<string, Action?> PlacesWithoutTheTutorial => new()

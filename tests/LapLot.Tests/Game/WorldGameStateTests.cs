@@ -30,7 +30,7 @@ public sealed class WorldGameStateTests
             RV_AdController.Instance!.GrantHypermode(60);
             Assert.True(RV_AdController.Instance.HypermodeRunning);
             ZintraTest.Instance = new object();
-            PlatformDefines.platform = Platform.STANDALONE_WIN;
+            PlatformDefines.platform = Platform.IPHONE;
             firstSettings = ChallengeData.Instance;
             Assert.Same(firstSdk, TevraSDK.mAdClass);
         }
@@ -47,7 +47,7 @@ public sealed class WorldGameStateTests
         Assert.True(RV_AdController.Instance!.CanUseHyperMode);
         Assert.Equal(0, RV_AdController.Instance.currHypermodeDuration);
         Assert.Null(ZintraTest.Instance);
-        Assert.Equal(Platform.ANDROID, PlatformDefines.platform);
+        Assert.Equal(PlatformDefines.Running, PlatformDefines.platform);
         Assert.NotSame(firstSettings, ChallengeData.Instance);
         Assert.Null(DailyChallengeManager.GetSaveData());
         Assert.Same(second.Sdk, TevraSDK.mAdClass);

@@ -101,6 +101,8 @@ public sealed class LevelTimelineTests
         { "two losses without a gain", [(0, false), (600, false)], 0, 600 },
         { "two gains a moment apart", [(0, true), (179, true)], 179, 0 },
         { "a clock set back an hour", [(3600, false), (0, true)], 0, 0 },
+        // Each span counts from the newest moment before it, so the clock put right pays only the time since then.
+        { "a clock set back an hour, then right again", [(3600, false), (0, true), (60, false), (7200, true)], 0, 3600 },
         { "an evening", [(0, true), (900, false), (4500, true), (4560, false), (4600, true)], 900 + 60 + 40, 3600 },
         { "a single entry", [(0, false)], 0, 0 },
         { "nothing", [], 0, 0 },
@@ -116,6 +118,8 @@ public sealed class LevelTimelineTests
         var collection = game.Manager.levelSaveData.levelData[GameScenes.SecondLevel];
         collection.hyperModeLeft = 42;
         collection.list.AddRange(entries.Select(e => LevelData.At(LevelsGame.Start.AddSeconds(e.Seconds), e.Focus)));
+        // Counted when every entry is in the past, as it is for a clock that runs right.
+        game.Clock.UtcNow = LevelsGame.Start.AddHours(2);
 
         var earnings = game.Manager.CalulateEarnings(GameScenes.SecondLevel);
 

@@ -140,10 +140,30 @@ public sealed class MissedOrderTests
     }
 
     [Fact]
-    public void A_missed_special_car_grants_nothing_and_stays_on_the_channels_record()
+    public void A_missed_special_car_is_unlocked_and_placed_once_and_then_forgotten()
     {
         using var game = new LevelsGame();
         var order = game.Orders.Pay("JF0117");
+
+        OpenPlaying(game);
+        game.StepSeconds(SettleSeconds);
+        Assert.Empty(game.Orders.Held);
+        Assert.Equal([order.Id], game.Orders.Confirmed);
+        for (var run = 0; run < 2; run++)
+        {
+            Assert.Equal([1], game.Cars.Where(c => c.isSpecialCar).Select(c => c.SpecialCarLevel));
+            Assert.Contains(1, game.Game.unlockedSpecialCars);
+            Assert.Equal(StartMoney, Money(game));
+            game.Restart();
+            game.StepSeconds(SettleSeconds);
+        }
+    }
+
+    [Fact]
+    public void A_held_order_for_a_product_the_game_does_not_sell_grants_nothing_and_stays_on_the_channels_record()
+    {
+        using var game = new LevelsGame();
+        var order = game.Orders.Pay("JF0199");
 
         OpenPlaying(game);
         game.StepSeconds(SettleSeconds);
@@ -153,6 +173,6 @@ public sealed class MissedOrderTests
         Assert.Equal(StartMoney, Money(game));
         Assert.DoesNotContain(game.Cars, c => c.isSpecialCar);
         Assert.Equal([order], game.Orders.Held);
-        Assert.True(game.Logged($"missed order {order.Id} for \"JF0117\" is no currency pack"));
+        Assert.True(game.Logged($"missed order {order.Id} for \"JF0199\" is no product of the game"));
     }
 }

@@ -86,7 +86,7 @@ public sealed class StartupTests
     [Theory]
     [InlineData(60, "FPS:60")]
     [InlineData(30, "FPS:30")]
-    public void The_frame_rate_display_shows_the_frames_of_the_last_second(int framesPerSecond, string shown)
+    public void The_frame_rate_display_counts_the_frames_of_the_last_second_hidden_until_asked_for(int framesPerSecond, string shown)
     {
         using var game = new LevelsGame();
         game.Open(GameScenes.LaunchScene);
@@ -95,7 +95,9 @@ public sealed class StartupTests
         for (var i = 0; i < framesPerSecond * 2; i++)
             game.World.Step(1f / framesPerSecond);
 
-        Assert.Equal(shown, game.Object("fpsText").GetComponent<Text>()!.Value);
+        var text = game.Object("fpsText").GetComponent<Text>()!;
+        Assert.Equal(shown, text.Value);
+        Assert.False(text.Enabled);
         Assert.Equal(GameScenes.Main, game.Scene);
     }
 

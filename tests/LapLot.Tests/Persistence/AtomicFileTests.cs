@@ -38,6 +38,94 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("new", AtomicFile.ReadText(FilePath));
     }
 
+    /// <summary>The real disk, noting each step taken on a path in one folder (other tests may write elsewhere meanwhile).</summary>
+    sealed class StepRecorder(string folder) : IFileOperations
+    {
+        readonly DiskFileOperations disk = DiskFileOperations.Instance;
+        readonly Dictionary<Stream, string> streams = [];
+
+        public List<string> Steps { get; } = [];
+
+        void Note(string step, string path)
+        {
+            if (path.StartsWith(folder, StringComparison.Ordinal))
+                Steps.Add($"{step} {Path.GetRelativePath(folder, path)}");
+        }
+
+        public Stream Create(string path)
+        {
+            Note("create", path);
+            var stream = disk.Create(path);
+            streams[stream] = path;
+            return stream;
+        }
+
+        public void Write(Stream stream, ReadOnlySpan<byte> bytes)
+        {
+            Note("write", streams[stream]);
+            disk.Write(stream, bytes);
+        }
+
+        public void Flush(Stream stream)
+        {
+            Note("flush", streams[stream]);
+            disk.Flush(stream);
+        }
+
+        public void Delete(string path)
+        {
+            Note("delete", path);
+            disk.Delete(path);
+        }
+
+        public void Move(string from, string to)
+        {
+            Note($"rename {Path.GetFileName(from)} to", to);
+            disk.Move(from, to);
+        }
+
+        public void FlushFolder(string folder)
+        {
+            Note("flush folder", folder);
+            disk.FlushFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void The_folder_is_flushed_after_the_rename_so_the_new_name_survives_a_power_cut()
+    {
+        AtomicFile.Write(FilePath, "old");
+        var recorder = new StepRecorder(folder.Path);
+
+        using (AtomicFile.UseOperations(recorder))
+            AtomicFile.Write(FilePath, "new");
+
+        string[] expected =
+        [
+            "create data.txt.temp",
+            "write data.txt.temp",
+            "flush data.txt.temp",
+            "delete data.txt",
+            "rename data.txt.temp to data.txt",
+            "flush folder .",
+        ];
+        Assert.Equal(expected, recorder.Steps);
+        Assert.Equal("new", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_flushed_is_a_failed_write()
+    {
+        var missing = Path.Combine(folder.Path, "gone");
+
+        var error = Record.Exception(() => DiskFileOperations.Instance.FlushFolder(missing));
+
+        if (OperatingSystem.IsWindows())
+            Assert.Null(error);
+        else
+            Assert.Contains(missing, Assert.IsType<IOException>(error).Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void When_the_temp_file_cannot_be_written_the_old_file_survives()
     {

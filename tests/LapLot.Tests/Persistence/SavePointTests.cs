@@ -22,6 +22,8 @@ public sealed class SavePointTests
         public void Delete(string path) => DiskFileOperations.Instance.Delete(path);
 
         public void Move(string from, string to) => DiskFileOperations.Instance.Move(from, to);
+
+        public void FlushFolder(string folder) => DiskFileOperations.Instance.FlushFolder(folder);
     }
 
     static int CarLevelOnSpot(SavedGameRestart game, int spot) =>

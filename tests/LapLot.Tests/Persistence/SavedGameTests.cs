@@ -269,7 +269,8 @@ public sealed class SavedGameTests
         Assert.Equal(hypermodeAfter > 0, !videos.CanUseHyperMode);
         Assert.Equal(freeSpinAfter, game.Game.FreeSpinCooldown, 1e-3f);
         Assert.Equal(123 + SavedGameRestart.Frame, videos.CurrFreeCarCooldown, 1e-3f);
-        Assert.Equal(secondsAway < 0 ? game.Clock.UtcNow : Start, game.Game.PrevTime);
+        // A clock set back leaves the last moment known as it was: the clock put right counts from it again.
+        Assert.Equal(Start, game.Game.PrevTime);
     }
 
     [Fact]

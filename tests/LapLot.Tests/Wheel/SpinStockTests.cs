@@ -79,25 +79,54 @@ public sealed class SpinStockTests
         Assert.Equal("New spin available afer " + shown, wheel.Level.TextOf("NewSpinText"));
     }
 
-    [Fact]
-    public void A_clock_set_back_grows_no_spins_and_brings_a_far_regrowth_time_back_to_one_period()
+    public static TheoryData<string> SetBacks => ["an hour", "a day", "ten years"];
+
+    static TimeSpan SetBack(string name) => name switch
     {
-        var storedNext = WheelFixture.Start + TimeSpan.FromDays(30);
-        using var wheel = new WheelFixture(stored: WheelFixture.Stored(2, storedNext));
+        "an hour" => TimeSpan.FromHours(1),
+        "a day" => TimeSpan.FromDays(1),
+        _ => TimeSpan.FromDays(3652),
+    };
 
-        Assert.Equal(2, wheel.Spinner.SpinCount);
-        Assert.Equal(WheelFixture.Start + WheelFixture.Period, wheel.Spinner.NewSpinTime);
-        Assert.True(wheel.Level.Log.Contains("the clock was set back"), "the correction was not logged");
+    [Theory]
+    [MemberData(nameof(SetBacks))]
+    public void A_clock_set_back_grows_no_spins_and_the_clock_put_right_grows_only_what_the_real_time_earns(string setBack)
+    {
+        // Two spins left, the next due in an hour; the clock is set back, then right again two hours on.
+        var due = WheelFixture.Start + TimeSpan.FromHours(1);
+        Dictionary<string, string> kept;
+        using (var wheel = new WheelFixture(stored: WheelFixture.Stored(2, due), now: WheelFixture.Start - SetBack(setBack)))
+        {
+            wheel.Level.Step();
+            Assert.Equal(2, wheel.Spinner.SpinCount);
+            Assert.Equal(due, wheel.StoredNext);
+            if (SetBack(setBack) + TimeSpan.FromHours(1) > WheelFixture.Period)
+            {
+                Assert.Equal("New spin available afer 04:00:00", wheel.Level.TextOf("NewSpinText"));
+                Assert.Equal(1, wheel.Level.Log.Lines.Count(l => l.Message.Contains("the clock was set back", StringComparison.Ordinal)));
+            }
+            kept = new Dictionary<string, string>(wheel.Prefs.Values);
+        }
 
-        wheel.Clock.Advance(TimeSpan.FromDays(-10));
+        using var right = new WheelFixture(stored: kept, now: WheelFixture.Start + TimeSpan.FromHours(2));
+        Assert.Equal(3, right.Spinner.SpinCount);
+        Assert.Equal(due + WheelFixture.Period, right.StoredNext);
+    }
+
+    [Fact]
+    public void A_full_stock_under_a_clock_set_back_keeps_its_regrowth_time()
+    {
+        using var wheel = new WheelFixture();
+        var next = wheel.Spinner.NewSpinTime;
+        wheel.Clock.Advance(TimeSpan.FromDays(-3652));
         wheel.Level.Step();
-        Assert.Equal(2, wheel.Spinner.SpinCount);
-        Assert.Equal(wheel.Clock.Now + WheelFixture.Period, wheel.Spinner.NewSpinTime);
+
+        Assert.Equal(next, wheel.Spinner.NewSpinTime);
     }
 
     [Theory]
-    [InlineData(0, 2000, 9999)]
-    [InlineData(4, 1, 9999)]
+    [InlineData(0, 2020, 9999)]
+    [InlineData(4, 2099, 9999)]
     public void A_huge_jump_forward_catches_up_without_overflow(int left, int storedYear, int nowYear)
     {
         var storedNext = new DateTime(storedYear, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -112,9 +141,6 @@ public sealed class SpinStockTests
     [Theory]
     [InlineData("-3", "0")]
     [InlineData("lots", "0")]
-    [InlineData("2", "not a time")]
-    [InlineData("2", "-1")]
-    [InlineData("2", "")]
     public void An_unreadable_stock_is_logged_and_the_wheel_starts_as_on_a_first_start(string count, string next)
     {
         var stored = new Dictionary<string, string> { [DoubleSpinner.SpinCountKey] = count, [DoubleSpinner.SpinCountNewKey] = next };
@@ -123,6 +149,25 @@ public sealed class SpinStockTests
         Assert.Equal(5, wheel.Spinner.SpinCount);
         Assert.Equal(WheelFixture.Start + WheelFixture.Period, wheel.Spinner.NewSpinTime);
         Assert.Contains(wheel.Level.Log.Lines, l => l.Message.Contains("the wheel starts with 5", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not a time")]
+    [InlineData("-1")]
+    [InlineData("")]
+    // The years 1 and 1601, and the year 3000, as stored moments: none is one the game stores.
+    [InlineData("0")]
+    [InlineData("5116597250427387904")]
+    [InlineData("5558078786427387904")]
+    public void A_regrowth_time_that_is_no_stored_moment_counts_as_no_time_away(string next)
+    {
+        var stored = new Dictionary<string, string> { [DoubleSpinner.SpinCountKey] = "2", [DoubleSpinner.SpinCountNewKey] = next };
+        using var wheel = new WheelFixture(stored: stored);
+
+        Assert.Equal(2, wheel.Spinner.SpinCount);
+        Assert.Equal(WheelFixture.Start + WheelFixture.Period, wheel.Spinner.NewSpinTime);
+        Assert.Equal(WheelFixture.Start + WheelFixture.Period, wheel.StoredNext);
+        Assert.Contains(wheel.Level.Log.Lines, l => l.Message.Contains("it counts as no time away", StringComparison.Ordinal));
     }
 
     [Fact]
