@@ -60,6 +60,12 @@ public sealed class SimDevice : IDisposable
     /// <summary>Daily challenges whose goal was reached, over all starts of the game.</summary>
     public int ChallengesDone { get; private set; }
 
+    /// <summary>Coins paid by daily challenges (tasks and main rewards) over all starts of the game.</summary>
+    public Value ChallengeCoins { get; private set; }
+
+    /// <summary>Coins collected from the prize wheel over all starts of the game.</summary>
+    public Value WheelCoins { get; private set; }
+
     /// <summary>Frames stepped over all starts of the game.</summary>
     public long Frames { get; private set; }
 
@@ -129,8 +135,53 @@ public sealed class SimDevice : IDisposable
         Clock.Step();
         if (touches.Count > 0 && touches.Dequeue() is { } touch)
             World.QueuePointer(touch);
+        var before = ChallengeCoinsBefore();
         World.Step(Frame);
         Frames++;
+        CountChallengeCoins(before);
+        WatchWheel();
+    }
+
+    // What the challenges stood at before a frame: which slots were collected, and the main reward worked towards.
+    readonly List<bool> collectedBefore = [];
+
+    (ChallengeSaveData Data, MainRewardData? Reward)? ChallengeCoinsBefore()
+    {
+        if (DailyChallengeManager.GetSaveData() is not { } data)
+            return null;
+        collectedBefore.Clear();
+        foreach (var slot in data.activeChallenges)
+            collectedBefore.Add(slot.collected);
+        return (data, data.currentReward);
+    }
+
+    /// <summary>
+    /// Counts the coins a frame's collects paid: a slot that became collected pays its reward, and a main reward that
+    /// was won (the manager then works towards a new copy) pays its amount, reckoned now as it was when won.
+    /// </summary>
+    void CountChallengeCoins((ChallengeSaveData Data, MainRewardData? Reward)? before)
+    {
+        if (before is not { } b || !ReferenceEquals(DailyChallengeManager.GetSaveData(), b.Data))
+            return;
+        var slots = b.Data.activeChallenges;
+        for (var i = 0; i < slots.Count && i < collectedBefore.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot.collected && !collectedBefore[i] && slot.challenge.dailyReward.generalRewardData.rewardType == nameof(CurrencyReward))
+                ChallengeCoins += (Value)slot.finalRewardValue;
+        }
+        if (b.Reward is { generalRewardData: { rewardType: nameof(CurrencyReward) } won } && !ReferenceEquals(b.Data.currentReward, b.Reward))
+            ChallengeCoins += (Value)DailyChallengeManager.GetVariableValues(won.variableData);
+    }
+
+    Rewards.DoubleSpinner? watchedWheel;
+
+    void WatchWheel()
+    {
+        if (Rewards.DoubleSpinner.Instance is not { IsDestroyed: false } wheel || ReferenceEquals(wheel, watchedWheel))
+            return;
+        watchedWheel = wheel;
+        wheel.onCollect += _ => WheelCoins += wheel.RewardWorth;
     }
 
     /// <summary>Steps whole frames for this long.</summary>

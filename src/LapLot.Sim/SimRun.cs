@@ -1,3 +1,4 @@
+using LapLot.Core;
 using LapLot.Persistence;
 using LapLot.Sim.Strategies;
 
@@ -76,6 +77,11 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
         if ((game is null || lot is null) && rows.Count > 0)
             return rows[^1] with { Minute = minute, Away = away, Laps = d.Sound.Laps, VideosWatched = d.Sdk.VideosWatched };
         var manager = LevelManager.Instance is { IsDestroyed: false } m && d.IsOpen && m.World == d.World ? m : null;
+        var extra = d.ChallengeCoins + d.WheelCoins;
+        var paidThisMinute = extra - extraBefore;
+        extraBefore = extra;
+        var laps = lot is null ? (Value)0 : lot.GetCurrentTotalCurrencyPerSecond() * (Value)60;
+        var share = paidThisMinute > (Value)0 ? Ratio(paidThisMinute, paidThisMinute + laps) : 0;
         return new MinuteRow(
             minute,
             game is null ? double.NegativeInfinity : MinuteRow.Log10(game.currCurrency + game.currencyToAdd),
@@ -88,6 +94,14 @@ public sealed class SimRun(Strategy strategy, int seed, string dataFolder, SimLo
             d.ChallengesDone,
             manager?.currentLevel ?? 0,
             away,
-            manager is not null && manager.levelSettings.Count > SecondArea && manager.levelSettings[SecondArea].unlocked);
+            manager is not null && manager.levelSettings.Count > SecondArea && manager.levelSettings[SecondArea].unlocked,
+            MinuteRow.Log10(d.ChallengeCoins),
+            MinuteRow.Log10(d.WheelCoins),
+            share);
     }
+
+    Value extraBefore;
+
+    /// <summary>a / b for amounts of any size, through their logarithms.</summary>
+    static double Ratio(Value a, Value b) => Math.Pow(10, MinuteRow.Log10(a) - MinuteRow.Log10(b));
 }

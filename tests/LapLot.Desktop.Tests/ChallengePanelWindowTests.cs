@@ -19,7 +19,7 @@ public sealed class ChallengePanelWindowTests
     /// <summary>
     /// One merge of two bought cars (each buy given time to land), its unlock popup closed, then the panel
     /// opened. With seed 1 the slots are "Tap a racing car to give it a burst of speed", "Merge 10 cars" and
-    /// "Make a car of level 2" (5,000 coins, 3 stars), which the merge finishes.
+    /// "Make a car of level 2" (4,000 coins at the first car, 3 stars), which the merge finishes.
     /// </summary>
     static IEnumerable<string> OneMerge(Func<string, string> shot) =>
     [
@@ -78,7 +78,7 @@ public sealed class ChallengePanelWindowTests
         Assert.Contains("rerollButton0", touchable);
         var before = Coins(played);
 
-        // Restarted: the finished task is still waiting; collecting pays its 5,000 coins and 3 stars, once
+        // Restarted: the finished task is still waiting; collecting pays its 4,000 coins and 3 stars, once
         // for two clicks, then it rests.
         var collected = Run(dir, 330,
         [
@@ -92,7 +92,7 @@ public sealed class ChallengePanelWindowTests
             $"300 screenshot {Shot("challenge-rerolled.png")}",
         ],
         FakeTime.At(Noon));
-        Assert.Equal(before + 5000, Coins(collected));
+        Assert.Equal(before + 4000, Coins(collected));
         Assert.Equal("3/5", collected.TextOf("mainRewardProgress"));
         Assert.Equal("Rerolls left today: 0", collected.TextOf("rerollsLeft"));
         Assert.Equal("00:05", collected.TextOf("resetTimer2"));
@@ -119,7 +119,7 @@ public sealed class ChallengePanelWindowTests
         Assert.Equal("3/5", back.TextOf("mainRewardProgress"));
         Assert.Equal("Rerolls left today: 0", back.TextOf("rerollsLeft"));
         Assert.Contains(back.Log.Split('\n'), l => l.Contains("Challenge slot:2 updated new Challenge:", StringComparison.Ordinal));
-        Assert.Equal(before + 5000, Coins(back));
+        Assert.Equal(before + 4000, Coins(back));
 
         foreach (var shot in new[] { "challenge-unlock-popup.png", "challenge-badge.png", "challenge-ready.png", "challenge-restored.png", "challenge-collecting.png", "challenge-resting.png", "challenge-rerolled.png", "challenge-still-resting.png", "challenge-back.png" })
             Assert.True(File.Exists(Shot(shot)), shot);

@@ -29,6 +29,33 @@ public static class Milestones
         return null;
     }
 
+    /// <summary>
+    /// The share of the run's income that challenges and the wheel paid: their coins against those plus the lap
+    /// income of every minute at its rate; null for a run with no income.
+    /// </summary>
+    public static double? ChallengeAndWheelShare(IReadOnlyList<MinuteRow> rows)
+    {
+        if (rows.Count == 0)
+            return null;
+        var last = rows[^1];
+        var paid = LogSum([last.ChallengeCoinsLog10, last.WheelCoinsLog10]);
+        var laps = LogSum(rows.Select(r => r.IncomePerSecondLog10 + Math.Log10(60)));
+        var all = LogSum([paid, laps]);
+        return double.IsNegativeInfinity(all) ? null : Math.Pow(10, paid - all);
+    }
+
+    /// <summary>log10 of a sum of amounts given by their logarithms, without leaving the logarithms.</summary>
+    static double LogSum(IEnumerable<double> logs)
+    {
+        var list = logs.Where(l => !double.IsNegativeInfinity(l)).ToList();
+        if (list.Count == 0)
+            return double.NegativeInfinity;
+        var top = list.Max();
+        return top + Math.Log10(list.Sum(l => Math.Pow(10, l - top)));
+    }
+
+    static string Percent(double? share) => share is { } s ? string.Create(CultureInfo.InvariantCulture, $"{s * 100:0.#}%") : "-";
+
     /// <summary>"h:mm", or "-" for never.</summary>
     public static string Format(int? minute) =>
         minute is { } m ? string.Create(CultureInfo.InvariantCulture, $"{m / 60}:{m % 60:00}") : "-";
@@ -56,6 +83,10 @@ public static class Milestones
         foreach (var r in results)
             w.Append(CultureInfo.InvariantCulture, $" {Format(MinuteToSecondArea(r.Rows))} |");
         w.AppendLine();
+        w.Append("| challenges and wheel, share of income |");
+        foreach (var r in results)
+            w.Append(CultureInfo.InvariantCulture, $" {Percent(ChallengeAndWheelShare(r.Rows))} |");
+        w.AppendLine();
         return w.ToString();
     }
 
@@ -76,6 +107,11 @@ public static class Milestones
         w.Append("second area");
         foreach (var r in results)
             w.Append(CultureInfo.InvariantCulture, $",{MinuteToSecondArea(r.Rows)}");
+        w.AppendLine();
+        // Not minutes: a share from 0 to 1, in the same columns.
+        w.Append("challenges and wheel share of income");
+        foreach (var r in results)
+            w.Append(CultureInfo.InvariantCulture, $",{ChallengeAndWheelShare(r.Rows):0.####}");
         w.AppendLine();
         return w.ToString();
     }

@@ -1,8 +1,10 @@
+using LapLot.Challenges;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Persistence;
+using LapLot.Rewards;
 using LapLot.Screens;
 
 namespace LapLot.Sim.Strategies;
@@ -11,7 +13,8 @@ namespace LapLot.Sim.Strategies;
 /// Plays as a keen player does, a move every fifth of a second: closes what pops up (taking the free
 /// rewards), taps the gold truck and gifts, merges every pair, keeps the track full with the best cars,
 /// recalls a racer when a better car waits on the lot or its twin does, buys whenever a car is affordable and
-/// a spot is free, and sells the lowest car when the lot is stuck full.
+/// a spot is free, and sells the lowest car when the lot is stuck full. It collects every finished daily
+/// challenge and spins the prize wheel whenever a spin is in stock, taking each prize.
 /// </summary>
 public class GreedyStrategy : Strategy
 {
@@ -48,7 +51,7 @@ public class GreedyStrategy : Strategy
             FollowTutorial(device, lot, track);
             return;
         }
-        _ = TapGoldTruck(device) || OpenGift(device, lot) || OpenFreeBox(device) || TakeVideoOffers(device, game)
+        _ = TapGoldTruck(device) || OpenGift(device, lot) || OpenFreeBox(device) || OpenFinishedChallenges(device) || OpenWheel(device) || TakeVideoOffers(device, game)
             || Merge(device, lot, track) || FillTrack(device, lot, track) || ImproveTrack(device, lot, track)
             || Buy(device, game, lot) || SellWhenStuck(device, lot, track);
     }
@@ -68,10 +71,42 @@ public class GreedyStrategy : Strategy
         // The first tap turns the gift's own card; the second on it opens the gift as it is.
         "GiftCarSelectView" => "giftCard0",
         "CarShop" => "shopCloseButton",
+        DailyChallengePrompt.PopupDumpName => ChallengeChoice(),
+        DoubleSpinner.PopupNameText => WheelChoice(),
         // Asked to rate the game, this player declines for good and plays on.
         "rateUsPrompt" => "rateUsNeverButton",
         _ => null,
     };
+
+    static bool OpenFinishedChallenges(SimDevice device) =>
+        DailyChallengeManager.ChallengesCompleted() && device.Click("openPromptButton");
+
+    static bool OpenWheel(SimDevice device) =>
+        DoubleSpinner.Instance is { SpinCount: > 0, IsDestroyed: false } && device.Click("wheelButton");
+
+    /// <summary>Claims the first finished task; with none left, closes the panel.</summary>
+    static string ChallengeChoice()
+    {
+        var slots = DailyChallengeManager.GetSaveData()?.activeChallenges ?? [];
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is { completed: true, collected: false })
+                return "claimRewardButton" + i;
+        }
+        return "challengeCloseButton";
+    }
+
+    /// <summary>Takes a shown prize, spins while spins are in stock, waits while the wheel turns, then closes.</summary>
+    static string? WheelChoice()
+    {
+        if (DoubleSpinner.Instance is not { } wheel)
+            return null;
+        if (wheel.WaitingForSpinResult || wheel.VideoWaiting)
+            return null;
+        if (wheel.rewardOpen)
+            return "CollectButton";
+        return wheel.SpinCount > 0 ? "SpinButton" : "wheelCloseButton";
+    }
 
     void HandlePopup(SimDevice device)
     {
@@ -79,6 +114,13 @@ public class GreedyStrategy : Strategy
         if (open.Count == 0)
             return;
         var popup = open[^1];
+        // A turning wheel is no stuck popup: the prize comes when it stops.
+        if (popup == DoubleSpinner.PopupNameText && DoubleSpinner.Instance is { WaitingForSpinResult: true })
+        {
+            lastPopup = popup;
+            popupTries = 0;
+            return;
+        }
         popupTries = popup == lastPopup ? popupTries + 1 : 0;
         lastPopup = popup;
         if (popupTries < PopupPatience && PopupChoice(device, popup) is { } control && device.Click(control))

@@ -26,6 +26,12 @@ public enum ModifierType
     Add = 1,
     Subtract = 2,
     None = 3,
+
+    /// <summary>
+    /// The modifier doubled once per unit of the custom value: lap income doubles with each car level, so an
+    /// amount that keeps pace with the income of the highest car is this one.
+    /// </summary>
+    Doubling = 4,
 }
 
 public enum ConditionType

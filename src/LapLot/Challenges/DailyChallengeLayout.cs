@@ -155,7 +155,15 @@ public sealed class DailyChallengeLayout : Component
     void SetupActiveChallengeData(ActiveChallenge slot)
     {
         if (challengeName is not null)
-            Translations.Show(challengeName, ActiveChallenge.AsTerm(slot.challenge.challengeDescription), ActiveChallenge.NumberText(slot.finalChallengeGoal), ActiveChallenge.NumberText(slot.finalSecondValue));
+        {
+            // A task drawn without a second value keeps the last task's in the slot; its "{Y}" stays as written.
+            var description = slot.challenge.challengeDescription;
+            var goal = ActiveChallenge.NumberText(slot.finalChallengeGoal);
+            if (slot.challenge.hasSecondValue)
+                Translations.Show(challengeName, ActiveChallenge.AsTerm(description), goal, ActiveChallenge.NumberText(slot.finalSecondValue));
+            else
+                Translations.Show(challengeName, description.Replace("{X}", "{0}", StringComparison.Ordinal).Replace("{Y}", "{{Y}}", StringComparison.Ordinal), goal);
+        }
         if (rewardImage is not null)
             ModalPopup<DailyChallengePrompt>.ShowPicture(rewardImage, DailyChallengeManager.GetRewardKind(slot.challenge.dailyReward.generalRewardData.rewardType).rewardIcon);
         if (slot.challenge.challengeType == ChallengeTypes.Fill)
@@ -173,10 +181,14 @@ public sealed class DailyChallengeLayout : Component
             SetActive(challengeProgressParent, false);
         }
         if (rewardAmount is not null)
-            rewardAmount.Value = ActiveChallenge.NumberText(slot.finalRewardValue);
+            rewardAmount.Value = RewardText(slot.finalRewardValue);
         if (mainRewardAmount is not null)
             mainRewardAmount.Value = slot.challenge.mainRewardProgress.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A reward amount as the game shows amounts ("12,500", "3.52B"): a plain decimal of a late reward is unreadable.</summary>
+    public static string RewardText(double amount) =>
+        double.IsFinite(amount) ? ((Core.Value)Math.Max(0, amount)).ValueString : ActiveChallenge.NumberText(amount);
 
     void SetClaimObjects(bool on)
     {

@@ -1,3 +1,4 @@
+using LapLot.Core;
 using LapLot.Engine;
 
 namespace LapLot.Challenges;
@@ -6,7 +7,8 @@ public static partial class DailyChallengeManager
 {
     /// <summary>
     /// Draws a task for a slot: the catalogue shuffled, then the first entry that is not a duplicate of a task
-    /// in any slot (when duplicates are prevented) and whose unlock conditions all hold.
+    /// in any slot (when duplicates are prevented), whose unlock conditions all hold and whose goal the player
+    /// can still reach.
     /// </summary>
     static Challenge GetUnlockedChallenge(IReadOnlyList<ActiveChallenge?> slots)
     {
@@ -23,11 +25,40 @@ public static partial class DailyChallengeManager
         {
             if (settings.preventActiveDuplicates && IsInASlot(entry.challengeName, slots))
                 continue;
-            if (!entry.hasUnlockConditions || ConditionsHold(entry.unlockConditions))
+            if ((!entry.hasUnlockConditions || ConditionsHold(entry.unlockConditions)) && IsReachable(entry))
                 return ChallengeCopy.Of(entry);
         }
         throw new ChallengeConfigurationException(NoChallengeError);
     }
+
+    /// <summary>
+    /// Whether the second value the entry would be drawn with names a car level that play can still make or merge.
+    /// The unlock conditions are the author's word on when a task fits; this holds whatever they say, so a player
+    /// with every car is never asked for a car beyond the last one.
+    /// </summary>
+    static bool IsReachable(Challenge entry) =>
+        !entry.hasSecondValue || SecondValueProblem(entry.statType, GetVariableValues(entry.specificGoalData)) is null;
+
+    /// <summary>
+    /// What makes a second value impossible to report for this event, or null when play can report it. Merges
+    /// make cars from the second level to the last (counted from 1) and merge pairs from the first to the one
+    /// below the last, whose cars do not merge; every other event reports 0.
+    /// </summary>
+    internal static string? SecondValueProblem(string statType, double second)
+    {
+        var (lowest, highest) = statType switch
+        {
+            nameof(StatOptions.CarUnlockedOfLevel) => (2, CarLevels),
+            nameof(StatOptions.CarMergedOfLevel) => (1, CarLevels - 1),
+            _ => (0, 0),
+        };
+        if (second == Math.Truncate(second) && second >= lowest && second <= highest)
+            return null;
+        return "asks for car level " + Text(second) + ", which no merge reports (levels " + lowest + " to " + highest + ")";
+    }
+
+    /// <summary>Car levels in the catalogue: the live level's, or the authored one's before a level is open.</summary>
+    static int CarLevels => GameController.Instance is { CarLevelCount: > 0 } gc ? gc.CarLevelCount : CarCatalogue.Default.Levels.Count;
 
     static bool IsInASlot(string name, IReadOnlyList<ActiveChallenge?> slots)
     {
@@ -39,7 +70,7 @@ public static partial class DailyChallengeManager
         return false;
     }
 
-    static bool ConditionsHold(List<UnlockCondition> conditions)
+    internal static bool ConditionsHold(List<UnlockCondition> conditions)
     {
         foreach (var c in conditions)
         {
@@ -93,11 +124,20 @@ public static partial class DailyChallengeManager
         _ => 0,
     };
 
+    /// <summary>The number as it would be with the custom value at <paramref name="customValue"/>.</summary>
+    static double Evaluate(VariableData data, double customValue) => data.goalType switch
+    {
+        GoalType.Set => data.statValue,
+        GoalType.Variable => Modified((float)customValue, data),
+        _ => 0,
+    };
+
     static double Modified(double value, VariableData data) => data.variableGoalModifierType switch
     {
         ModifierType.Percentage => value * (double)(data.variableModifier * 0.01f),
         ModifierType.Add => value + data.variableModifier,
         ModifierType.Subtract => value - data.variableModifier,
+        ModifierType.Doubling => data.variableModifier * Math.Pow(2, value),
         _ => value,
     };
 
@@ -109,6 +149,10 @@ public static partial class DailyChallengeManager
         if (data.mainRewardProgress < reward.goal)
             return;
         Log.Info("Main reward is completed! Granting reward! Progress:" + data.mainRewardProgress + " goal:" + reward.goal);
+        // An amount that follows the game is reckoned when won: chosen at the first car and won at the twelfth,
+        // it would pay a two-thousandth of what it stands for.
+        if (reward.generalRewardData.variableData.goalType == GoalType.Variable)
+            data.mainRewardAmount = GetVariableValues(reward.generalRewardData.variableData);
         GetRewardKind(reward.generalRewardData.rewardType).GrantReward(data.mainRewardAmount);
         data.mainRewardProgress -= reward.goal;
         SetNextMainReward();

@@ -143,11 +143,12 @@ public static partial class DailyChallengeManager
                 Repaired("challenge slot " + i + " said it was slot " + slot.challengeID + ".");
                 slot.challengeID = i;
             }
-            if (!double.IsFinite(slot.challengeProgress) || slot.challengeProgress < 0)
-            {
-                Repaired("challenge slot " + i + " had progress " + Text(slot.challengeProgress) + "; it is 0.");
-                slot.challengeProgress = 0;
-            }
+            RepairSlotNumbers(slot, i);
+        }
+        if (data.activeChallenges.Count > settings.dailyChallengeAmount && settings.dailyChallengeAmount >= 0)
+        {
+            Repaired((data.activeChallenges.Count - settings.dailyChallengeAmount) + " challenge slots beyond the game's " + settings.dailyChallengeAmount + " were dropped.");
+            data.activeChallenges.RemoveRange(settings.dailyChallengeAmount, data.activeChallenges.Count - settings.dailyChallengeAmount);
         }
         while (data.activeChallenges.Count < settings.dailyChallengeAmount)
         {
@@ -161,17 +162,19 @@ public static partial class DailyChallengeManager
             Repaired("main reward progress " + data.mainRewardProgress + " is below 0; it is 0.");
             data.mainRewardProgress = 0;
         }
-        if (data.reRollsRemaining < 0)
+        var mostRerolls = Math.Max(0, settings.dailyRerolls);
+        if (data.reRollsRemaining < 0 || data.reRollsRemaining > mostRerolls)
         {
-            Repaired(data.reRollsRemaining + " rerolls remaining is below 0; it is 0.");
-            data.reRollsRemaining = 0;
+            var kept = Math.Clamp(data.reRollsRemaining, 0, mostRerolls);
+            Repaired(data.reRollsRemaining + " rerolls remaining is outside the 0 to " + mostRerolls + " a day gives; it is " + kept + ".");
+            data.reRollsRemaining = kept;
         }
         if (!Persistence.PackedTime.TryUnpack(data.previousReRollResetTime, out _))
         {
             Repaired("the last reroll refill day names no moment; it is today.");
             data.SetLastRerollTime(now.Date);
         }
-        if (data.mainRewardActive && (data.currentReward?.generalRewardData is not { } reward || !ChallengeSettingsFile.IsRewardKind(reward.rewardType)))
+        if (data.mainRewardActive && (data.currentReward?.generalRewardData is not { } reward || !ChallengeSettingsFile.IsRewardKind(reward.rewardType) || data.currentReward.goal < 1))
         {
             if (settings.mainRewards.Count == 0)
             {
@@ -186,6 +189,110 @@ public static partial class DailyChallengeManager
                 data.mainRewardAmount = GetVariableValues(data.currentReward.generalRewardData.variableData);
             }
         }
+        if (data.mainRewardActive && data.currentReward is { } current)
+            RepairMainRewardNumbers(data, current);
+    }
+
+    /// <summary>
+    /// The numbers of a slot that loaded as a task of the game, brought within what a draw and play can give them:
+    /// the reward within what the authored tasks of its kind pay, the main reward points within what a task gives,
+    /// the flags one of the three states, and the progress what that state can hold.
+    /// </summary>
+    static void RepairSlotNumbers(ActiveChallenge slot, int i)
+    {
+        var task = slot.challenge;
+        var kind = task.dailyReward.generalRewardData.rewardType;
+        if (AuthoredRange(Settings.challenges.Where(c => c.dailyReward?.generalRewardData?.rewardType == kind).Select(c => c.dailyReward.generalRewardData.variableData)) is var (least, most)
+            && (slot.finalRewardValue < 0 || slot.finalRewardValue > most))
+        {
+            // A reward below the least but not below nothing may come from an earlier version's tasks: it stays.
+            var kept = Math.Clamp(slot.finalRewardValue, least, most);
+            Repaired("challenge slot " + i + " pays " + Text(slot.finalRewardValue) + " of " + kind + ", outside the " + Text(least) + " to " + Text(most) + " a task pays; it pays " + Text(kept) + ".");
+            slot.finalRewardValue = kept;
+        }
+        var mostPoints = Settings.challenges.Select(c => c.mainRewardProgress).DefaultIfEmpty(0).Max();
+        if (task.mainRewardProgress < 0 || task.mainRewardProgress > mostPoints)
+        {
+            var kept = Math.Clamp(task.mainRewardProgress, 0, Math.Max(0, mostPoints));
+            Repaired("challenge slot " + i + " gives " + task.mainRewardProgress + " main reward points, outside the 0 to " + mostPoints + " a task gives; it gives " + kept + ".");
+            task.mainRewardProgress = kept;
+        }
+
+        // Only a collected reward starts a rest, and only a reached goal is collected: a flag without the ones
+        // before it is taken as the state nothing more can be paid from.
+        if ((slot.collected || slot.coolDownActive) && !(slot.completed && slot.collected && slot.coolDownActive))
+        {
+            Repaired("challenge slot " + i + " has the flags completed " + slot.completed + ", collected " + slot.collected + ", resting " + slot.coolDownActive + "; it rests, its reward counted as collected.");
+            slot.completed = slot.collected = slot.coolDownActive = true;
+        }
+
+        var goal = Math.Truncate(slot.finalChallengeGoal);
+        var progress = slot.challengeProgress;
+        if (slot.completed && progress != goal)
+        {
+            Repaired("challenge slot " + i + " reached its goal " + Text(goal) + " with progress " + Text(progress) + "; it is " + Text(goal) + ".");
+            slot.challengeProgress = goal;
+        }
+        else if (!slot.completed && (!double.IsFinite(progress) || progress < 0 || progress >= goal))
+        {
+            // A running task below its goal is the only kind there is: reaching the goal completes it at once.
+            Repaired("challenge slot " + i + " had progress " + Text(progress) + " towards " + Text(goal) + "; it is 0.");
+            slot.challengeProgress = 0;
+        }
+    }
+
+    /// <summary>The main reward's amount within what the main rewards of its kind pay, and its points short of what one collect can carry over.</summary>
+    static void RepairMainRewardNumbers(ChallengeSaveData data, MainRewardData current)
+    {
+        var kind = current.generalRewardData.rewardType;
+        if (AuthoredRange(Settings.mainRewards.Where(r => r.generalRewardData?.rewardType == kind).Select(r => r.generalRewardData.variableData)) is var (least, most)
+            && !(data.mainRewardAmount >= 0 && data.mainRewardAmount <= most))
+        {
+            var kept = double.IsFinite(data.mainRewardAmount) ? Math.Clamp(data.mainRewardAmount, least, most) : least;
+            Repaired("the main reward pays " + Text(data.mainRewardAmount) + " of " + kind + ", outside the " + Text(least) + " to " + Text(most) + " a main reward pays; it pays " + Text(kept) + ".");
+            data.mainRewardAmount = kept;
+        }
+
+        // A collect that reaches the goal grants and takes the goal off, so what is left is short of the goal, or of
+        // the most points one task gives when that is more.
+        var mostPoints = Settings.challenges.Select(c => c.mainRewardProgress).DefaultIfEmpty(0).Max();
+        var mostLeft = Math.Max(current.goal, mostPoints) - 1;
+        if (data.mainRewardProgress > mostLeft)
+        {
+            Repaired("main reward progress " + data.mainRewardProgress + " is more than a collect leaves (" + mostLeft + "); it is " + mostLeft + ".");
+            data.mainRewardProgress = Math.Max(0, mostLeft);
+        }
+    }
+
+    /// <summary>
+    /// The least and most these authored numbers give over every stage of play (a custom value from nothing to the
+    /// last car, and its value now); null when there are none.
+    /// </summary>
+    static (double Least, double Most)? AuthoredRange(IEnumerable<VariableData?> numbers)
+    {
+        double least = double.PositiveInfinity, most = double.NegativeInfinity;
+        foreach (var number in numbers)
+        {
+            if (number is null)
+                continue;
+            foreach (var at in StagesOf(number))
+            {
+                var v = Evaluate(number, at);
+                if (!double.IsFinite(v))
+                    continue;
+                least = Math.Min(least, v);
+                most = Math.Max(most, v);
+            }
+        }
+        return least <= most ? (Math.Max(0, least), Math.Max(0, most)) : null;
+    }
+
+    static IEnumerable<double> StagesOf(VariableData number)
+    {
+        yield return 0;
+        yield return CarLevels - 1;
+        if (number.goalType == GoalType.Variable && GetChallengeValueObjectByName(number.variableGoalType) is { } live)
+            yield return live.GetValue();
     }
 
     /// <summary>What makes a saved slot unusable, or null when it fits the game.</summary>
@@ -199,6 +306,12 @@ public static partial class DailyChallengeManager
             return "has a reset time that names no moment";
         if (!double.IsFinite(slot.finalChallengeGoal) || !double.IsFinite(slot.finalRewardValue) || !double.IsFinite(slot.finalSecondValue))
             return "has a goal, second value or reward that is not a number";
+        // A goal below one report is met before play; one above what any task sets was never drawn.
+        var mostGoal = AuthoredRange(Settings.challenges.Select(c => c.goalData))?.Most ?? 0;
+        if (Math.Truncate(slot.finalChallengeGoal) < 1 || slot.finalChallengeGoal > Math.Max(1, mostGoal))
+            return "has the goal " + Text(slot.finalChallengeGoal) + ", which no task sets (1 to " + Text(Math.Max(1, mostGoal)) + ")";
+        if (task.hasSecondValue && SecondValueProblem(task.statType, slot.finalSecondValue) is { } unreachable)
+            return unreachable;
         return null;
     }
 }

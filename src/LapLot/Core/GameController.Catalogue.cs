@@ -119,6 +119,25 @@ public sealed partial class GameController
         return result;
     }
 
+    /// <summary>
+    /// The most purchases of level <paramref name="i"/> play can reach: past them even the discounted price is
+    /// beyond the most a save holds, so no balance ever pays the next. A count above was not made by play.
+    /// </summary>
+    public int MostPurchases(int i)
+    {
+        if (!IsCatalogueLevel(i))
+            return 0;
+        var m = i <= 0 ? priceMultiplier : shopMultiplier;
+        var basePrice = shopStartPrices[i];
+        if (!(m > 1f) || !(basePrice.coreValue > 0))
+            return int.MaxValue;
+        // In logarithms: the cheapest price (the largest discount) of the count that first passes the most held.
+        var cheapest = Math.Log10(basePrice.coreValue) + basePrice.coreExponent + Math.Log10(PriceFactor.coreValue * 0.9);
+        var most = Math.Log10(MostHeld.coreValue) + MostHeld.coreExponent;
+        var count = Math.Floor((most - cheapest) / Math.Log10(m)) + 1;
+        return count >= int.MaxValue ? int.MaxValue : (int)Math.Max(0, count);
+    }
+
     public bool IsFreeBuy(int level) => !(currCurrency + currencyToAdd < GetShopCarPrice(level));
 
     /// <summary>The level the buy button sells now.</summary>

@@ -4,6 +4,7 @@ using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Screens;
 using LapLot.Media;
+using LapLot.Persistence;
 
 namespace LapLot.Core;
 
@@ -83,6 +84,47 @@ public sealed partial class GameController
         Log.Error($"A {what} of {amount.coreValue.ToString(System.Globalization.CultureInfo.InvariantCulture)} × 10^{amount.coreExponent} is not an amount; it was ignored.");
         return false;
     }
+
+    /// <summary>
+    /// The most the player can hold, balance and pending together: the largest amount a save keeps. Anything
+    /// more would be cut when the game is saved, so it is never granted.
+    /// </summary>
+    public static readonly Value MostHeld = new() { coreExponent = GameData.MaxSavedExponent, value = 1_000 };
+
+    /// <summary>
+    /// Every change of the balance or the pending amount passes here. No grant, whatever pays it, may leave the
+    /// player holding less than nothing (a price is only ever paid when it is covered, so that is a grant below
+    /// zero, which is refused: the money stays as it was) or more than <see cref="MostHeld"/> (the grant is cut to
+    /// what fits). A shortfall of a rounding crumb against what was held is no debt and passes. Returns the amount
+    /// to store, or null to store nothing.
+    /// </summary>
+    Value? WithinHeldRules(Value balance, Value pending, bool settingBalance)
+    {
+        var what = settingBalance ? "balance" : "pending amount";
+        if (!Holds(balance, "balance") || !Holds(pending, "pending amount"))
+            return null;
+        Value zero = 0;
+        var held = balance + pending;
+        var before = currCurrency + currencyToAdd;
+        if (held < zero && zero - held > before * CrumbShare)
+        {
+            Log.Error($"A change of the {what} would leave the player holding {held.ValueString}; it was refused.");
+            return null;
+        }
+        if (held > MostHeld)
+        {
+            if (!warnedMostHeld)
+                Log.Warning($"A change of the {what} would pass the most a save holds; it stops there.");
+            warnedMostHeld = true;
+            return settingBalance ? MostHeld - pending : MostHeld - balance;
+        }
+        return settingBalance ? balance : pending;
+    }
+
+    /// <summary>A shortfall below this share of what was held is a rounding crumb of a price that was covered.</summary>
+    static readonly Value CrumbShare = 1e-9;
+
+    bool warnedMostHeld;
 
     public Value GetIncomePerLap(int carLevel)
     {

@@ -95,9 +95,9 @@ public sealed partial class GameController : Component
         get => currCurrency;
         set
         {
-            if (!Holds(value, "balance"))
+            if (WithinHeldRules(value, currencyToAdd, settingBalance: true) is not { } kept)
                 return;
-            currCurrency = value;
+            currCurrency = kept;
             ShowBalance();
         }
     }
@@ -113,9 +113,9 @@ public sealed partial class GameController : Component
         get => currencyToAdd;
         set
         {
-            if (!Holds(value, "pending amount"))
+            if (WithinHeldRules(currCurrency, value, settingBalance: false) is not { } kept)
                 return;
-            currencyToAdd = value;
+            currencyToAdd = kept;
             currency?.SceneObject.Parent?.GetComponent<TweenAnimation>()?.Restart(PulseAnimationId);
         }
     }

@@ -9,13 +9,19 @@ namespace LapLot.Persistence;
 /// <summary>What a level can take from a saved game: its spots and its car levels.</summary>
 public readonly record struct LevelShape(int SpotCount, int OpenSpots, int CarLevels, int SpecialCarLevels)
 {
+    /// <summary>The most purchases play can reach per car level (none when unknown: any count is kept).</summary>
+    public IReadOnlyList<int>? MostPurchases { get; init; }
+
     /// <summary>The live level's shape, or null while it has no lot or no game controller to load into.</summary>
     public static LevelShape? OfLiveLevel()
     {
         if (ParkingController.Instance is not { } lot || GameController.Instance is not { } gc)
             return null;
         var open = lot.parkingSpots.Count(s => s.IsUnlocked);
-        return new LevelShape(lot.parkingSpots.Count, open, gc.CarLevelCount, gc.SpecialCarLevelCount);
+        return new LevelShape(lot.parkingSpots.Count, open, gc.CarLevelCount, gc.SpecialCarLevelCount)
+        {
+            MostPurchases = [.. Enumerable.Range(0, gc.CarLevelCount).Select(gc.MostPurchases)],
+        };
     }
 }
 
@@ -120,9 +126,28 @@ public sealed partial class GameData
         return (mantissa, exponent);
     }
 
+    /// <summary>
+    /// The highest player level play reaches: the first whose experience to leave is more than the experience
+    /// counter can hold, so no number of merges leaves it.
+    /// </summary>
+    public static readonly int HighestPlayerLevel = FirstLevelNeverLeft();
+
+    static int FirstLevelNeverLeft()
+    {
+        var level = 1;
+        while ((float)int.MaxValue >= GameController.ExperienceToLeave(level))
+            level++;
+        return level;
+    }
+
     void RepairCounts(LevelShape shape, List<string> repairs)
     {
         currentLevel = AtLeast(currentLevel, 1, nameof(currentLevel), repairs);
+        if (currentLevel > HighestPlayerLevel)
+        {
+            repairs.Add($"The saved {nameof(currentLevel)} {currentLevel} is beyond the highest player level play reaches; it is {HighestPlayerLevel}.");
+            currentLevel = HighestPlayerLevel;
+        }
         currentExperience = AtLeast(currentExperience, 0, nameof(currentExperience), repairs);
         currentCarsOwned = AtLeast(currentCarsOwned, 0, nameof(currentCarsOwned), repairs);
         carsPurchased = AtLeast(carsPurchased, 0, nameof(carsPurchased), repairs);
@@ -150,6 +175,16 @@ public sealed partial class GameData
             highestSpecialCarLevel = clamped;
         }
         NotNegative(carsBought, nameof(carsBought), repairs);
+        if (carsBought is not null && shape.MostPurchases is { } most)
+        {
+            for (var i = 0; i < carsBought.Count && i < most.Count; i++)
+            {
+                if (carsBought[i] <= most[i])
+                    continue;
+                repairs.Add($"The saved {nameof(carsBought)}[{i}] is {carsBought[i]}, more purchases than any balance pays for; it is {most[i]}.");
+                carsBought[i] = most[i];
+            }
+        }
         NotNegative(discountCars, nameof(discountCars), repairs);
     }
 

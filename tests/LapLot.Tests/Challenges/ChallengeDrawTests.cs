@@ -1,4 +1,5 @@
 using LapLot.Challenges;
+using LapLot.Core;
 using static LapLot.Tests.Challenges.ChallengeKit;
 
 namespace LapLot.Tests.Challenges;
@@ -12,6 +13,8 @@ public sealed class ChallengeDrawTests
     [InlineData(ModifierType.Add, 2f, 12f, 14.0)]
     [InlineData(ModifierType.Subtract, 2.5f, 12f, 9.5)]
     [InlineData(ModifierType.None, 99f, 12f, 12.0)]
+    [InlineData(ModifierType.Doubling, 1000f, 12f, 4_096_000.0)]
+    [InlineData(ModifierType.Doubling, 1000f, 0f, 1000.0)]
     public void A_variable_number_is_the_custom_value_changed_by_its_modifier(ModifierType modifier, float operand, float value, double expected)
     {
         using var f = new ManagerFixture(ManagerFixture.Settings(Task("Merge", StatOptions.CarMerged)), initialise: false, number: value);
@@ -171,5 +174,68 @@ public sealed class ChallengeDrawTests
         DailyChallengeManager.ReleaseReward(f.Prize);
         Assert.Null(DailyChallengeManager.GetRewardValueByName(nameof(TestPrize)));
         Assert.True(f.Log.Contains("Released reward type:TestPrize customRewardTypes size:0"));
+    }
+
+    /// <summary>
+    /// A task asking for a car level is drawn only when merges can report that level: cars are made from the second
+    /// level to the last of the catalogue, pairs merged from the first to the one below the last.
+    /// </summary>
+    [Theory]
+    [InlineData(StatOptions.CarUnlockedOfLevel, 28f, 2f, true)]
+    [InlineData(StatOptions.CarUnlockedOfLevel, 29f, 2f, false)]
+    [InlineData(StatOptions.CarUnlockedOfLevel, 0f, 1f, false)]
+    [InlineData(StatOptions.CarMergedOfLevel, 28f, 1f, true)]
+    [InlineData(StatOptions.CarMergedOfLevel, 29f, 1f, false)]
+    [InlineData(StatOptions.CarMergedOfLevel, 2.5f, 0f, false)]
+    public void A_task_asking_for_a_car_level_no_merge_reports_is_never_drawn(StatOptions stat, float highest, float above, bool drawable)
+    {
+        var level = Task("Level", stat, goal: 1, second: 0);
+        level.specificGoalData = new VariableData { goalType = GoalType.Variable, variableGoalType = nameof(TestNumber), variableGoalModifierType = ModifierType.Add, variableModifier = above };
+        var settings = ManagerFixture.Settings(level, Task("Laps", StatOptions.LapDriven)).OneSlot();
+        Assert.Equal(30, CarCatalogue.Default.Levels.Count);
+
+        var drawn = 0;
+        for (var seed = 1; seed <= 24; seed++)
+        {
+            using var f = new ManagerFixture(settings, seed: seed, number: highest);
+            if (Slot(0).challenge.challengeName == "Level")
+                drawn++;
+        }
+
+        if (drawable)
+            Assert.InRange(drawn, 1, 23);
+        else
+            Assert.Equal(0, drawn);
+    }
+
+    /// <summary>The authored tasks, drawn for a player who has every car, over many seeds and rerolls.</summary>
+    [Fact]
+    public void With_every_car_unlocked_no_authored_task_names_a_car_beyond_the_catalogue()
+    {
+        var names = new HashSet<string>();
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var level = Level(ChallengeSettingsFile.LoadEmbedded(), seed: seed);
+            level.Step(2);
+            var gc = level.Game;
+            for (var car = 0; car < gc.CarLevelCount; car++)
+                gc.UnlockCar(car, false);
+            Assert.Equal(29, gc.HighestCarLevelUnlock);
+
+            Data.reRollsRemaining = 1000;
+            for (var reroll = 0; reroll < 20; reroll++)
+            {
+                DailyChallengeManager.ReRollChallenge(reroll % Data.activeChallenges.Count);
+                foreach (var slot in Data.activeChallenges)
+                {
+                    names.Add(slot.challenge.challengeName);
+                    if (slot.challenge.hasSecondValue)
+                        Assert.Null(DailyChallengeManager.SecondValueProblem(slot.challenge.statType, slot.finalSecondValue));
+                    Assert.DoesNotContain("level 31", slot.GetChallengeDescription(), StringComparison.Ordinal);
+                }
+            }
+        }
+        // The top of the lot still asks for the last car.
+        Assert.Contains("Top of the lot", names);
     }
 }

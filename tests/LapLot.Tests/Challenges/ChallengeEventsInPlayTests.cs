@@ -44,7 +44,7 @@ public sealed class ChallengeEventsInPlayTests
             Task("Merged", StatOptions.CarMerged, goal: 1),
             Task("MadeLevelTwo", StatOptions.CarUnlockedOfLevel, goal: 1, second: 2),
             Task("OfLevelTwo", StatOptions.CarMergedOfLevel, goal: 1, second: 2),
-            Task("MadeLevelOne", StatOptions.CarUnlockedOfLevel, goal: 1, second: 1));
+            Task("MadeLevelThree", StatOptions.CarUnlockedOfLevel, goal: 1, second: 3));
         settings.dailyChallengeAmount = 5;
         settings.preventActiveDuplicates = true;
         using var level = Level(settings);
@@ -58,7 +58,7 @@ public sealed class ChallengeEventsInPlayTests
         var completions = level.Log.Lines.Select(l => l.Message).Where(m => m.EndsWith("Completed! Waiting till reward is claimed on reward screen!", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Challenge OfLevelOne", "Challenge Merged", "Challenge MadeLevelTwo"], completions.Select(m => m[..m.IndexOf(" Completed", StringComparison.Ordinal)]));
         Assert.False(SlotOf("OfLevelTwo").completed);
-        Assert.False(SlotOf("MadeLevelOne").completed);
+        Assert.False(SlotOf("MadeLevelThree").completed);
     }
 
     [Fact]

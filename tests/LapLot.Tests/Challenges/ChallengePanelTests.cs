@@ -77,7 +77,7 @@ public sealed class ChallengePanelTests
             var slot = Data.activeChallenges[i];
             Assert.Equal(slot.GetChallengeDescription(), level.TextOf("challengeName" + i));
             Assert.Equal("0/" + slot.finalChallengeGoal, level.TextOf("challengeProgress" + i));
-            Assert.Equal(ActiveChallenge.NumberText(slot.finalRewardValue), level.TextOf("rewardAmount" + i));
+            Assert.Equal(((LapLot.Core.Value)slot.finalRewardValue).ValueString, level.TextOf("rewardAmount" + i));
             Assert.True(Active(level, "rerollButton" + i));
             Assert.False(Active(level, "claimRewardButton" + i));
             Assert.False(Active(level, "challengeTimerParent" + i));
@@ -94,6 +94,38 @@ public sealed class ChallengePanelTests
         Assert.False(Prompt.Prompt!.ActiveSelf);
         Assert.False(level.Game.UIIsOpen);
         Assert.Equal(2, level.Sounds.Played.Count(s => s == SoundNames.ButtonPress));
+    }
+
+    [Theory]
+    [InlineData(300, "300")]
+    [InlineData(1_234_567, "1,235K")]
+    [InlineData(2.5e12, "2,500B")]
+    public void Reward_amounts_show_in_the_game_s_amount_format(double reward, string shown)
+    {
+        using var level = OpenLevel();
+        Data.activeChallenges[0].finalRewardValue = reward;
+
+        Prompt.UpdatePrompt();
+        level.Step();
+
+        Assert.Equal(shown, level.TextOf("rewardAmount0"));
+    }
+
+    /// <summary>A task drawn without a second value may keep the last task's in its slot; the panel shows "{Y}" as written, as the slot's own text does.</summary>
+    [Fact]
+    public void A_task_without_a_second_value_shows_its_Y_as_written_and_not_a_leftover_value()
+    {
+        using var level = OpenLevel();
+        var slot = Data.activeChallenges[0];
+        slot.challenge.challengeDescription = "Make {X} of level {Y}";
+        slot.challenge.hasSecondValue = false;
+        slot.finalSecondValue = 7;
+
+        Prompt.UpdatePrompt();
+        level.Step();
+
+        Assert.Equal("Make " + slot.finalChallengeGoal + " of level {Y}", level.TextOf("challengeName0"));
+        Assert.Equal(slot.GetChallengeDescription(), level.TextOf("challengeName0"));
     }
 
     [Theory]

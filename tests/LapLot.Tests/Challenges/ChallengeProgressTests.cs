@@ -111,6 +111,25 @@ public sealed class ChallengeProgressTests
         Assert.True(f.Log.Contains("Collecting reward for challenge:Merge"));
     }
 
+    /// <summary>A main reward that follows the game pays what it stands for when won, not what it was worth when chosen.</summary>
+    [Fact]
+    public void A_main_reward_that_follows_the_custom_value_is_reckoned_when_won()
+    {
+        var settings = ManagerFixture.Settings(Task("Merge", StatOptions.CarMerged, goal: 1, coins: 10, points: 5)).OneSlot();
+        settings.mainRewardActive = true;
+        settings.mainRewards = [MainReward(5, 0)];
+        settings.mainRewards[0].generalRewardData.rewardType = nameof(TestPrize);
+        settings.mainRewards[0].generalRewardData.variableData = new VariableData { goalType = GoalType.Variable, variableGoalType = nameof(TestNumber), variableGoalModifierType = ModifierType.Doubling, variableModifier = 1000 };
+        using var f = new ManagerFixture(settings, number: 0);
+        Assert.Equal(1000, Data.mainRewardAmount);
+
+        f.Number.value = 10;
+        DailyChallengeManager.UpdateStat(StatOptions.CarMerged, 1, 0);
+        DailyChallengeManager.CollectDailyChallenge(0);
+
+        Assert.Equal([10.0, 1000.0 * 1024], f.Prize.granted);
+    }
+
     [Fact]
     public void A_main_reward_progress_of_seven_against_a_goal_of_five_grants_once_and_leaves_two()
     {

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using LapLot.Challenges;
 using LapLot.Engine.Files;
 using LapLot.Persistence;
+using LapLot.Tests.Game;
 using static LapLot.Tests.Challenges.ChallengeKit;
 
 namespace LapLot.Tests.Challenges;
@@ -130,6 +131,14 @@ public sealed class ChallengeSaveTests
         { "a reset time of no moment", s => s["resetTime"] = -1L },
         { "no task", s => s["challenge"] = null },
         { "an unknown challenge type", s => s["challenge"]!["challengeType"] = 7 },
+        {
+            "a car level beyond the catalogue", s =>
+            {
+                s["challenge"]!["statType"] = "CarUnlockedOfLevel";
+                s["challenge"]!["hasSecondValue"] = true;
+                s["finalSecondValue"] = 31;
+            }
+        },
     };
 
     [Theory]
@@ -178,5 +187,99 @@ public sealed class ChallengeSaveTests
         Assert.Equal(0, Slot(0).challengeProgress);
         Assert.Equal(3, Data.activeChallenges.Count);
         Assert.Equal(2, Slot(2).challengeID);
+    }
+
+    /// <summary>
+    /// Values an editor puts in the file that no draw or play gives, and what each loads as: the number then read
+    /// from the state. The slot edited is the "Merge {X}" task (rewards of 50; the others pay 100, and give one
+    /// point each), finished unless the edit says otherwise.
+    /// </summary>
+    public static TheoryData<string, Action<JsonObject, JsonObject>, Func<double>, double> EditedValues => new()
+    {
+        { "a finished task's reward of 1e308", (_, s) => s["finalRewardValue"] = 1e308, () => SlotOf("Merge {X}").finalRewardValue, 100 },
+        { "a finished task's reward of -5000", (_, s) => s["finalRewardValue"] = -5000, () => SlotOf("Merge {X}").finalRewardValue, 50 },
+        { "two billion rerolls", (j, _) => j["reRollsRemaining"] = 2_000_000_000, () => Data.reRollsRemaining, 1 },
+        { "a goal of 0", (_, s) => s["finalChallengeGoal"] = 0, () => Data.activeChallenges.Min(a => a.finalChallengeGoal), 2 },
+        { "a goal of -1", (_, s) => s["finalChallengeGoal"] = -1, () => Data.activeChallenges.Min(a => a.finalChallengeGoal), 2 },
+        { "progress of 2^31-1 on a running task", (_, s) => { s["completed"] = false; s["challengeProgress"] = int.MaxValue; }, () => SlotOf("Merge {X}").challengeProgress, 0 },
+        { "30 slots", (j, s) => { var slots = j["activeChallenges"]!.AsArray(); while (slots.Count < 30) slots.Add(s.DeepClone()); }, () => Data.activeChallenges.Count, 3 },
+        { "two billion main reward points", (j, _) => j["mainRewardProgress"] = 2_000_000_000, () => Data.mainRewardProgress, 9 },
+        { "a main reward of 1e308", (j, _) => j["mainRewardAmount"] = 1e308, () => Data.mainRewardAmount, 500 },
+        { "two billion points for a task", (_, s) => s["challenge"]!["mainRewardProgress"] = 2_000_000_000, () => SlotOf("Merge {X}").challenge.mainRewardProgress, 1 },
+        { "a reward collected without a goal reached", (_, s) => { s["completed"] = false; s["collected"] = true; }, () => SlotOf("Merge {X}").IsCoolingDown ? 1 : 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedValues))]
+    public void Edited_values_no_play_gives_are_brought_within_the_rules_logged_and_the_file_as_it_was_kept(string what, Action<JsonObject, JsonObject> edit, Func<double> read, double expected)
+    {
+        using var first = new ManagerFixture(SomeTasks());
+        DailyChallengeManager.UpdateStat(StatOptions.CarMerged, 2, 0);
+        first.World.Dispose();
+        var json = FileJson(first);
+        var slot = json["activeChallenges"]!.AsArray().Single(s => (string?)s!["challenge"]!["challengeName"] == "Merge {X}")!.AsObject();
+        edit(json, slot);
+        var saved = EncryptionHelper.Encrypt(json.ToJsonString());
+        File.WriteAllText(first.SaveFilePath, saved);
+
+        using var second = Restart(first, SomeTasks());
+
+        Assert.Equal(expected, read());
+        Assert.True(second.Log.Contains(DailyChallengeManager.RepairPrefix), what);
+        Assert.Equal(saved, File.ReadAllText(first.SaveFilePath + AtomicFile.SetAsideSuffix));
+
+        // What loads is within the rules: the next start finds nothing to repair.
+        DailyChallengeManager.SaveChallengeData();
+        second.World.Dispose();
+        using var third = Restart(second, SomeTasks());
+        Assert.False(third.Log.Contains(DailyChallengeManager.RepairPrefix), what);
+    }
+
+    /// <summary>A smaller reward than today's tasks pay is what an earlier version drew: it loads as saved.</summary>
+    [Fact]
+    public void A_reward_below_today_s_tasks_but_not_below_nothing_loads_as_saved()
+    {
+        using var first = new ManagerFixture(SomeTasks());
+        first.World.Dispose();
+        var json = FileJson(first);
+        json["activeChallenges"]![0]!["finalRewardValue"] = 20;
+        File.WriteAllText(first.SaveFilePath, EncryptionHelper.Encrypt(json.ToJsonString()));
+
+        using var second = Restart(first, SomeTasks());
+
+        Assert.Equal(20, Slot(0).finalRewardValue);
+        Assert.False(second.Log.Contains(DailyChallengeManager.RepairPrefix));
+    }
+
+    /// <summary>The edited file in play: finished tasks paying 1e308 and -5000 coins pay what real tasks pay, and the balance never falls.</summary>
+    [Fact]
+    public void Edited_coin_rewards_pay_in_a_level_no_more_than_a_real_task_and_never_take_money()
+    {
+        var settings = Settings(
+            Task("Merge", StatOptions.CarMerged, goal: 1, coins: 100),
+            Task("Laps", StatOptions.LapDriven, goal: 1, coins: 200),
+            Task("Buy", StatOptions.CarBought, goal: 1, coins: 300));
+        settings.preventActiveDuplicates = true;
+        using var first = new ManagerFixture(settings);
+        first.World.Dispose();
+        var json = FileJson(first);
+        var slots = json["activeChallenges"]!.AsArray();
+        foreach (var (slot, reward) in slots.Zip(new[] { 1e308, -5000, 1e308 }))
+        {
+            slot!["completed"] = true;
+            slot["challengeProgress"] = 1;
+            slot["finalRewardValue"] = reward;
+        }
+        File.WriteAllText(first.SaveFilePath, EncryptionHelper.Encrypt(json.ToJsonString()));
+
+        using var level = Level(settings, InCohort(first.Services.DataFolder, first.Clock, first.Preferences));
+        level.Step(2);
+        var before = LevelFixture.Amount(level.Game.CurrCurrency + level.Game.CurrencyToAdd);
+        for (var i = 0; i < 3; i++)
+            DailyChallengeManager.CollectDailyChallenge(i);
+        level.Step(300);
+
+        Assert.Equal(before + 300 + 100 + 300, LevelFixture.Amount(level.Game.CurrCurrency + level.Game.CurrencyToAdd), 6);
+        Assert.True(level.Log.Contains(DailyChallengeManager.RepairPrefix));
     }
 }

@@ -112,6 +112,66 @@ public sealed class ChallengeSettingsFileTests
         Assert.True(log.Contains("main reward 1 needs 0 points"));
     }
 
+    /// <summary>
+    /// Every authored task, at every highest car a player can have, is either locked by its own conditions or asks
+    /// for a car level merges report: the authored conditions already keep the draw from having to pass it over.
+    /// </summary>
+    [Fact]
+    public void Every_authored_task_that_unlocks_at_a_stage_can_be_finished_at_that_stage()
+    {
+        var settings = ChallengeSettingsFile.Parse(ReadAuthored());
+        using var level = ChallengeKit.Level(settings);
+        level.Step(2);
+        var gc = level.Game;
+        var unreachable = new List<string>();
+        for (var highest = 0; highest < gc.CarLevelCount; highest++)
+        {
+            gc.highestCarLevelUnlock = highest;
+            foreach (var task in settings.challenges)
+            {
+                if (task.hasUnlockConditions && !DailyChallengeManager.ConditionsHold(task.unlockConditions))
+                    continue;
+                var second = task.hasSecondValue ? DailyChallengeManager.GetVariableValues(task.specificGoalData) : 0;
+                if (task.hasSecondValue && DailyChallengeManager.SecondValueProblem(task.statType, second) is { } problem)
+                    unreachable.Add($"{task.challengeName} at car {highest + 1}: {problem}");
+                if (Math.Truncate(DailyChallengeManager.GetVariableValues(task.goalData)) < 1)
+                    unreachable.Add($"{task.challengeName} at car {highest + 1}: a goal below one report");
+            }
+        }
+        Assert.Empty(unreachable);
+    }
+
+    /// <summary>
+    /// Coin rewards keep pace with the game: at every highest car, each authored coin reward (tasks and main
+    /// rewards) is worth dozens to hundreds of laps of that car, about a minute to ten of the lot's income.
+    /// </summary>
+    [Fact]
+    public void Authored_coin_rewards_are_worth_laps_of_the_best_car_at_every_stage()
+    {
+        var settings = ChallengeSettingsFile.Parse(ReadAuthored());
+        using var level = ChallengeKit.Level(settings);
+        level.Step(2);
+        var gc = level.Game;
+        var coins = settings.challenges.Where(c => c.dailyReward.generalRewardData.rewardType == nameof(CurrencyReward))
+            .Select(c => (c.challengeName, c.dailyReward.generalRewardData.variableData))
+            .Concat(settings.mainRewards.Where(m => m.generalRewardData.rewardType == nameof(CurrencyReward)).Select(m => (m.rewardTitle, m.generalRewardData.variableData)))
+            .ToList();
+        Assert.NotEmpty(coins);
+        var outside = new List<string>();
+        for (var highest = 0; highest < gc.CarLevelCount; highest++)
+        {
+            gc.highestCarLevelUnlock = highest;
+            var lap = LapLot.Tests.Game.LevelFixture.Amount(gc.GetIncomePerLap(highest));
+            foreach (var (name, amount) in coins)
+            {
+                var laps = DailyChallengeManager.GetVariableValues(amount) / lap;
+                if (laps is < 10 or > 1000)
+                    outside.Add($"{name} at car {highest + 1}: {laps:0.#} laps");
+            }
+        }
+        Assert.Empty(outside);
+    }
+
     static string ReadAuthored()
     {
         using var stream = typeof(ChallengeData).Assembly.GetManifestResourceStream(ChallengeSettingsFile.ResourceName)!;

@@ -1,5 +1,6 @@
 using LapLot.Core;
 using LapLot.Lot;
+using LapLot.Persistence;
 
 namespace LapLot.Tests.Game;
 
@@ -193,6 +194,41 @@ public sealed class MoneyTests
         Assert.Equal(2000, Amount(level.Game.CurrCurrency) + Amount(level.Game.CurrencyToAdd), 6);
         Assert.Equal("2,000", level.TextOf("currency"));
         Assert.True(level.Log.Contains("is not an amount; it was ignored"), because);
+    }
+
+    /// <summary>Grants, each on a balance of 1,000 with nothing pending, and what the player holds after them; NaN for the most a save holds.</summary>
+    public static TheoryData<string, Action<GameController>, double> Grants => new()
+    {
+        { "a grant below zero paid into the balance", gc => gc.CurrCurrency = gc.CurrCurrency + (Value)(-5000), 1000 },
+        { "a grant below zero paid as pending income", gc => gc.CurrencyToAdd = gc.CurrencyToAdd + (Value)(-5000), 1000 },
+        { "a balance set below zero", gc => gc.CurrCurrency = -1, 1000 },
+        { "a grant past the most a save holds, into the balance", gc => gc.CurrCurrency = GameController.MostHeld * (Value)10, double.NaN },
+        { "a grant past the most a save holds, as pending income", gc => gc.CurrencyToAdd = GameController.MostHeld, double.NaN },
+        { "a grant that fits", gc => gc.CurrCurrency = gc.CurrCurrency + (Value)1e308, 1e308 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grants))]
+    public void No_grant_leaves_the_player_holding_less_than_nothing_or_more_than_a_save_holds(string because, Action<GameController> grant, double held)
+    {
+        using var level = new LevelFixture();
+        level.Step(2);
+        Assert.Equal(1000, Amount(level.Game.CurrCurrency + level.Game.CurrencyToAdd));
+
+        grant(level.Game);
+        level.Step(300);
+
+        var after = level.Game.CurrCurrency + level.Game.CurrencyToAdd;
+        if (double.IsNaN(held))
+        {
+            Assert.False(after > GameController.MostHeld, because);
+            Assert.InRange(after.coreExponent, GameData.MaxSavedExponent - 3, GameData.MaxSavedExponent);
+        }
+        else
+        {
+            Assert.Equal(held, Amount(after), held * 1e-12);
+        }
+        Assert.True(Amount(level.Game.CurrCurrency) >= 0, because);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using LapLot.Core;
 using LapLot.Lot;
 using LapLot.Persistence;
 using static LapLot.Tests.Persistence.SavedGameDamageTests;
@@ -57,6 +58,8 @@ public sealed class EditedSaveTests
         ["a track capacity above the player level's"] = (j => ReplaceAt(j, "maxCarsOnTrack", 9), [0, 4], GoodBalance, GoodLevel, GoodLevel),
         ["negative counts"] = (j => ReplaceAt(ReplaceAt(ReplaceAt(j, "currentExperience", -5), "currentCarsOwned", -1), "carsBought[0]", -4), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
         ["a free-car counter of 1e308"] = (j => ReplaceAt(j, "freeCarAdCooldown", 1e308), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
+        ["a player level no play reaches"] = (j => ReplaceAt(j, "currentLevel", int.MaxValue), [0, 4], GoodBalance, GameData.HighestPlayerLevel, GoodCapacity),
+        ["a car bought two billion times"] = (j => ReplaceAt(ReplaceAt(j, "carsBought[0]", int.MaxValue), "carsBought[5]", int.MaxValue), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
         ["a lifetime-earnings exponent of three million"] = (j => ReplaceAt(ReplaceAt(j, "lifetimeEarningsVal", 1234), "lifetimeEarningsExp", 3_000_003), [0, 4], GoodBalance, GoodLevel, GoodCapacity),
     };
 
@@ -196,6 +199,12 @@ public sealed class EditedSaveTests
         }
         Assert.True(Amount(gc.CurrCurrency + gc.CurrencyToAdd) >= 0);
         Assert.All(gc.carsBought, n => Assert.True(n >= 0));
+
+        // Counters end where play ends: no price shown is past one purchase beyond the most a save holds, no player
+        // level past the one whose experience the counter cannot hold.
+        for (var i = 0; i < gc.CarLevelCount; i++)
+            Assert.True(gc.GetShopCarPrice(i) <= GameController.MostHeld * (Value)1.3, $"car {i + 1} costs {gc.GetShopCarPrice(i).ValueString}");
+        Assert.InRange(gc.CurrLevel, 1, GameData.HighestPlayerLevel);
     }
 
     /// <summary>A value of the leaf's own kind, drawn from the edges an editor or a damaged disk reaches for.</summary>

@@ -31,11 +31,16 @@ public sealed class SimRunTests : IDisposable
         // earns shows in its income (close to a hundredfold: its first minute already has cars on the track) and in
         // the most it held.
         Assert.True(last.IncomePerSecondLog10 > first.IncomePerSecondLog10 + 1.9, $"income 1e{first.IncomePerSecondLog10:0.0}/s to 1e{last.IncomePerSecondLog10:0.0}/s");
+        // Measured from the starting balance: the first minute's already holds its first challenges and spins.
         var most = result.Rows.Max(r => r.BalanceLog10);
-        Assert.True(most > first.BalanceLog10 + 2, $"balance 1e{first.BalanceLog10:0.0}, at most 1e{most:0.0}");
+        var start = MinuteRow.Log10(LapLot.Core.GameController.StartingBalance);
+        Assert.True(most > start + 2, $"balance 1e{start:0.0} at the start, at most 1e{most:0.0}");
         Assert.True(last.HighestCarLevel >= 10, $"car {last.HighestCarLevel} after a quarter of an hour");
         Assert.True(last.CarsBought > 10 && last.Laps > 100 && last.PlayerLevel > 3, last.ToString());
         Assert.Equal(0, last.VideosWatched);
+        // It collects its finished challenges and spins the wheel, and the report says what they paid.
+        Assert.True(last.ChallengesDone > 0 && last.ChallengeCoinsLog10 > 3 && last.WheelCoinsLog10 > 3, last.ToString());
+        Assert.Contains(result.Rows, r => r.ChallengeAndWheelShare is > 0 and < 1);
         // Car levels come in steps and never go back within the first area.
         Assert.True(result.Rows.Zip(result.Rows.Skip(1)).All(p => p.Second.HighestCarLevel >= p.First.HighestCarLevel));
     }
@@ -101,5 +106,18 @@ public sealed class SimRunTests : IDisposable
         Assert.Contains("| car 15 | 1:16 |", table);
         Assert.Contains("| car 20 | - |", table);
         Assert.Contains("| second area | 1:16 |", table);
+    }
+
+    [Fact]
+    public void The_milestone_table_gives_the_share_of_income_the_challenges_and_the_wheel_paid()
+    {
+        // Two minutes at 1 coin a second (120 from laps), then 60 coins from challenges and 20 from the wheel in all.
+        MinuteRow Row(int minute, double challenges, double wheel) =>
+            new(minute, 3, 0, 5, 1, 0, 0, 0, 0, 0, false, false, Math.Log10(challenges), Math.Log10(wheel));
+        var result = new SimResult("greedy", 1, [Row(1, 10, 5), Row(2, 60, 20)], 0, TimeSpan.Zero, 0, []);
+
+        Assert.Equal(0.4, Milestones.ChallengeAndWheelShare(result.Rows)!.Value, 9);
+        Assert.Contains("| challenges and wheel, share of income | 40% |", Milestones.Markdown([result]));
+        Assert.Contains("challenges and wheel share of income,0.4", Milestones.Csv([result]));
     }
 }
