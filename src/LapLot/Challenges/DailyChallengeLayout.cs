@@ -172,7 +172,7 @@ public sealed class DailyChallengeLayout : Component
             SetActive(challengeProgressParent, false);
         }
         if (rewardAmount is not null)
-            rewardAmount.Value = ActiveChallenge.NumberText(slot.finalRewardValue);
+            DailyChallengeManager.GetRewardKind(slot.challenge.dailyReward.generalRewardData.rewardType).ShowAmount(rewardAmount, slot.finalRewardValue);
         if (mainRewardAmount is not null)
             mainRewardAmount.Value = slot.challenge.mainRewardProgress.ToString(CultureInfo.InvariantCulture);
     }
