@@ -73,7 +73,7 @@ public sealed class VideoAdButtonDisabler : Component
             var components = target.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is TweenAnimation animation && animation.Has(HyperAnimateId))
+                if (components[i] is TweenAnimation animation)
                     animation.Restart(HyperAnimateId);
             }
         }
