@@ -361,6 +361,9 @@ public sealed class FoldoutMenuTests
 
         Assert.Same(menu, Menu);
         Assert.Equal("German", level.Services.Localisation.Language);
+        // Still open, the settings hold the new level's lot too.
+        Assert.True(Menu.isVisible);
+        Assert.True(level.Game.UIIsOpen);
         Assert.Equal(1, ButtonSounds(level, Menu.PressedLeaderboard));
         Assert.Equal(1, ButtonSounds(level, Menu.PressedToggleMusic));
         Assert.Equal(1, ButtonSounds(level, Menu.ToggleHapticFeedback));
