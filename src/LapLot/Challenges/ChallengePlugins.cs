@@ -20,6 +20,10 @@ public sealed class CurrencyReward : RewardCustomValue
         if (GameController.Instance is { } gc)
             gc.CurrCurrency = gc.CurrCurrency + (Value)amount;
     }
+
+    /// <summary>Coins beside the coin's picture, as the game writes amounts ("12,500", "3.52B").</summary>
+    public override void ShowAmount(Text label, double amount) =>
+        label.Value = double.IsFinite(amount) ? ((Value)Math.Max(0, amount)).ValueString : ActiveChallenge.NumberText(amount);
 }
 
 /// <summary>Lengthens the speed boost by the amount in seconds, or starts one that long.</summary>

@@ -50,7 +50,7 @@ public sealed class ChallengePanelTests
     [InlineData(nameof(FreeHypermodeReward), 90, "90 s")]
     [InlineData(nameof(FreeHypermodeReward), 300, "5 min")]
     [InlineData(nameof(MassCrateDropReward), 3, "x3")]
-    [InlineData(nameof(CurrencyReward), 2000, "2000")]
+    [InlineData(nameof(CurrencyReward), 2000, "2,000")]
     public void A_slots_reward_card_shows_its_amount_with_what_it_counts(string kind, double amount, string shown)
     {
         using var level = OpenLevel(Settings(Task("Merge {X} cars", StatOptions.CarMerged, goal: 5, coins: amount, reward: kind)).OneSlot());
