@@ -354,7 +354,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         }
         gc.PlayerDragonAuduio(isSpecialCar ? specialCarLevel : carLevel);
         if (spot is not null)
-            spot.IsTaken = true;
+            spot.RedrawBadge();
         StopRoutine(mergeGuard);
         mergeGuard = StartRoutine(EndMergeGuard());
     }
@@ -397,7 +397,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             StartRoutine(DestroyAfter(box, 0.5f));
         }
         if (CurrParkingSpot is { } spot)
-            spot.IsTaken = true;
+            spot.RedrawBadge();
         canDrag = true;
         World.Services.Sound.Play(SoundNames.OpenGift);
         (isGiftBox ? mergeParticles : boxParticles)?.Play();
