@@ -228,7 +228,10 @@ public readonly struct TweenHandle(Tween? tween, int version)
         }
     }
 
-    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to its end first.</summary>
+    /// <summary>
+    /// Stops the tween where it is; with <paramref name="complete"/> it jumps to its end first. Either way it is
+    /// aborted: its abort action runs, not its completion.
+    /// </summary>
     public void Kill(bool complete = false)
     {
         if (Tween is { } t)

@@ -119,7 +119,7 @@ public sealed class TweenManager
         Abort(tween);
     }
 
-    /// <summary>Kills, without their completion, the fades that would hide the target when they end.</summary>
+    /// <summary>Aborts, without their completion, the fades that would hide the target when they end.</summary>
     internal void CancelHide(SceneObject target)
     {
         if (hidingFades == 0)
@@ -133,7 +133,7 @@ public sealed class TweenManager
         }
     }
 
-    /// <summary>Kills every tween on the target, optionally only those with the given id.</summary>
+    /// <summary>Kills (aborts) every tween on the target, optionally only those with the given id.</summary>
     public int KillTweensOf(SceneObject target, string? id = null)
     {
         var killed = 0;
@@ -225,17 +225,23 @@ public sealed class TweenManager
         var chain = t.Chain;
         var name = t.Target?.Name;
         Retire(t);
-        if (aborted is null && chain is null)
-            return;
+        // Whoever killed the tween goes on: a kill is often one of many in a loop or a teardown. A failing abort
+        // action of the step still ends its sequence.
         try
         {
             aborted?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The abort action of a tween on \"{name ?? "value"}\" failed: {e}");
+        }
+        try
+        {
             chain?.StepAborted();
         }
         catch (Exception e)
         {
-            // Whoever killed the tween goes on: a kill is often one of many in a loop or a teardown.
-            Log.Error($"The abort action of a tween on \"{name ?? "value"}\" failed: {e}");
+            Log.Error($"The abort action of a tween sequence on \"{name ?? "value"}\" failed: {e}");
         }
     }
 

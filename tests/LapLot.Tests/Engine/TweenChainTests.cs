@@ -219,17 +219,20 @@ public class TweenChainTests
     }
 
     [Fact]
-    public void A_failing_abort_action_is_logged_and_the_kill_goes_on_to_the_other_tweens()
+    public void A_failing_abort_action_is_logged_and_the_kill_goes_on_to_its_sequence_and_the_other_tweens()
     {
         using var world = Worlds.Create(out var log);
         var car = world.CreateObject("car");
         var aborted = 0;
-        world.Tweens.Move(car, Vector3.One, 1).OnAbort(() => throw new InvalidOperationException("no brakes"));
+        var chain = world.Tweens.Move(car, Vector3.One, 1).OnAbort(() => throw new InvalidOperationException("no brakes"))
+            .Then(() => world.Tweens.Move(car, Vector3.Zero, 1))
+            .OnAbort(() => aborted++);
         world.Tweens.Scale(car, 2, 1).OnAbort(() => aborted++);
 
         Assert.Equal(2, world.Tweens.KillTweensOf(car));
 
-        Assert.Equal(1, aborted);
+        Assert.Equal(2, aborted);
+        Assert.True(chain.IsAborted);
         Assert.False(world.Tweens.IsTweening(car));
         Assert.Contains(log.Errors(), e => e.Contains("\"car\"", StringComparison.Ordinal) && e.Contains("no brakes", StringComparison.Ordinal));
     }
