@@ -137,8 +137,9 @@ public sealed class Tween
     }
 
     /// <summary>
-    /// Runs once when the tween is stopped before its end: killed (even to its end), its object destroyed, its
-    /// hide cancelled by a show. Never together with the completion: a tween ends one way or the other.
+    /// Runs once when the tween is stopped before its end: killed (even to its end), its object destroyed,
+    /// replaced by a new fade, or its hide cancelled by a show. Never together with the completion: a tween ends
+    /// one way or the other.
     /// </summary>
     public Tween OnAbort(Action action)
     {

@@ -81,7 +81,8 @@ public sealed class TweenAnimation : Component
 
     /// <summary>
     /// Restarts, on <paramref name="root"/> and every object under it, the clips of <paramref name="id"/>, or
-    /// every clip when no id is given. Objects that are switched off are restarted too and play once shown. Walks by index, so a restart allocates nothing.
+    /// every clip when no id is given. Objects that are switched off are restarted too and play once shown.
+    /// Walks by index, so a restart allocates nothing.
     /// </summary>
     public static void RestartUnder(SceneObject root, string? id = null)
     {
