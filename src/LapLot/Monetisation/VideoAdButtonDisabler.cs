@@ -60,7 +60,7 @@ public sealed class VideoAdButtonDisabler : Component
 
     /// <summary>
     /// Every <see cref="HyperBeatSeconds"/>, the first after one wait: while <paramref name="beat"/> holds, the
-    /// "HyperAnimate" clips of every tween animation on <paramref name="target"/> play again from their start.
+    /// "HyperAnimate" clips on <paramref name="target"/> and under it play again from their start.
     /// </summary>
     internal static IEnumerator<object?> HyperBeats(SceneObject target, Func<bool> beat)
     {
@@ -69,13 +69,7 @@ public sealed class VideoAdButtonDisabler : Component
             yield return Wait.Seconds(HyperBeatSeconds);
             if (!beat() || target.IsDestroyed)
                 continue;
-            // Indexed: a foreach over the read-only list would box its enumerator at every beat.
-            var components = target.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is TweenAnimation animation)
-                    animation.Restart(HyperAnimateId);
-            }
+            TweenAnimation.RestartUnder(target, HyperAnimateId);
         }
     }
 
