@@ -1,4 +1,5 @@
 using LapLot.Channel;
+using static LapLot.Tests.Levels.PaidOrders;
 
 namespace LapLot.Tests.Levels;
 
@@ -9,20 +10,6 @@ namespace LapLot.Tests.Levels;
 [Collection("World")]
 public sealed class MissedOrderTests
 {
-    const double StartMoney = 1_000;
-    const double Pack5 = 8_880_000;
-
-    /// <summary>Long enough for the save that follows a grant at start, which waits for the level to settle.</summary>
-    const double SettleSeconds = 0.3;
-
-    /// <summary>The money as saved: balance and pending amount, to the cent (the roll-up leaves rounding dust).</summary>
-    static double Money(LevelsGame game) => Math.Round(LevelsGame.Amount(game.Game.CurrCurrency + game.Game.CurrencyToAdd), 2);
-
-    static void OpenPlaying(LevelsGame game)
-    {
-        game.Open();
-        game.Game.WatchedTutorial = 1;
-    }
 
     [Fact]
     public void A_held_pack_is_granted_at_start_forgotten_after_the_save_and_not_granted_again()

@@ -4,6 +4,7 @@ using LapLot.Engine.Services;
 using LapLot.Persistence;
 using LapLot.Screens;
 using LapLot.Testing;
+using static LapLot.Tests.Levels.PaidOrders;
 
 namespace LapLot.Tests.Levels;
 
@@ -14,19 +15,6 @@ namespace LapLot.Tests.Levels;
 [Collection("World")]
 public sealed class PaidOrderOnceTests
 {
-    const double StartMoney = 1_000;
-    const double Pack5 = 8_880_000;
-
-    /// <summary>Long enough for the save that follows a grant at start, which waits for the level to settle.</summary>
-    const double SettleSeconds = 0.3;
-
-    static double Money(LevelsGame game) => Math.Round(LevelsGame.Amount(game.Game.CurrCurrency + game.Game.CurrencyToAdd), 2);
-
-    static void OpenPlaying(LevelsGame game)
-    {
-        game.Open();
-        game.Game.WatchedTutorial = 1;
-    }
 
     /// <summary>Both areas visited, the second one open: the state in which a pack is bought there.</summary>
     static LevelsGame InSecondArea()
