@@ -54,14 +54,9 @@ public sealed class ChallengeClockTests
         Assert.Equal(600, DailyChallengeManager.GetEarliestChallengeTime(), 3);
     }
 
-    public static TheoryData<string> SetBacks => ["an hour", "a day", "ten years"];
+    public static TheoryData<string> SetBacks => ClockSetBacks.Names;
 
-    static TimeSpan SetBack(string name) => name switch
-    {
-        "an hour" => TimeSpan.FromHours(1),
-        "a day" => TimeSpan.FromDays(1),
-        _ => TimeSpan.FromDays(3652),
-    };
+    static TimeSpan SetBack(string name) => ClockSetBacks.Of(name);
 
     [Theory]
     [MemberData(nameof(SetBacks))]

@@ -19,14 +19,7 @@ public sealed class ClockSetBackTests
 
     const int FreeSpots = 5;
 
-    public static TheoryData<string> SetBacks => [.. setBacks.Keys];
-
-    static readonly Dictionary<string, TimeSpan> setBacks = new()
-    {
-        ["an hour"] = TimeSpan.FromHours(1),
-        ["a day"] = TimeSpan.FromDays(1),
-        ["ten years"] = TimeSpan.FromDays(3652),
-    };
+    public static TheoryData<string> SetBacks => ClockSetBacks.Names;
 
     sealed record Outcome(double Balance, double Lifetime, int Crates, int Spins, DateTime NextSpin, float Boost, string Log);
 
@@ -81,7 +74,7 @@ public sealed class ClockSetBackTests
     public void A_start_with_the_clock_set_back_then_one_with_it_right_ends_as_one_right_start(string setBack)
     {
         var single = Play(null);
-        var twice = Play(setBacks[setBack]);
+        var twice = Play(ClockSetBacks.Of(setBack));
 
         // The single start itself: two crates for 25 minutes, no spin regrown yet, the boost 25 minutes shorter.
         Assert.Equal(2, single.Crates);

@@ -105,14 +105,9 @@ public sealed class SpinStockTests
         Assert.Equal("New spin available afer " + shown, wheel.Level.TextOf("NewSpinText"));
     }
 
-    public static TheoryData<string> SetBacks => ["an hour", "a day", "ten years"];
+    public static TheoryData<string> SetBacks => ClockSetBacks.Names;
 
-    static TimeSpan SetBack(string name) => name switch
-    {
-        "an hour" => TimeSpan.FromHours(1),
-        "a day" => TimeSpan.FromDays(1),
-        _ => TimeSpan.FromDays(3652),
-    };
+    static TimeSpan SetBack(string name) => ClockSetBacks.Of(name);
 
     [Theory]
     [MemberData(nameof(SetBacks))]
