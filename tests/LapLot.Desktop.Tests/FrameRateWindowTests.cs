@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The frame-rate display in the top right corner, hidden at start, and F3 that shows and hides it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class FrameRateWindowTests
 {
     [SkippableTheory]
@@ -31,7 +30,6 @@ public sealed class FrameRateWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 100,
-            FixedStep = true,
             Screenshot = false,
             Script = [$"80 screenshot {hidden}", "81 key F3", $"90 screenshot {shown}"],
         });

@@ -4,7 +4,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>Coming back to the game after an hour, with the program started under a shifted clock.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class IdleEarningsWindowTests
 {
     [SkippableFact]
