@@ -14,7 +14,7 @@ public sealed class FrameRateWindowTests
     {
         var script = Enumerable.Range(0, presses).Select(i => $"{70 + (i * 10)} key F3").ToArray();
 
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 100, Script = script, Screenshot = false });
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 100, Script = script, Screenshot = false, WallClock = "the figure counts the frames of real time" });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         // Counted while hidden: shown, it has a figure at once.
