@@ -33,17 +33,20 @@ public abstract class Component
     /// <summary>Whether this kind of component has an <see cref="Update"/> of its own; the world calls only those every frame.</summary>
     internal bool HasFrameHook { get; }
 
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on an object yet: add it with SceneObject.AddComponent first.");
 
     public World World => SceneObject.World;
 
     public string Name => SceneObject.Name;
 
-    internal bool Awoken { get; set; }
+    /// <summary>Where the component is in its life; it moves only through <see cref="Step"/>.</summary>
+    internal Life Life { get; private set; }
 
-    internal bool Started { get; set; }
+    /// <summary>Its awake hook has run and it is not destroyed.</summary>
+    internal bool Awoken => Life is >= Life.Awake and < Life.Destroyed;
 
-    internal bool EnabledCalled { get; set; }
+    /// <summary>Its first-frame hook has run.</summary>
+    internal bool Started => Life is Life.Running or Life.Asleep;
 
     /// <summary>Creation order among every component of the world: the order of the frame walk.</summary>
     internal long Sequence { get; set; }
@@ -51,7 +54,7 @@ public abstract class Component
     /// <summary>Where the component stands with the world's frame walk.</summary>
     internal FrameWalk Walk { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Life == Life.Destroyed;
 
     /// <summary>A disabled component gets no frame hooks; its object stays as it is.</summary>
     public bool Enabled
@@ -68,7 +71,35 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && sceneObject is { ActiveInHierarchy: true };
 
-    internal void Attach(SceneObject owner) => sceneObject = owner;
+    /// <summary>Puts the component on its one object; a component is never moved or shared.</summary>
+    internal void Attach(SceneObject owner)
+    {
+        if (Life != Life.Loose)
+        {
+            var kind = GetType().Name;
+            throw new InvalidOperationException(
+                Life == Life.Destroyed
+                    ? $"This {kind} was destroyed with \"{sceneObject?.Name}\" and cannot be added to \"{owner.Name}\": add a new {kind} with AddComponent."
+                    : sceneObject == owner
+                        ? $"This {kind} is on \"{owner.Name}\" already: find it with GetComponent<{kind}>() instead of adding it again."
+                        : $"This {kind} belongs to \"{sceneObject?.Name}\" and cannot be added to \"{owner.Name}\" as well: add a new {kind} with AddComponent.");
+        }
+        sceneObject = owner;
+        Life = Lives.After(Life, LifeStep.Attach);
+    }
+
+    /// <summary>
+    /// Takes one step of the life. Answers whether the step moved it; a step that does not apply where the
+    /// component stands (enabling what has not woken yet, disabling what is not enabled) leaves it as it is.
+    /// </summary>
+    internal bool Step(LifeStep step)
+    {
+        var next = Lives.After(Life, step);
+        if (next == Life)
+            return false;
+        Life = next;
+        return true;
+    }
 
     static bool OverridesUpdate(Type type) =>
         type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
@@ -135,6 +166,64 @@ public abstract class Component
     protected virtual void OnApplicationQuit()
     {
     }
+}
+
+/// <summary>The stages of a component's life, in the order it can first reach them.</summary>
+internal enum Life : byte
+{
+    /// <summary>Made, not on an object yet.</summary>
+    Loose,
+
+    /// <summary>On its object, waiting for the build it was made in to end before it wakes.</summary>
+    Built,
+
+    /// <summary>Its awake hook has run; not enabled (or disabled again) and not started.</summary>
+    Awake,
+
+    /// <summary>Its enable hook has run; it starts on its next frame.</summary>
+    Enabled,
+
+    /// <summary>Started and enabled: it gets its frame hook.</summary>
+    Running,
+
+    /// <summary>Started, then disabled; enabling it again runs it on without a second start.</summary>
+    Asleep,
+
+    /// <summary>Its object was destroyed; nothing runs on it again.</summary>
+    Destroyed,
+}
+
+/// <summary>What happens to a component, each the cause of one hook (attaching has none).</summary>
+internal enum LifeStep : byte
+{
+    Attach,
+    Wake,
+    Enable,
+    Start,
+    Disable,
+    Destroy,
+}
+
+/// <summary>Every move of a component's life, in one table.</summary>
+internal static class Lives
+{
+    /// <summary>Where a step leads from a stage; a step that does not apply there leaves the stage as it is.</summary>
+    public static Life After(Life from, LifeStep step) => (from, step) switch
+    {
+        (Life.Loose, LifeStep.Attach) => Life.Built,
+        (Life.Built, LifeStep.Wake) => Life.Awake,
+        (Life.Awake, LifeStep.Enable) => Life.Enabled,
+        (Life.Asleep, LifeStep.Enable) => Life.Running,
+        (Life.Enabled, LifeStep.Start) => Life.Running,
+
+        // Found active on its frame with its enable hook not run (a disable that a sibling's hook undid):
+        // it starts, and stays disabled as the world knows it.
+        (Life.Awake, LifeStep.Start) => Life.Asleep,
+        (Life.Enabled, LifeStep.Disable) => Life.Awake,
+        (Life.Running, LifeStep.Disable) => Life.Asleep,
+        (not Life.Destroyed, LifeStep.Destroy) => Life.Destroyed,
+        _ => from,
+    };
 }
 
 /// <summary>A component's place in the world's frame walk.</summary>

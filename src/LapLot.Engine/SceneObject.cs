@@ -200,6 +200,8 @@ public sealed class SceneObject
     public T AddComponent<T>(T component)
         where T : Component
     {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"\"{Name}\" is destroyed: add the {component.GetType().Name} to a live object.");
         component.Attach(this);
         components.Add(component);
         World.RegisterComponent(component);

@@ -187,16 +187,15 @@ public sealed class World : IMessageBus, IDisposable
             {
                 // Asleep as the world knows it (its disable hook ran): waking it again calls its enable hook,
                 // which puts it back. One with a stale enable stays, and is checked every frame as before.
-                if (c.Awoken && !c.EnabledCalled && !c.IsDestroyed && c.Walk == FrameWalk.In)
+                if (c.Life is (Life.Awake or Life.Asleep) && c.Walk == FrameWalk.In)
                 {
                     c.Walk = FrameWalk.Leaving;
                     framedChanged = true;
                 }
                 continue;
             }
-            if (!c.Started)
+            if (c.Step(LifeStep.Start))
             {
-                c.Started = true;
                 Call(c, static x => x.InvokeStart(), "Start");
                 if (!c.HasFrameHook)
                 {
@@ -376,18 +375,16 @@ public sealed class World : IMessageBus, IDisposable
 
     internal void CallEnable(Component c)
     {
-        if (!c.Awoken || c.EnabledCalled || c.IsDestroyed)
+        if (!c.Step(LifeStep.Enable))
             return;
-        c.EnabledCalled = true;
         ReturnToFrameWalk(c);
         Call(c, static x => x.InvokeOnEnable(), "OnEnable");
     }
 
     internal void CallDisable(Component c)
     {
-        if (!c.EnabledCalled)
+        if (!c.Step(LifeStep.Disable))
             return;
-        c.EnabledCalled = false;
         Call(c, static x => x.InvokeOnDisable(), "OnDisable");
     }
 
@@ -396,11 +393,12 @@ public sealed class World : IMessageBus, IDisposable
         if (c.IsDestroyed)
             return;
         CallDisable(c);
-        c.IsDestroyed = true;
+        var wasAwake = c.Awoken;
+        c.Step(LifeStep.Destroy);
         componentsDestroyed = true;
         if (c is Collider)
             Contacts.Forget();
-        if (c.Awoken)
+        if (wasAwake)
             Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
     }
 
@@ -450,9 +448,8 @@ public sealed class World : IMessageBus, IDisposable
 
     void Wake(Component c)
     {
-        if (c.Awoken || c.IsDestroyed)
+        if (!c.Step(LifeStep.Wake))
             return;
-        c.Awoken = true;
         Call(c, static x => x.InvokeAwake(), "Awake");
         if (c.IsActiveAndEnabled)
             CallEnable(c);
@@ -463,7 +460,7 @@ public sealed class World : IMessageBus, IDisposable
         // Hooks may destroy or create objects; walk a copy.
         foreach (var c in components.ToArray())
         {
-            if (!c.IsDestroyed && c.Awoken)
+            if (c.Awoken)
                 Call(c, hook, name);
         }
     }

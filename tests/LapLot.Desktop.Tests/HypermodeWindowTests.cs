@@ -50,4 +50,34 @@ public sealed class HypermodeWindowTests
         Assert.Null(run.TextOf("hypermodeTimeRemaining"));
         Assert.Equal("18.55", run.TextOf("currencyPerSec"));
     }
+
+    [SkippableFact]
+    public void With_no_boost_running_the_boost_button_pops_every_two_and_a_half_seconds_and_rests_between()
+    {
+        var shots = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", "hypermode-beat-" + Guid.NewGuid().ToString("N"));
+        var frames = Enumerable.Range(0, 120).Select(i => 100 + (i * 2)).ToList();
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            Frames = 345,
+            FixedStep = true,
+            Script = [.. frames.Select(f => $"{f} screenshot {shots}/{f}.png")],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = run.Dump!;
+        var button = dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "hypermodeButton");
+        var centre = new System.Numerics.Vector2(button.GetProperty("x").GetSingle(), button.GetProperty("y").GetSingle());
+        // The button's own pink, in a box that holds it popped: how much of it shows, frame by frame.
+        var pink = frames.Select(f => new ScreenRegion(PngImage.Load($"{shots}/{f}.png"), centre, new System.Numerics.Vector2(200, 170))
+            .Count(p => p.R > 170 && p.G < 110 && p.B > 110)).ToList();
+        var rest = pink.GroupBy(n => n).MaxBy(g => g.Count())!.Key;
+        var popped = frames.Where((_, i) => pink[i] > rest * 1.1).ToList();
+
+        Assert.True(popped.Count >= 2, $"no beat: {string.Join(' ', pink)}");
+        // Two beats, 150 frames apart: the first frames of each.
+        var starts = popped.Where((f, i) => i == 0 || f - popped[i - 1] > 30).ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.InRange(starts[1] - starts[0], 147, 153);
+        Assert.True(pink.Count(n => n == rest) > frames.Count / 2, $"no rest between the beats: {string.Join(' ', pink)}");
+    }
 }

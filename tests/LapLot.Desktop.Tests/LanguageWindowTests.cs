@@ -152,7 +152,8 @@ public sealed class LanguageWindowTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("No installed font draws", run.Log, StringComparison.Ordinal);
         Assert.DoesNotContain($"No \"{code}\" text for", run.Log, StringComparison.Ordinal);
-        Assert.Empty(run.Popups);
+        // Every popup closed; the settings, opened last, are the one open.
+        Assert.Equal(["foldoutMenu"], run.Popups);
         Assert.Equal(texts["Settings"], run.TextOf("foldoutTitle"));
         Assert.Equal(texts["Sound"], run.TextOf("soundRowLabel"));
         // The menu names the language the game started in, in that language's own name, as the list does.

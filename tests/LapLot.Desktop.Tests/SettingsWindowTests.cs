@@ -97,4 +97,40 @@ public sealed class SettingsWindowTests
         Assert.True(after.GetProperty("muted").GetBoolean());
         Assert.False(after.GetProperty("notifications").GetBoolean());
     }
+
+    [SkippableFact]
+    public void With_the_settings_open_the_wheel_button_and_a_drag_reach_nothing_even_after_a_popup_came_and_went_over_them()
+    {
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            DataDir = TutorialWatched(),
+            FixedStep = true,
+            Frames = 260,
+            Script =
+            [
+                "10 click buyButton",
+                "20 click buyButton",
+                "40 click foldoutButton",
+                // A tap on the wheel's button beside the open settings closes them and opens nothing.
+                "70 click wheelButton",
+                "100 click foldoutButton",
+                // The developer's key brings the challenge panel up over the settings, and takes it away.
+                "130 key f9",
+                "170 key f9",
+                $"200 screenshot {Shot("settings-after-popup.png")}",
+                "210 drag ParkingSpot1 ParkingSpot0 20",
+            ],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("DoubleSpinner", run.Popups);
+        Assert.DoesNotContain("dailyChallenges", run.Popups);
+        // The panel went over the settings and, once it closed, the settings showed again.
+        Assert.Contains("Foldout menu shown again.", run.Log, StringComparison.Ordinal);
+        using var dump = run.Dump!;
+        var spots = dump.RootElement.GetProperty("spots");
+        Assert.Equal(0, spots[0].GetProperty("car").GetProperty("level").GetInt32());
+        Assert.Equal(0, spots[1].GetProperty("car").GetProperty("level").GetInt32());
+        Assert.True(File.Exists(Shot("settings-after-popup.png")));
+    }
 }

@@ -94,4 +94,37 @@ public sealed class WheelWindowTests
         Assert.Equal("Spins: 6", later.TextOf("SpinCounterText"));
         Assert.Equal("No new spins currently available!", later.TextOf("NewSpinText"));
     }
+
+    [SkippableFact]
+    public void A_press_on_an_empty_wheel_says_that_no_spin_is_left_and_when_the_next_comes()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "laplot-wheel-" + Guid.NewGuid().ToString("N"));
+        SavedPlayerLevel.WriteGame(dataDir, (_, game) =>
+        {
+            game.WatchedTutorial = 1;
+            return 0;
+        });
+        var path = Path.Combine(dataDir, "preferences.json");
+        var preferences = File.Exists(path) ? System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))! : [];
+        preferences[Rewards.DoubleSpinner.SpinCountKey] = "0";
+        // Due an hour and a half from the start: the countdown names it in whole seconds.
+        preferences[Rewards.DoubleSpinner.SpinCountNewKey] = Persistence.PackedTime.Pack(DateTime.UtcNow.AddHours(1.5)).ToString(CultureInfo.InvariantCulture);
+        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(preferences));
+        var shot = Path.Combine(Path.GetTempPath(), "laplot-wheel-shots", "empty.png");
+
+        var run = DesktopRun.Start(new DesktopRunOptions
+        {
+            DataDir = dataDir,
+            Frames = 120,
+            FixedStep = true,
+            Script = ["20 click wheelButton", "60 click SpinButton", $"110 screenshot {shot}"],
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("Spins: 0", run.TextOf("SpinCounterText"));
+        Assert.Matches(@"^No spins left! Next spin in 01:29:\d\d$", run.TextOf("RewardText"));
+        Assert.Matches(@"^New spin available after 01:29:\d\d$", run.TextOf("NewSpinText"));
+        using var dump = run.Dump!;
+        Assert.False(dump.RootElement.GetProperty("wheel").GetProperty("rewardOpen").GetBoolean());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using LapLot.Media;
 
 namespace LapLot.Desktop.Rendering;
 
@@ -34,7 +35,7 @@ public static class CodePoints
     public static int[] ForTexts(Assembly game)
     {
         var set = new SortedSet<int>();
-        AddText(set, ExtraCharacters(game));
+        AddText(set, GameTexts.ExtraCharacters);
         foreach (var name in game.GetManifestResourceNames().Where(n => n.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || n.EndsWith(".txt", StringComparison.OrdinalIgnoreCase)))
         {
             using var stream = game.GetManifestResourceStream(name);
@@ -44,17 +45,6 @@ public static class CodePoints
             AddText(set, reader.ReadToEnd());
         }
         return [.. set];
-    }
-
-    /// <summary>The game's list of characters beyond the usual ones, if it has one (a static string <c>LapLot.Media.GameTexts.ExtraCharacters</c>).</summary>
-    static string ExtraCharacters(Assembly game)
-    {
-        var type = game.GetType("LapLot.Media.GameTexts");
-        if (type is null)
-            return string.Empty;
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
-        var value = type.GetField("ExtraCharacters", flags)?.GetValue(null) ?? type.GetProperty("ExtraCharacters", flags)?.GetValue(null);
-        return value as string ?? string.Empty;
     }
 
     static void AddRange(SortedSet<int> set, int from, int to)

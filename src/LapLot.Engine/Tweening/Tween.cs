@@ -26,6 +26,9 @@ public sealed class Tween
     internal CatmullRomPath? PathData;
     internal TweenManager? Owner;
     internal Action? Completed;
+    internal Action? Aborted;
+    // The sequence this tween is a step of; told when the tween ends either way.
+    internal TweenChain? Chain;
     internal Action<float>? FloatSetter;
     internal Vector4 From;
     internal Vector4 To;
@@ -90,6 +93,8 @@ public sealed class Tween
             throw new ArgumentOutOfRangeException(nameof(loops), "Loops are -1 (forever) or a positive count.");
         if (loops == -1 && Completed is not null)
             throw new InvalidOperationException("An endless tween never completes; its completion action would never run.");
+        if (loops == -1 && Chain is not null)
+            throw new InvalidOperationException("An endless tween never completes; the steps after it would never start.");
         Loops = loops;
         LoopType = type;
         return this;
@@ -131,6 +136,36 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>
+    /// Runs once when the tween is stopped before its end: killed (even to its end), its object destroyed,
+    /// replaced by a new fade, or its hide cancelled by a show. Never together with the completion: a tween ends
+    /// one way or the other.
+    /// </summary>
+    public Tween OnAbort(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Aborted = action;
+        return this;
+    }
+
+    /// <summary>
+    /// Starts a sequence: when this tween completes, <paramref name="next"/> starts the next step and returns
+    /// the tween that step waits for (others it starts run alongside). A step that is aborted ends the
+    /// sequence there: the steps after it never start and the sequence's abort action runs.
+    /// </summary>
+    public TweenChain Then(Func<Tween> next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (!Alive)
+            throw new InvalidOperationException("A tween that has ended cannot start a sequence.");
+        if (Chain is not null)
+            throw new InvalidOperationException("This tween is already a step of a sequence; add the next step to that sequence.");
+        if (Loops == -1)
+            throw new InvalidOperationException("An endless tween never completes; the steps after it would never start.");
+        var chain = new TweenChain(this);
+        return chain.Then(next);
+    }
+
     /// <summary>Overrides the start value taken when the tween starts.</summary>
     public Tween From4(Vector4 from)
     {
@@ -153,6 +188,8 @@ public sealed class Tween
     {
         PathData = null;
         Completed = null;
+        Aborted = null;
+        Chain = null;
         FloatSetter = null;
         Target = null;
         Id = null;
@@ -192,7 +229,10 @@ public readonly struct TweenHandle(Tween? tween, int version)
         }
     }
 
-    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to its end first.</summary>
+    /// <summary>
+    /// Stops the tween where it is; with <paramref name="complete"/> it jumps to its end first. Either way it is
+    /// aborted: its abort action runs, not its completion.
+    /// </summary>
     public void Kill(bool complete = false)
     {
         if (Tween is { } t)

@@ -79,6 +79,31 @@ public sealed class TweenAnimation : Component
 
     public void Restart(string id) => Play(id, 1, restart: true);
 
+    /// <summary>
+    /// Restarts, on <paramref name="root"/> and every object under it, the clips of <paramref name="id"/>, or
+    /// every clip when no id is given. Objects that are switched off are restarted too and play once shown.
+    /// Walks by index, so a restart allocates nothing.
+    /// </summary>
+    public static void RestartUnder(SceneObject root, string? id = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not TweenAnimation animation)
+                continue;
+            if (id is not null)
+                animation.Restart(id);
+            else
+            {
+                foreach (var c in animation.clips)
+                    animation.PlayClip(c, 1, restart: true);
+            }
+        }
+        for (var i = 0; i < root.ChildCount; i++)
+            RestartUnder(root.GetChild(i), id);
+    }
+
     /// <summary>Jumps the clips of this id to their start without playing.</summary>
     public void Rewind(string id)
     {

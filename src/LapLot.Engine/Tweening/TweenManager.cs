@@ -66,10 +66,13 @@ public sealed class TweenManager
     // Showing and hiding take the target's transparency over: a fade still running would fight them.
     void KillFades(SceneObject target)
     {
-        foreach (var t in active)
+        // Indexed up to the count at the start: an abort action may start tweens, which join the list's end.
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = active[i];
             if (t.Alive && t.Kind == TweenKind.Fade && t.Target == target)
-                Retire(t);
+                Abort(t);
         }
     }
 
@@ -113,30 +116,34 @@ public sealed class TweenManager
             if (tween.HidesTarget)
                 tween.Target?.SetActive(false);
         }
-        Retire(tween);
+        Abort(tween);
     }
 
-    /// <summary>Kills, without their completion, the fades that would hide the target when they end.</summary>
+    /// <summary>Aborts, without their completion, the fades that would hide the target when they end.</summary>
     internal void CancelHide(SceneObject target)
     {
         if (hidingFades == 0)
             return;
-        foreach (var t in active)
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = active[i];
             if (t.Alive && t.HidesTarget && t.Target == target)
-                Retire(t);
+                Abort(t);
         }
     }
 
-    /// <summary>Kills every tween on the target, optionally only those with the given id.</summary>
+    /// <summary>Kills (aborts) every tween on the target, optionally only those with the given id.</summary>
     public int KillTweensOf(SceneObject target, string? id = null)
     {
         var killed = 0;
-        foreach (var t in active)
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = active[i];
             if (t.Alive && t.Target == target && (id is null || t.Id == id))
             {
-                Retire(t);
+                Abort(t);
                 killed++;
             }
         }
@@ -165,7 +172,7 @@ public sealed class TweenManager
             var target = t.Target;
             if (target is { IsDestroyed: true })
             {
-                Retire(t);
+                Abort(t);
                 continue;
             }
             try
@@ -176,7 +183,7 @@ public sealed class TweenManager
             {
                 Log.Error($"Tween on \"{target?.Name ?? "value"}\" failed: {e}");
                 if (t.Alive)
-                    Retire(t);
+                    Abort(t);
             }
         }
         // Compact in place. Retired tweens go back to the pool only here, as they leave the list: pooled any
@@ -208,6 +215,34 @@ public sealed class TweenManager
         t.Alive = true;
         active.Add(t);
         return t;
+    }
+
+    /// <summary>Ends a tween before its end: its abort action runs, and its sequence stops there.</summary>
+    void Abort(Tween t)
+    {
+        // Read before retiring clears them; run after, so that an action may start tweens from the pool.
+        var aborted = t.Aborted;
+        var chain = t.Chain;
+        var name = t.Target?.Name;
+        Retire(t);
+        // Whoever killed the tween goes on: a kill is often one of many in a loop or a teardown. A failing abort
+        // action of the step still ends its sequence.
+        try
+        {
+            aborted?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The abort action of a tween on \"{name ?? "value"}\" failed: {e}");
+        }
+        try
+        {
+            chain?.StepAborted();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The abort action of a tween sequence on \"{name ?? "value"}\" failed: {e}");
+        }
     }
 
     void Retire(Tween t)
@@ -256,10 +291,21 @@ public sealed class TweenManager
         if (finished)
         {
             var done = t.Completed;
+            var chain = t.Chain;
             var hidden = t.HidesTarget ? t.Target : null;
             Retire(t);
             hidden?.SetActive(false);
-            done?.Invoke();
+            try
+            {
+                done?.Invoke();
+            }
+            catch
+            {
+                // The step failed on its way out: the rest of its sequence must not run on a half-done state.
+                chain?.StepAborted();
+                throw;
+            }
+            chain?.StepCompleted();
         }
     }
 

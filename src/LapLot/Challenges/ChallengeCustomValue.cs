@@ -1,4 +1,5 @@
 using LapLot.Engine;
+using LapLot.Engine.Visuals;
 
 namespace LapLot.Challenges;
 
@@ -26,6 +27,9 @@ public abstract class RewardCustomValue : Component
     public Art rewardIcon = Art.None;
 
     public abstract void GrantReward(double amount);
+
+    /// <summary>Shows an amount of this reward on its card, with what it counts: a bare number says nothing of a boost or of crates.</summary>
+    public virtual void ShowAmount(Text label, double amount) => label.Value = ActiveChallenge.NumberText(amount);
 
     protected override void Start() => DailyChallengeManager.RegisterReward(this);
 

@@ -181,14 +181,10 @@ public sealed class DailyChallengeLayout : Component
             SetActive(challengeProgressParent, false);
         }
         if (rewardAmount is not null)
-            rewardAmount.Value = RewardText(slot.finalRewardValue);
+            DailyChallengeManager.GetRewardKind(slot.challenge.dailyReward.generalRewardData.rewardType).ShowAmount(rewardAmount, slot.finalRewardValue);
         if (mainRewardAmount is not null)
             mainRewardAmount.Value = slot.challenge.mainRewardProgress.ToString(CultureInfo.InvariantCulture);
     }
-
-    /// <summary>A reward amount as the game shows amounts ("12,500", "3.52B"): a plain decimal of a late reward is unreadable.</summary>
-    public static string RewardText(double amount) =>
-        double.IsFinite(amount) ? ((Core.Value)Math.Max(0, amount)).ValueString : ActiveChallenge.NumberText(amount);
 
     void SetClaimObjects(bool on)
     {

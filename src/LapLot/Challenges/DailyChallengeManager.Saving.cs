@@ -189,6 +189,10 @@ public static partial class DailyChallengeManager
                 data.mainRewardAmount = GetVariableValues(data.currentReward.generalRewardData.variableData);
             }
         }
+        else if (data.mainRewardActive)
+        {
+            TakeTheGamesWording(data, settings);
+        }
         if (data.mainRewardActive && data.currentReward is { } current)
             RepairMainRewardNumbers(data, current);
     }
@@ -293,6 +297,24 @@ public static partial class DailyChallengeManager
         yield return CarLevels - 1;
         if (number.goalType == GoalType.Variable && GetChallengeValueObjectByName(number.variableGoalType) is { } live)
             yield return live.GetValue();
+    }
+
+    /// <summary>
+    /// The main reward keeps what it was drawn with, but its title and description are the game's words, not
+    /// the player's progress: a reward of the same kind at its place in the settings names it as the game now
+    /// does (a title that named it by what it did not give is not shown again from an old file).
+    /// </summary>
+    static void TakeTheGamesWording(ChallengeSaveData data, ChallengeData settings)
+    {
+        if (data.currentReward is not { } saved || data.mainRewardIndex < 0 || data.mainRewardIndex >= settings.mainRewards.Count)
+            return;
+        var now = settings.mainRewards[data.mainRewardIndex];
+        if (now.generalRewardData.rewardType != saved.generalRewardData.rewardType
+            || (now.rewardTitle == saved.rewardTitle && now.rewardDecription == saved.rewardDecription))
+            return;
+        Log.Info($"The main reward \"{saved.rewardTitle}\" is named \"{now.rewardTitle}\" as the game now names it.");
+        saved.rewardTitle = now.rewardTitle;
+        saved.rewardDecription = now.rewardDecription;
     }
 
     /// <summary>What makes a saved slot unusable, or null when it fits the game.</summary>

@@ -275,18 +275,24 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         SceneObject.Position = centre;
         carToMerge.SceneObject.Position = centre;
 
+        // Both cars move together at each step; the sequence follows the dragged car's tweens.
         var tweens = World.Tweens;
-        tweens.Move(SceneObject, centre - new Vector3(MergeSpread, 0, 0), MergeFlySeconds).SetEase(Ease.OutQuad);
+        var apart = new Vector3(MergeSpread, 0, 0);
+        var shake = new Vector3(0.1f, 0.1f, 0);
+        tweens.Move(SceneObject, centre - apart, MergeFlySeconds).SetEase(Ease.OutQuad);
         World.Services.Sound.Play(SoundNames.Merge);
-        tweens.Move(carToMerge.SceneObject, centre + new Vector3(MergeSpread, 0, 0), MergeFlySeconds).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            tweens.Shake(SceneObject, new Vector3(0.1f, 0.1f, 0), MergeShakeSeconds);
-            tweens.Shake(carToMerge.SceneObject, new Vector3(0.1f, 0.1f, 0), MergeShakeSeconds).OnComplete(() =>
+        tweens.Move(carToMerge.SceneObject, centre + apart, MergeFlySeconds).SetEase(Ease.OutQuad)
+            .Then(() =>
+            {
+                tweens.Shake(SceneObject, shake, MergeShakeSeconds);
+                return tweens.Shake(carToMerge.SceneObject, shake, MergeShakeSeconds);
+            })
+            .Then(() =>
             {
                 tweens.Move(SceneObject, centre, MergeFlySeconds).SetEase(Ease.InQuad);
-                tweens.Move(carToMerge.SceneObject, centre, MergeFlySeconds).SetEase(Ease.InQuad).OnComplete(() => FinishMerge(gc, carToMerge, spot));
-            });
-        });
+                return tweens.Move(carToMerge.SceneObject, centre, MergeFlySeconds).SetEase(Ease.InQuad);
+            })
+            .OnComplete(() => FinishMerge(gc, carToMerge, spot));
     }
 
     /// <summary>Turns a restored car into an unopened crate: the car hides under a box until tapped.</summary>
@@ -354,7 +360,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         }
         gc.PlayerDragonAuduio(isSpecialCar ? specialCarLevel : carLevel);
         if (spot is not null)
-            spot.IsTaken = true;
+            spot.RedrawBadge();
         StopRoutine(mergeGuard);
         mergeGuard = StartRoutine(EndMergeGuard());
     }
@@ -397,7 +403,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
             StartRoutine(DestroyAfter(box, 0.5f));
         }
         if (CurrParkingSpot is { } spot)
-            spot.IsTaken = true;
+            spot.RedrawBadge();
         canDrag = true;
         World.Services.Sound.Play(SoundNames.OpenGift);
         (isGiftBox ? mergeParticles : boxParticles)?.Play();

@@ -242,22 +242,7 @@ public sealed class GoldTruck : Component, IPointerHandler
         SceneObject.Destroy();
     }
 
-    void RestartTweens(string id)
-    {
-        RestartTweensIn(SceneObject, id);
-    }
-
-    static void RestartTweensIn(SceneObject o, string id)
-    {
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is TweenAnimation animation)
-                animation.Restart(id);
-        }
-        for (var i = 0; i < o.ChildCount; i++)
-            RestartTweensIn(o.GetChild(i), id);
-    }
+    void RestartTweens(string id) => TweenAnimation.RestartUnder(SceneObject, id);
 
     void FaceAtOnce(Vector3 target)
     {

@@ -48,28 +48,30 @@ public sealed class ParkingSpot : Component
     /// <summary>Unlocked means the spot's own object is active; its row is not consulted.</summary>
     public bool IsUnlocked => SceneObject.ActiveSelf;
 
-    public bool IsTaken
+    /// <summary>Whether a car has claimed the spot; only <see cref="Claim"/> and <see cref="Release"/> change it.</summary>
+    public bool IsTaken => isTaken;
+
+    /// <summary>
+    /// Draws the spot's pictures for its car as the car is now (its level badge after an upgrade or an
+    /// opened box), or clears them when the spot is free. Special cars leave the spot's pictures alone.
+    /// </summary>
+    public void RedrawBadge()
     {
-        get => isTaken;
-        set
+        var car = CurrCar;
+        if (car is { isSpecialCar: true })
+            return;
+        var gc = GameController.Instance;
+        if (isTaken && car is not null && gc is not null)
         {
-            isTaken = value;
-            var car = CurrCar;
-            if (car is { isSpecialCar: true })
-                return;
-            var gc = GameController.Instance;
-            if (value && car is not null && gc is not null)
-            {
-                SetArt(occupiedSprite, gc.GetIsoSprite(car.CarLevel));
-                SetArt(currentLevelSprite, gc.GetLevelSprite(car.CarLevel));
-                SetArt(currentShadowSprite, gc.shadowSprite);
-            }
-            else
-            {
-                SetArt(occupiedSprite, Art.None);
-                SetArt(currentLevelSprite, Art.None);
-                SetArt(currentShadowSprite, Art.None);
-            }
+            SetArt(occupiedSprite, gc.GetIsoSprite(car.CarLevel));
+            SetArt(currentLevelSprite, gc.GetLevelSprite(car.CarLevel));
+            SetArt(currentShadowSprite, gc.shadowSprite);
+        }
+        else
+        {
+            SetArt(occupiedSprite, Art.None);
+            SetArt(currentLevelSprite, Art.None);
+            SetArt(currentShadowSprite, Art.None);
         }
     }
 
@@ -91,7 +93,8 @@ public sealed class ParkingSpot : Component
     public void Claim(Car car)
     {
         currCar = car;
-        IsTaken = true;
+        isTaken = true;
+        RedrawBadge();
         HideHoverSprite();
     }
 
@@ -103,7 +106,8 @@ public sealed class ParkingSpot : Component
         if (currCar is null || currCar == car)
         {
             currCar = null;
-            IsTaken = false;
+            isTaken = false;
+            RedrawBadge();
         }
         if (car.CurrParkingSpot == this)
             car.CurrParkingSpot = null;

@@ -98,8 +98,12 @@ public sealed class FileLocalisation : ILocalisation
 {
     readonly HashSet<(string Code, string Term)> reported = [];
 
-    // English needs no file: each term is its own English text. Not reading it spares the start-up its parsing.
     LanguageFile? current;
+
+    // English is each term as it is written, except where the English file words a term otherwise (a term
+    // misspelt once stays the key of every language file; its English text is the corrected one). Read when
+    // first needed.
+    LanguageFile? english;
 
     public string Language { get; private set; } = "English";
 
@@ -119,12 +123,18 @@ public sealed class FileLocalisation : ILocalisation
         if (string.IsNullOrEmpty(term))
             return null;
         if (current is null)
-            return term;
+            return English(term);
         if (current.Texts.TryGetValue(term, out var text))
             return text;
         // An amount shown through the same path ("-10%") is the same in every language, not a missing text.
         if (Translations.IsTerm(term) && reported.Add((current.Code, term)))
             Log.Warning($"No \"{current.Code}\" text for \"{term}\"; it is shown in English.");
-        return term;
+        return English(term);
+    }
+
+    string English(string term)
+    {
+        english ??= LanguageFiles.Find(LanguageFiles.EnglishCode) ?? LanguageFile.Empty(LanguageFiles.EnglishCode);
+        return english.Texts.TryGetValue(term, out var text) ? text : term;
     }
 }

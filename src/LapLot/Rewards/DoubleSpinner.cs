@@ -35,6 +35,7 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
     public string RewardDescription = "Received reward: {0}";
     public string NewSpinDescription = "New spin available afer {0}";
     public string NewSpinDescriptionFull = "No new spins currently available!";
+    public string NoSpinDescription = "No spins left! Next spin in {0}";
     public string SpinButtonTextDescription = "Spin inner!";
     public string SpinButtonTextAd = "Spin outer for ad!";
     public string CollectButtonTextDescription = "Collect {0}!";
@@ -77,6 +78,8 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
     public float Reward;
 
     bool waitingForSpinResult;
+    bool sayingNoSpin;
+    long noSpinSecondsShown = -1;
     VideoRequest? video;
 
     /// <summary>The money the shown prize pays, fixed when it was shown.</summary>
@@ -114,7 +117,18 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
             return;
         }
         if (InitiateSpin(true, false, false, RewardSpinType.Single))
+        {
             World.Services.Sound.Play(SoundNames.Button);
+            StopSayingNoSpin();
+        }
+        else if (SpinCount <= 0 && !AnyRingSpinning())
+        {
+            // A press that does nothing says why, and when it will do something.
+            World.Services.Sound.Play(SoundNames.Cancel);
+            sayingNoSpin = true;
+            noSpinSecondsShown = -1;
+            SayNoSpin();
+        }
     }
 
     /// <summary>The collect button: only with a prize open.</summary>
@@ -162,11 +176,8 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
     /// <summary>Starts a spin; answers false when it was refused (a ring still turning, or no spin in stock for a paid one).</summary>
     public bool InitiateSpin(bool spinInner, bool spinOuter, bool free, RewardSpinType type)
     {
-        foreach (var layer in layers)
-        {
-            if (layer.IsSpinning)
-                return false;
-        }
+        if (AnyRingSpinning())
+            return false;
         if (!free)
         {
             if (SpinCount <= 0)
@@ -188,14 +199,16 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
     }
 
     /// <summary>No ring is spinning and a spin is in stock.</summary>
-    public bool CanSpin()
+    public bool CanSpin() => !AnyRingSpinning() && SpinCount > 0;
+
+    bool AnyRingSpinning()
     {
         foreach (var layer in layers)
         {
             if (layer.IsSpinning)
-                return false;
+                return true;
         }
-        return SpinCount > 0;
+        return false;
     }
 
     /// <summary>Shows the collected prize, in money, and logs it; the argument is not used.</summary>
@@ -258,7 +271,36 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
         CollectButton?.SceneObject.SetActive(false);
     }
 
-    protected override void Update() => RegrowSpins();
+    protected override void Update()
+    {
+        RegrowSpins();
+        if (sayingNoSpin)
+            SayNoSpin();
+    }
+
+    /// <summary>The line under the buttons tells that the stock is empty and counts down to the next spin, until one has grown.</summary>
+    void SayNoSpin()
+    {
+        if (SpinCount > 0)
+        {
+            StopSayingNoSpin();
+            return;
+        }
+        var seconds = CountdownOf(NewSpinTime - Now).Ticks / TimeSpan.TicksPerSecond;
+        if (seconds == noSpinSecondsShown || RewardText is null)
+            return;
+        noSpinSecondsShown = seconds;
+        SetLabel(RewardText, NoSpinDescription, TimeSpan.FromSeconds(seconds).ToString("c", CultureInfo.InvariantCulture));
+    }
+
+    void StopSayingNoSpin()
+    {
+        if (!sayingNoSpin)
+            return;
+        sayingNoSpin = false;
+        if (RewardText is not null)
+            RewardText.Value = string.Empty;
+    }
 
     protected override void OnDestroy()
     {

@@ -1,6 +1,7 @@
-using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
+using LapLot.Engine.Visuals;
+using LapLot.Screens;
 
 namespace LapLot.Rewards;
 
@@ -14,13 +15,13 @@ public enum SpinnerRing
 /// <summary>
 /// A simpler ring screen: it opens and closes with its show animations, lets either ring be spun, and
 /// settles the spun ring on one of eight 45° segments. It keeps no stock and grants nothing itself; the
-/// rings alternate unless a button chooses one.
+/// rings alternate unless a button chooses one. Shown, it holds the lot as every popup does.
 /// </summary>
 /// <remarks>
 /// Ready (<see cref="canSpin"/>) → spinning → settling (the snap animation) → ready. Presses while spinning or
 /// settling are ignored, and the screen will not close while a ring spins.
 /// </remarks>
-public sealed class DoubleSpinnerController : Component
+public sealed class DoubleSpinnerController : Component, IPopup
 {
     public const string ShowAnimationId = "ShowSpinner";
     public const int Segments = 8;
@@ -61,10 +62,17 @@ public sealed class DoubleSpinnerController : Component
 
     public bool IsShown { get; private set; }
 
+    public string PopupName => "ringScreen";
+
+    public bool IsOpen => IsShown;
+
+    /// <summary>Escape closes the screen as its own close does, not while a ring spins.</summary>
+    public void CloseFromKeyboard() => HideSpinner();
+
     public void ShowSpinner()
     {
-        if (GameController.Instance is { } gc)
-            gc.UIIsOpen = true;
+        if (!IsShown)
+            OpenPopups.Take();
         IsShown = true;
         foreach (var anim in showAnimations)
             anim.PlayForward(ShowAnimationId);
@@ -73,11 +81,10 @@ public sealed class DoubleSpinnerController : Component
     /// <summary>Closes the screen; refused while a ring spins.</summary>
     public void HideSpinner()
     {
-        if (IsSpinning)
+        if (IsSpinning || !IsShown)
             return;
-        if (GameController.Instance is { } gc)
-            gc.UIIsOpen = false;
         IsShown = false;
+        OpenPopups.Give();
         foreach (var anim in showAnimations)
             anim.PlayBackwards(ShowAnimationId);
     }
@@ -98,6 +105,12 @@ public sealed class DoubleSpinnerController : Component
 
     protected override void OnDestroy()
     {
+        // Gone with its scene while shown: the lot is given back.
+        if (IsShown)
+        {
+            IsShown = false;
+            OpenPopups.Give();
+        }
         if (Instance == this)
             Instance = null;
     }

@@ -11,13 +11,10 @@ public sealed class FreeBoxButton : Component
 
     public bool freeBox = true;
 
-    readonly List<TweenAnimation> animations = [];
-
     protected override void Start()
     {
         if (!freeBox)
             return;
-        Collect(SceneObject);
         StartRoutine(Nudge());
     }
 
@@ -26,19 +23,7 @@ public sealed class FreeBoxButton : Component
         while (true)
         {
             yield return Wait.Seconds(IntervalSeconds);
-            foreach (var animation in animations)
-                animation.Restart(AnimationId);
+            TweenAnimation.RestartUnder(SceneObject, AnimationId);
         }
-    }
-
-    void Collect(SceneObject o)
-    {
-        foreach (var component in o.Components)
-        {
-            if (component is TweenAnimation animation)
-                animations.Add(animation);
-        }
-        foreach (var child in o.Children)
-            Collect(child);
     }
 }

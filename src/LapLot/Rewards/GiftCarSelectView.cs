@@ -197,7 +197,7 @@ public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCar
         {
             car.ActivateModel(level);
             if (car.CurrParkingSpot is { } spot)
-                spot.IsTaken = true;
+                spot.RedrawBadge();
         }
         gc.UnlockCar(level, true);
     }

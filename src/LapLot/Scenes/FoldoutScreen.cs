@@ -50,6 +50,13 @@ public static class FoldoutScreen
         menu.inactiveLanguageButton = new Art(ArtKinds.LanguageOtherButton);
         menu.languageTexts = LanguageNames;
 
+        // Under the corner button and the panel, over everything else of the level: while the panel is open
+        // the lot and the other buttons take no touch, and a tap beside the panel closes it.
+        var backdrop = Panel(world, "foldoutBackdrop", root, PopupScreens.Centre, PopupScreens.CanvasSize, Art.None, PopupScreens.Dim);
+        backdrop.GetComponent<Image>()!.RaycastTarget = true;
+        ButtonOn(backdrop, menu.PressedCloseFoldout);
+        menu.backdrop = backdrop;
+
         ButtonOn(Panel(world, "foldoutButton", root, ButtonAt, new Vector2(92, 92), new Art(ArtKinds.MenuButton)), menu.PressedShowFoldout);
 
         var panel = Panel(world, "foldoutPanel", root, PanelAt, PanelSize, new Art(ArtKinds.Panel), PanelColour, 40);

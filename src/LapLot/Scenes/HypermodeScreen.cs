@@ -4,6 +4,7 @@ using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
+using LapLot.Monetisation;
 using static LapLot.Scenes.SceneKit;
 
 namespace LapLot.Scenes;
@@ -26,6 +27,12 @@ public static class HypermodeScreen
         Label(world, "hypermodeButtonLabel", button, new Vector2(0, 58), new Vector2(120, 50), "x2", 40, Cream).Outline = Ink;
         CornerVideoMark(world, button, new Vector2(48, -48), 50);
         ButtonOn(button, gc.HypermodePressed);
+        // While no boost runs, the button pops and wobbles back every few seconds to be noticed.
+        const float beat = 1.18f;
+        button.AddComponent<TweenAnimation>().Add(new TweenClip { Id = VideoAdButtonDisabler.HyperAnimateId, Property = AnimatedProperty.Scale, From = new Vector4(beat, beat, 1, 0), To = Vector4.One, Duration = 0.7f, Ease = Ease.OutElastic });
+        var attention = button.AddComponent<VideoAdButtonDisabler>();
+        attention.hyperMode = true;
+        attention.shopNotification = false;
 
         var remaining = Panel(world, "hypermodeTimeRemainingParent", ui, SideControls.BoostCountdownAt, SideControls.BoostCountdownSize, Art.None, Pill, SideControls.BoostCountdownSize.Y / 2);
         var clock = Label(world, "hypermodeTimeRemaining", remaining, Vector2.Zero, SideControls.BoostCountdownSize - new Vector2(10, 6), "1:00", 46, Gold);

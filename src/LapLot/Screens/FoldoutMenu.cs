@@ -1,4 +1,3 @@
-using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
@@ -11,8 +10,13 @@ namespace LapLot.Screens;
 /// the language list. It also owns the picture language <see cref="laguaID"/> that screens read to choose
 /// their pictures, which stays English; the text language follows the list. Popups hide the whole menu
 /// while they are open.
+/// <para>
+/// The open panel is a popup like the others (<see cref="OpenPopups"/>): it holds the lot, its backdrop takes
+/// every touch outside it (a tap there closes it), and Escape closes it. A popup that comes up over it
+/// (the earnings of a time away, say) hides the menu; once that popup is gone the panel shows again, still open.
+/// </para>
 /// </summary>
-public sealed class FoldoutMenu : Component, IFoldout
+public sealed class FoldoutMenu : Component, IFoldout, IPopup
 {
     public const string ShowFoldoutMenuId = "ShowFoldoutMenu";
     public const string ShowLanguageFoldoutId = "ShowLanguageFoldout";
@@ -43,6 +47,10 @@ public sealed class FoldoutMenu : Component, IFoldout
     public static FoldoutMenu? Menu => GameState.CurrentOrNone?.foldout as FoldoutMenu;
 
     public TweenAnimation? bgAnim;
+
+    /// <summary>Takes the touches outside the open panel; a tap on it closes the panel.</summary>
+    public SceneObject? backdrop;
+
     public SceneObject? iosUI;
     public SceneObject? androidUI;
     public bool isVisible;
@@ -62,12 +70,25 @@ public sealed class FoldoutMenu : Component, IFoldout
     public int prevIndex;
     public bool fromAwake = true;
 
+    bool holdsLot;
+
+    public string PopupName => "foldoutMenu";
+
+    public bool IsOpen => isVisible;
+
+    /// <summary>The open panel holds its place in the count of what covers the lot.</summary>
+    public bool HoldsLot => holdsLot;
+
+    /// <summary>Escape closes the panel, as its close button does.</summary>
+    public void CloseFromKeyboard() => PressedCloseFoldout();
+
     protected override void Awake()
     {
         if (GameState.Current.foldout is null or Component { IsDestroyed: true })
             Instance = this;
         iosUI?.SetActive(false);
         androidUI?.SetActive(true);
+        backdrop?.SetActive(false);
         laguaID = 0;
         PressedLanguage(0);
         fromAwake = false;
@@ -77,6 +98,7 @@ public sealed class FoldoutMenu : Component, IFoldout
     protected override void OnDestroy()
     {
         World.Scenes.SceneLoaded -= OnSceneLoaded;
+        GiveLotBack();
         if (GameState.CurrentOrNone is { } state && state.foldout == this)
             state.foldout = null;
     }
@@ -95,6 +117,9 @@ public sealed class FoldoutMenu : Component, IFoldout
     void OnSceneLoaded(string sceneName, int buildIndex)
     {
         Log.Info("Scene loaded :" + sceneName);
+        // The menu outlives the level: settings open across a switch still hold the new level's lot.
+        if (holdsLot)
+            OpenPopups.Reassert();
         if (buildIndex >= 2 && World.Services.Preferences.GetInt(SfxKey, 1) == 0)
         {
             SetLook(sfxButtons, inactiveSFX);
@@ -200,9 +225,13 @@ public sealed class FoldoutMenu : Component, IFoldout
 
     void OpenFoldout()
     {
-        if (GameController.Instance is { } gc)
-            gc.UIIsOpen = true;
+        if (!holdsLot)
+        {
+            holdsLot = true;
+            OpenPopups.TakeForSettings();
+        }
         PlayButtonSound();
+        backdrop?.SetActive(true);
         bgAnim?.SceneObject.SetActive(true);
         isVisible = true;
         bgAnim?.PlayForward(ShowFoldoutMenuId);
@@ -249,12 +278,20 @@ public sealed class FoldoutMenu : Component, IFoldout
 
     void CloseFoldout()
     {
-        if (GameController.Instance is { } gc)
-            gc.UIIsOpen = false;
+        GiveLotBack();
         PlayButtonSound();
         isVisible = false;
+        backdrop?.SetActive(false);
         bgAnim?.PlayBackwards(ShowFoldoutMenuId);
         HideLanguageFoldout();
+    }
+
+    void GiveLotBack()
+    {
+        if (!holdsLot)
+            return;
+        holdsLot = false;
+        OpenPopups.GiveForSettings();
     }
 
     void ToggleSound()

@@ -67,6 +67,7 @@ public sealed class ImprovedRateUsPrompt : Component, IPopup
     public bool isActive;
 
     bool removed;
+    bool holdsLot;
     Routine? hiding;
 
     public static ImprovedRateUsPrompt? Instance { get; private set; }
@@ -169,12 +170,18 @@ public sealed class ImprovedRateUsPrompt : Component, IPopup
 
     protected override void OnDestroy()
     {
+        GiveLotBack();
         if (Instance == this)
             Instance = null;
     }
 
     void Show()
     {
+        if (!holdsLot)
+        {
+            holdsLot = true;
+            OpenPopups.Take();
+        }
         isActive = true;
         StopRoutine(hiding);
         hiding = null;
@@ -199,6 +206,7 @@ public sealed class ImprovedRateUsPrompt : Component, IPopup
         // Answered: the lot is the player's again while the thanks show and the prompt goes.
         if (backdrop is not null)
             backdrop.RaycastTarget = false;
+        GiveLotBack();
         var prefs = World.Services.Preferences;
         prefs.SetInt(CanRequestKey, 0);
         prefs.Save();
@@ -215,6 +223,14 @@ public sealed class ImprovedRateUsPrompt : Component, IPopup
             yield return null;
         window?.SetActive(false);
         hiding = null;
+    }
+
+    void GiveLotBack()
+    {
+        if (!holdsLot)
+            return;
+        holdsLot = false;
+        OpenPopups.Give();
     }
 
     void RemoveForGood()

@@ -83,25 +83,13 @@ public sealed class LevelPopupController() : ModalPopup<LevelPopupController>("L
             return;
         if (ParkingController.Instance?.LastUnlockedSpot is { } spot)
         {
-            RestartOn(spot.SceneObject, SpotHighlightId);
+            TweenAnimation.RestartUnder(spot.SceneObject, SpotHighlightId);
             if (spot.parkingSign is { } sign)
             {
                 foreach (var id in sign.Clips.Select(c => c.Id).Distinct())
                     sign.PlayForward(id);
             }
         }
-    }
-
-    /// <summary>Restarts the clips of this id on the object and everything under it.</summary>
-    static void RestartOn(SceneObject o, string id)
-    {
-        foreach (var c in o.Components)
-        {
-            if (c is TweenAnimation anim && anim.Has(id))
-                anim.Restart(id);
-        }
-        for (var i = 0; i < o.ChildCount; i++)
-            RestartOn(o.GetChild(i), id);
     }
 
     void StackLines()

@@ -21,7 +21,7 @@ namespace LapLot.Screens;
 /// no sound, so nothing outside the scene stays folded away or marked open.</item>
 /// </list>
 /// The UI stays open, and the foldout menu hidden, while any popup of the world is open: closing one of two
-/// open popups gives nothing back yet. While a popup is open the daily challenge entry is out of view: each
+/// open popups gives nothing back yet (<see cref="OpenPopups"/>, the count every popup goes through). While a popup is open the daily challenge entry is out of view: each
 /// popup asks for that once when it opens and gives it back once when it closes or goes with its scene.
 /// </summary>
 /// <typeparam name="TPopup">The popup itself; its single instance is <see cref="Instance"/>.</typeparam>
@@ -84,18 +84,19 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         if (!isOpen)
         {
             isOpen = true;
-            GameState.Current.openPopups++;
+            OpenPopups.Take();
             if (HidesChallengeEntry && LiveChallengePrompt() is { } prompt)
             {
                 hidChallengeEntry = true;
                 prompt.HideHUD();
             }
         }
-        if (GameController.Instance is { } gc)
-            gc.UIIsOpen = true;
+        else
+        {
+            OpenPopups.Cover();
+        }
         if (openSound is { } sound)
             World.Services.Sound.Play(sound);
-        FoldoutMenu.Instance?.DeactivateFoldout();
 
         StopRoutine(leaving);
         leaving = null;
@@ -151,10 +152,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
             Instance = null;
     }
 
-    /// <summary>
-    /// Gives back what opening took once no popup stays open: the UI flag and the level buttons (told
-    /// directly when the game controller has gone first with the scene) and the foldout menu.
-    /// </summary>
+    /// <summary>Gives back what opening took (see <see cref="OpenPopups.Give"/>).</summary>
     bool Release()
     {
         if (!isOpen)
@@ -166,15 +164,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
             hidChallengeEntry = false;
             LiveChallengePrompt()?.ShowHUD();
         }
-        var state = GameState.Current;
-        state.openPopups = Math.Max(0, state.openPopups - 1);
-        if (state.openPopups > 0)
-            return true;
-        if (GameController.Instance is { IsDestroyed: false } gc)
-            gc.UIIsOpen = false;
-        else
-            LevelManager.Instance?.UpdateButtons(false);
-        FoldoutMenu.Instance?.ActivateFoldout();
+        OpenPopups.Give();
         return true;
     }
 
@@ -184,5 +174,72 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
         while (bgAnim is not null && bgAnim.IsPlaying(ShowClipId) && bgAnim.SceneObject.ActiveInHierarchy)
             yield return null;
         window?.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The one count of what covers the lot: every popup, the settings menu and the rate-us prompt take a place
+/// when they open and give it back when they close, and nothing else marks the UI open. While any place is
+/// taken the lot, the surprises and the level buttons wait (<see cref="GameController.UIIsOpen"/>).
+/// <para>
+/// The settings menu is the one popup that stays in view under another: a popup that opens over the open
+/// settings hides the whole menu, and once the settings are the last thing open the menu shows again, still
+/// open and still holding the lot.
+/// </para>
+/// </summary>
+public static class OpenPopups
+{
+    /// <summary>How many places are taken in the running world.</summary>
+    public static int Count => GameState.CurrentOrNone?.openPopups ?? 0;
+
+    /// <summary>A popup opens: the lot is taken and the settings menu goes out of view.</summary>
+    public static void Take()
+    {
+        Change(+1);
+        FoldoutMenu.Instance?.DeactivateFoldout();
+    }
+
+    /// <summary>An open popup opens again: it takes no second place, and the lot and the menu stay as it left them.</summary>
+    public static void Cover()
+    {
+        Change(0);
+        FoldoutMenu.Instance?.DeactivateFoldout();
+    }
+
+    /// <summary>The settings menu opens: the lot is taken and the menu stays in view.</summary>
+    public static void TakeForSettings() => Change(+1);
+
+    /// <summary>
+    /// A popup closes. Once nothing but the open settings is left the menu shows again; once nothing at all
+    /// is left the lot is the player's again: the UI flag and the level buttons (told directly when the game
+    /// controller has gone first with the scene).
+    /// </summary>
+    public static void Give()
+    {
+        var left = Change(-1);
+        var settings = FoldoutMenu.Menu is { HoldsLot: true } ? 1 : 0;
+        if (left > settings)
+            return;
+        FoldoutMenu.Instance?.ActivateFoldout();
+    }
+
+    /// <summary>The settings menu closes: the lot is the player's again once nothing else is open.</summary>
+    public static void GiveForSettings() => Change(-1);
+
+    /// <summary>A level's new game controller learns what still covers its lot (the settings menu outlives a level).</summary>
+    public static void Reassert() => Change(0);
+
+    static int Change(int change)
+    {
+        var state = GameState.Current;
+        state.openPopups = Math.Max(0, state.openPopups + change);
+        var open = state.openPopups > 0;
+        if (GameController.Instance is { IsDestroyed: false } gc)
+            gc.UIIsOpen = open;
+        else if (!open)
+        {
+            LevelManager.Instance?.UpdateButtons(false);
+        }
+        return state.openPopups;
     }
 }

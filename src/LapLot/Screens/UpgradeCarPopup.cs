@@ -128,9 +128,9 @@ public sealed class UpgradeCarPopup() : RewardOfferPopup<UpgradeCarPopup>("Upgra
 
         car.CarLevel = level;
         // The car's own spot is the last one bought into, unless the player has bought again since;
-        // marking it taken redraws its level badge for the new level.
+        // its level badge is redrawn for the new level.
         if (car.CurrParkingSpot is { } spot)
-            spot.IsTaken = true;
+            spot.RedrawBadge();
         car.ActivateModel(level);
         car.CanDrag = true;
         World.Services.Sound.Play(SoundNames.OpenGift);

@@ -45,6 +45,19 @@ public sealed class ChallengePanelTests
 
     static bool Active(LevelFixture level, string name) => level.World.Find(name)?.ActiveInHierarchy ?? false;
 
+    [Theory]
+    [InlineData(nameof(FreeHypermodeReward), 60, "60 s")]
+    [InlineData(nameof(FreeHypermodeReward), 90, "90 s")]
+    [InlineData(nameof(FreeHypermodeReward), 300, "5 min")]
+    [InlineData(nameof(MassCrateDropReward), 3, "x3")]
+    [InlineData(nameof(CurrencyReward), 2000, "2,000")]
+    public void A_slots_reward_card_shows_its_amount_with_what_it_counts(string kind, double amount, string shown)
+    {
+        using var level = OpenLevel(Settings(Task("Merge {X} cars", StatOptions.CarMerged, goal: 5, coins: amount, reward: kind)).OneSlot());
+
+        Assert.Equal(shown, level.TextOf("rewardAmount0"));
+    }
+
     [Fact]
     public void A_player_outside_the_cohort_has_no_entry_button_and_cannot_open_the_panel()
     {

@@ -282,4 +282,25 @@ public sealed class ChallengeSaveTests
         Assert.Equal(before + 300 + 100 + 300, LevelFixture.Amount(level.Game.CurrCurrency + level.Game.CurrencyToAdd), 6);
         Assert.True(level.Log.Contains(DailyChallengeManager.RepairPrefix));
     }
+
+    [Fact]
+    public void A_saved_main_reward_takes_the_games_present_name_for_it_and_keeps_what_it_gives()
+    {
+        var before = SomeTasks();
+        before.mainRewards[0].rewardTitle = "Boost hour";
+        using var first = new ManagerFixture(before);
+        var amount = Data.mainRewardAmount;
+        first.World.Dispose();
+
+        var renamed = SomeTasks();
+        renamed.mainRewards[0].rewardTitle = "5 min boost";
+        renamed.mainRewards[0].rewardDecription = "Five minutes of boost";
+        renamed.mainRewards[0].generalRewardData.variableData = Fixed(900);
+        using var second = Restart(first, renamed);
+
+        Assert.Equal("5 min boost", Data.currentReward!.rewardTitle);
+        Assert.Equal("Five minutes of boost", Data.currentReward.rewardDecription);
+        Assert.Equal(amount, Data.mainRewardAmount);
+        Assert.Empty(Directory.GetFiles(second.Services.DataFolder, "*.corrupt*"));
+    }
 }

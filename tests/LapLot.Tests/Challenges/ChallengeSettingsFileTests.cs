@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using LapLot.Challenges;
 using LapLot.Engine;
+using LapLot.Media;
 
 namespace LapLot.Tests.Challenges;
 
@@ -50,6 +51,25 @@ public sealed class ChallengeSettingsFileTests
         Assert.Equal(settings.challenges.Count, settings.challenges.Select(c => c.challengeName).Distinct().Count());
         Assert.True(settings.dailyChallengeAmount <= settings.challenges.Count(c => !c.hasUnlockConditions), "a new player must fill every slot");
         Assert.True(settings is { mainRewardActive: true, rerollAvailable: true, dailyRerolls: 1, challengeResetTime: > 0 });
+    }
+
+    public static TheoryData<string> Languages => [.. LanguageFiles.Codes];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_authored_boost_reward_is_named_by_the_minutes_it_gives_in_every_language(string code)
+    {
+        var settings = ParseLogged(ReadAuthored(), out _);
+        var texts = LanguageFiles.Find(code)!.Texts;
+        var boosts = settings.mainRewards.Where(r => r.generalRewardData.rewardType == nameof(FreeHypermodeReward)).ToList();
+
+        Assert.NotEmpty(boosts);
+        foreach (var reward in boosts)
+        {
+            var minutes = (reward.generalRewardData.variableData.statValue / 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(texts.TryGetValue(reward.rewardTitle, out var title), $"\"{reward.rewardTitle}\" has no {code} text");
+            Assert.Contains(minutes, title, StringComparison.Ordinal);
+        }
     }
 
     public static TheoryData<string, string, string> BadEntries => new()

@@ -158,4 +158,139 @@ public class ComponentLifecycleTests
 
         Assert.Equal(["o.Awake", "o.OnEnable", "o.Start", "o.OnDisable"], journal);
     }
+
+    /// <summary>
+    /// Each move of the life, as the game makes it: "building ... built" adds the component inside a build,
+    /// every other word is one call on the component, its object or the world.
+    /// </summary>
+    public static TheoryData<string, string> LifeMoves => new()
+    {
+        // Made outside a build: it wakes and is enabled at once, starts on its first frame.
+        { "step step destroy", "Awake OnEnable Start Update Update OnDisable OnDestroy" },
+
+        // Disabled before its first frame: it starts on the first frame it is enabled on.
+        { "disable step enable step", "Awake OnEnable OnDisable OnEnable Start Update" },
+
+        // Disabled after it started: enabling again runs it on, with no second start.
+        { "step disable step enable step", "Awake OnEnable Start Update OnDisable OnEnable Update" },
+        { "step hide step show step", "Awake OnEnable Start Update OnDisable OnEnable Update" },
+
+        // Enabling what is enabled, or disabling what is disabled, runs nothing.
+        { "enable show disable hide disable step", "Awake OnEnable OnDisable" },
+
+        // Destroyed while disabled or inactive: its destroy hook only.
+        { "disable destroy", "Awake OnEnable OnDisable OnDestroy" },
+        { "step hide destroy", "Awake OnEnable Start Update OnDisable OnDestroy" },
+
+        // Application hooks reach every live component, enabled or not, and none that is destroyed.
+        { "disable quit", "Awake OnEnable OnDisable Quit" },
+        { "destroy enable show step quit", "Awake OnEnable OnDisable OnDestroy" },
+
+        // Added inside a build: it wakes when the build ends, enabled only if its object is active then.
+        { "building step built step", "Awake OnEnable Start Update" },
+        { "building hide built step show step", "Awake OnEnable Start Update" },
+        { "building disable built step", "Awake" },
+        { "building destroy built step quit", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LifeMoves))]
+    public void A_components_hooks_follow_its_life_whatever_the_order_of_calls(string moves, string hooks)
+    {
+        using var world = Worlds.Create(out var log);
+        var journal = new List<string>();
+        Recorder? r = null;
+        var script = moves.Split(' ');
+        var building = script[0] == "building";
+        var built = building ? Array.IndexOf(script, "built") : -1;
+
+        if (building)
+        {
+            world.Build(() =>
+            {
+                r = world.CreateObject("o").AddComponent(new Recorder(journal));
+                foreach (var move in script[1..built])
+                    Make(world, r, move);
+            });
+        }
+        else
+        {
+            r = world.CreateObject("o").AddComponent(new Recorder(journal));
+        }
+        foreach (var move in script[(built + 1)..])
+            Make(world, r!, move);
+
+        Assert.Equal(hooks.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(h => "o." + h), journal);
+        Assert.Empty(log.Errors());
+    }
+
+    static void Make(World world, Recorder r, string move)
+    {
+        switch (move)
+        {
+            case "step":
+                world.Step(Worlds.Frame);
+                break;
+            case "enable":
+                r.Enabled = true;
+                break;
+            case "disable":
+                r.Enabled = false;
+                break;
+            case "show":
+                r.SceneObject.SetActive(true);
+                break;
+            case "hide":
+                r.SceneObject.SetActive(false);
+                break;
+            case "destroy":
+                r.SceneObject.Destroy();
+                break;
+            case "quit":
+                world.Quit();
+                break;
+            default:
+                throw new ArgumentException($"No such move: {move}", nameof(move));
+        }
+    }
+
+    [Fact]
+    public void A_component_on_one_object_cannot_be_added_to_another_and_the_first_keeps_it()
+    {
+        using var world = Worlds.Create(out _);
+        var journal = new List<string>();
+        var first = world.CreateObject("first");
+        var second = world.CreateObject("second");
+        var r = first.AddComponent(new Recorder(journal));
+
+        var e = Assert.Throws<InvalidOperationException>(() => second.AddComponent(r));
+        world.Step(Worlds.Frame);
+        second.Destroy();
+        world.Step(Worlds.Frame);
+
+        Assert.Equal("This Recorder belongs to \"first\" and cannot be added to \"second\" as well: add a new Recorder with AddComponent.", e.Message);
+        Assert.Empty(second.Components);
+        Assert.Same(first, r.SceneObject);
+        Assert.Equal(["first.Awake", "first.OnEnable", "first.Start", "first.Update", "first.Update"], journal);
+    }
+
+    [Fact]
+    public void Adding_a_component_twice_or_after_its_object_is_gone_names_the_call_to_use()
+    {
+        using var world = Worlds.Create(out _);
+        var o = world.CreateObject("o");
+        var r = o.AddComponent(new Recorder());
+
+        var twice = Assert.Throws<InvalidOperationException>(() => o.AddComponent(r));
+        o.Destroy();
+        var again = Assert.Throws<InvalidOperationException>(() => world.CreateObject("p").AddComponent(r));
+        var onGone = Assert.Throws<InvalidOperationException>(() => o.AddComponent(new Recorder()));
+        var loose = Assert.Throws<InvalidOperationException>(() => new Recorder().SceneObject);
+
+        Assert.Equal("This Recorder is on \"o\" already: find it with GetComponent<Recorder>() instead of adding it again.", twice.Message);
+        Assert.Equal("This Recorder was destroyed with \"o\" and cannot be added to \"p\": add a new Recorder with AddComponent.", again.Message);
+        Assert.Equal("\"o\" is destroyed: add the Recorder to a live object.", onGone.Message);
+        Assert.Equal("Recorder is not on an object yet: add it with SceneObject.AddComponent first.", loose.Message);
+        Assert.Single(o.Components);
+    }
 }

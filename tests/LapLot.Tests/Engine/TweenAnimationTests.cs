@@ -200,4 +200,59 @@ public class TweenAnimationTests
         Assert.False(animation.IsPlaying("slide"));
         Assert.Equal(new Vector3(7, 0, 0), panel.LocalPosition);
     }
+
+    [Fact]
+    public void Restarting_under_an_object_restarts_its_clips_and_those_below_it_even_switched_off_and_no_others()
+    {
+        using var world = Worlds.Create(out _);
+        var grow = new TweenClip { Id = "grow", Property = AnimatedProperty.Scale, From = Vector4.One, To = new Vector4(2, 2, 2, 0), Duration = 0.25f, Ease = Ease.Linear };
+        var (root, rootPanel) = Panel(world, Slide("pop"));
+        var child = world.CreateObject("child", rootPanel);
+        var childAnimation = child.AddComponent<TweenAnimation>();
+        childAnimation.Add(Slide("pop"));
+        childAnimation.Add(grow);
+        var hidden = world.CreateObject("hidden", child);
+        hidden.AddComponent<TweenAnimation>().Add(Slide("pop"));
+        var (outside, outsidePanel) = Panel(world, Slide("pop"));
+        foreach (var animation in (TweenAnimation[])[root, childAnimation, hidden.GetComponent<TweenAnimation>()!, outside])
+        {
+            animation.PlayForward("pop");
+            animation.PlayForward("grow");
+        }
+        world.StepFrames(4, Step);
+        hidden.SetActive(false);
+
+        TweenAnimation.RestartUnder(rootPanel, "pop");
+
+        Assert.Equal(new Vector3(3, 0, 0), rootPanel.LocalPosition);
+        Assert.Equal(Vector3.Zero, child.LocalPosition);
+        Assert.Equal(Vector3.Zero, hidden.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 2), child.LocalScale);
+        Assert.Equal(new Vector3(7, 0, 0), outsidePanel.LocalPosition);
+        Assert.True(root.IsPlaying("pop") && childAnimation.IsPlaying("pop") && !childAnimation.IsPlaying("grow"));
+
+        world.StepFrames(4, Step);
+        TweenAnimation.RestartUnder(rootPanel);
+
+        Assert.Equal(Vector3.One, child.LocalScale);
+        Assert.True(childAnimation.IsPlaying("grow") && childAnimation.IsPlaying("pop"));
+        Assert.False(outside.IsPlaying("pop"));
+    }
+
+    [Fact]
+    public void Restarting_under_an_object_allocates_nothing()
+    {
+        using var world = Worlds.Create(out _);
+        var (_, panel) = Panel(world, Slide("pop"));
+        world.CreateObject("child", panel).AddComponent<TweenAnimation>().Add(Slide("pop"));
+        TweenAnimation.RestartUnder(panel, "pop");
+        TweenAnimation.RestartUnder(panel);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TweenAnimation.RestartUnder(panel, "pop");
+        TweenAnimation.RestartUnder(panel);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -2,6 +2,8 @@ using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
+using LapLot.Persistence;
+using LapLot.Rewards;
 using LapLot.Scenes;
 using LapLot.Screens;
 
@@ -257,6 +259,94 @@ public sealed class FoldoutMenuTests
         Assert.True(level.IsShown("foldoutButton"));
     }
 
+    /// <summary>What a test can bring up over the open settings without a touch, as the game itself does.</summary>
+    static readonly Dictionary<string, Action<LevelFixture>> OpenOver = new()
+    {
+        ["wheel"] = _ => DoubleSpinner.Instance!.ShowWheel(),
+        ["unlock"] = level => level.Game.UnlockCar(3, true),
+        ["earnings"] = _ => IdleEarningsPopupController.Instance!.ShowEarningsPopup(1_000),
+        ["rateUs"] = _ => ImprovedRateUsPrompt.Instance!.RequestRateUs(),
+        ["ringScreen"] = level =>
+        {
+            DoubleSpinnerController? screen = null;
+            level.World.Build(() => screen = level.World.CreateScreenObject("ringScreen").AddComponent<DoubleSpinnerController>());
+            screen!.ShowSpinner();
+        },
+    };
+
+    [Fact]
+    public void The_open_settings_take_every_touch_beside_them_and_a_tap_there_closes_them()
+    {
+        using var level = Level();
+        Open(level);
+
+        level.Click("wheelButton");
+        level.Step(Unfold);
+
+        Assert.False(DoubleSpinner.Instance!.IsOpen);
+        Assert.False(Menu.isVisible);
+        Assert.False(level.Game.UIIsOpen);
+        Assert.False(level.Game.UIIsOpen);
+
+        Open(level);
+        Assert.Same(Menu, SceneQueries.TopmostOpenPopup(level.World, []));
+        Assert.Contains("foldoutMenu", SceneQueries.OpenPopups(level.World));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("wheel")]
+    [InlineData("unlock")]
+    [InlineData("earnings")]
+    [InlineData("rateUs")]
+    [InlineData("ringScreen")]
+    [InlineData("wheel+unlock")]
+    [InlineData("earnings+wheel+rateUs")]
+    public void With_the_settings_open_no_drag_moves_a_car_whatever_was_opened_and_closed_over_them(string over)
+    {
+        using var level = Level();
+        level.Click("buyButton");
+        level.Step(60);
+        Open(level);
+
+        var opened = over.Split('+', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var popup in opened)
+        {
+            OpenOver[popup](level);
+            level.Step(Unfold);
+            Assert.False(level.IsShown("foldoutPanel"));
+        }
+        // Each closed as Escape closes the topmost, until only the settings are left.
+        for (var i = 0; i < opened.Length; i++)
+        {
+            var top = SceneQueries.TopmostOpenPopup(level.World, []);
+            Assert.NotNull(top);
+            Assert.IsNotType<FoldoutMenu>(top);
+            top.CloseFromKeyboard();
+            level.Step(90);
+        }
+
+        Assert.True(Menu.isVisible);
+        Assert.True(level.IsShown("foldoutPanel"));
+        Assert.True(level.Game.UIIsOpen);
+        Assert.Same(Menu, SceneQueries.TopmostOpenPopup(level.World, []));
+
+        level.Drag(level.SpotCentre(0), level.SpotCentre(2));
+        level.Step(60);
+        Assert.Equal(0, level.Lot.GetParkingSpotById(0).CurrCar?.CarLevel);
+        Assert.Null(level.Lot.GetParkingSpotById(2).CurrCar);
+
+        // The same drag with the settings closed moves the car: the lot is the player's again.
+        if (Menu.isVisible)
+            level.Click("foldoutCloseButton");
+        level.Step(Unfold);
+        Assert.False(level.Game.UIIsOpen);
+        level.Drag(level.SpotCentre(0), level.SpotCentre(2));
+        level.Step(60);
+        Assert.Null(level.Lot.GetParkingSpotById(0).CurrCar);
+        Assert.Equal(0, level.Lot.GetParkingSpotById(2).CurrCar?.CarLevel);
+    }
+
     [Fact]
     public void The_menu_and_its_language_stay_across_a_level_switch_and_the_leaderboard_only_clicks()
     {
@@ -271,6 +361,9 @@ public sealed class FoldoutMenuTests
 
         Assert.Same(menu, Menu);
         Assert.Equal("German", level.Services.Localisation.Language);
+        // Still open, the settings hold the new level's lot too.
+        Assert.True(Menu.isVisible);
+        Assert.True(level.Game.UIIsOpen);
         Assert.Equal(1, ButtonSounds(level, Menu.PressedLeaderboard));
         Assert.Equal(1, ButtonSounds(level, Menu.PressedToggleMusic));
         Assert.Equal(1, ButtonSounds(level, Menu.ToggleHapticFeedback));

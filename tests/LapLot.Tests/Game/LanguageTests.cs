@@ -33,11 +33,30 @@ public sealed partial class LanguageTests
             Assert.True(PlaceholdersOf(term).SequenceEqual(PlaceholdersOf(text)), $"{code}: \"{text}\" does not place the values of \"{term}\"");
     }
 
+    /// <summary>Terms misspelt once and kept as keys, with the English text the player reads.</summary>
+    static readonly Dictionary<string, string> CorrectedTerms = new(StringComparer.Ordinal)
+    {
+        ["New spin available afer {0}"] = "New spin available after {0}",
+    };
+
     [Fact]
-    public void The_english_file_lists_each_term_as_its_own_text()
+    public void The_english_file_lists_each_term_as_its_own_text_but_the_misspelt_ones_corrected()
     {
         foreach (var (term, text) in LanguageFiles.Find(LanguageFiles.EnglishCode)!.Texts)
-            Assert.Equal(term, text);
+            Assert.Equal(CorrectedTerms.GetValueOrDefault(term, term), text);
+    }
+
+    [Theory]
+    [InlineData("New spin available afer {0}", "New spin available after {0}")]
+    [InlineData("Spin inner!", "Spin inner!")]
+    [InlineData("A text the files do not have", "A text the files do not have")]
+    public void English_shows_each_term_as_written_but_a_misspelt_one_corrected(string term, string shown)
+    {
+        using var world = new World(WorldServices.ForTests(), 1, new MemoryLogSink());
+        var localisation = new FileLocalisation();
+        localisation.SetLanguage("English", "en");
+
+        Assert.Equal(shown, localisation.Translate(term));
     }
 
     [Theory]

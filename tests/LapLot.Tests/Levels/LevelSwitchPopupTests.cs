@@ -1,5 +1,6 @@
 using LapLot.Persistence;
 using LapLot.Scenes;
+using LapLot.Screens;
 using LapLot.Tests.Game;
 
 namespace LapLot.Tests.Levels;
@@ -31,6 +32,7 @@ public sealed class LevelSwitchPopupTests
 
         popup.CloseFromKeyboard();
         game.Step();
+        AnswerRateUs(game);
         Assert.True(LevelButtons.Instance.expanded);
         game.SwitchTo(1);
         Assert.Equal(GameScenes.SecondLevel, game.Scene);
@@ -62,9 +64,24 @@ public sealed class LevelSwitchPopupTests
         game.Step(30);
         popup.CloseFromKeyboard();
         game.Step();
+        AnswerRateUs(game);
         Assert.False(game.Game.UIIsOpen);
         Assert.True(LevelButtons.Instance.expanded);
         game.SwitchTo(0);
         Assert.Equal(GameScenes.Main, game.Scene);
+    }
+
+    /// <summary>
+    /// A reward popup's closing may bring up the rate-us prompt, a popup of its own: the lot and the level
+    /// buttons wait for its answer.
+    /// </summary>
+    static void AnswerRateUs(LevelsGame game)
+    {
+        if (ImprovedRateUsPrompt.Instance is not { isActive: true } rateUs)
+            return;
+        Assert.True(game.Game.UIIsOpen);
+        Assert.False(LevelButtons.Instance!.expanded);
+        rateUs.PressedLater();
+        game.Step();
     }
 }

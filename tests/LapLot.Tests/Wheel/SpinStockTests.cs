@@ -1,3 +1,4 @@
+using LapLot.Media;
 using LapLot.Rewards;
 
 namespace LapLot.Tests.Wheel;
@@ -61,6 +62,31 @@ public sealed class SpinStockTests
         wheel.Level.Step();
         Assert.Equal(5, wheel.Spinner.SpinCount);
         Assert.Equal("No new spins currently available!", wheel.Level.TextOf("NewSpinText"));
+    }
+
+    [Fact]
+    public void A_press_with_no_spin_left_says_so_and_when_the_next_comes_until_it_has_grown()
+    {
+        using var wheel = new WheelFixture(stored: WheelFixture.Stored(0, WheelFixture.Start + TimeSpan.FromSeconds(3661.5)));
+        wheel.Spinner.ShowWheel();
+        wheel.Level.Step(30);
+
+        wheel.Spinner.OnSpinPress();
+        wheel.Level.Step();
+
+        Assert.Equal("No spins left! Next spin in 01:01:01", wheel.Level.TextOf("RewardText"));
+        Assert.Equal(SoundNames.Cancel, wheel.Level.Sounds.Played[^1]);
+        Assert.Equal(0, wheel.Spinner.SpinCount);
+        Assert.False(wheel.Spinner.WaitingForSpinResult);
+
+        wheel.Clock.Advance(TimeSpan.FromSeconds(60));
+        wheel.Level.Step();
+        Assert.Equal("No spins left! Next spin in 01:00:01", wheel.Level.TextOf("RewardText"));
+
+        wheel.Clock.Advance(TimeSpan.FromHours(1.1));
+        wheel.Level.Step();
+        Assert.Equal(1, wheel.Spinner.SpinCount);
+        Assert.Equal(string.Empty, wheel.Level.TextOf("RewardText"));
     }
 
     [Theory]
