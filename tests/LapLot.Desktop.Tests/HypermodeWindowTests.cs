@@ -59,7 +59,6 @@ public sealed class HypermodeWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 345,
-            FixedStep = true,
             Script = [.. frames.Select(f => $"{f} screenshot {shots}/{f}.png")],
         });
 

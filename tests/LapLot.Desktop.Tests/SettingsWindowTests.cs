@@ -104,7 +104,6 @@ public sealed class SettingsWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             DataDir = TutorialWatched(),
-            FixedStep = true,
             Frames = 260,
             Script =
             [

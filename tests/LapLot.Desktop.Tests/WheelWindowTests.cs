@@ -116,7 +116,6 @@ public sealed class WheelWindowTests
         {
             DataDir = dataDir,
             Frames = 120,
-            FixedStep = true,
             Script = ["20 click wheelButton", "60 click SpinButton", $"110 screenshot {shot}"],
         });
 
