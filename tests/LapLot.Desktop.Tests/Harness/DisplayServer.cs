@@ -125,7 +125,13 @@ public static class DisplayServer
         lock (gate)
         {
             // Asked politely a server removes its socket and lock file; killed, it leaves them behind
-            // and the display number stays taken for every later run.
+            // and the display number stays taken for every later run. All are asked before any is waited
+            // for: the test process may be given little time to end.
+            foreach (var server in servers)
+            {
+                if (!server.HasExited)
+                    _ = kill(server.Id, SigTerm);
+            }
             foreach (var server in servers)
                 StopPolitely(server);
             servers.Clear();

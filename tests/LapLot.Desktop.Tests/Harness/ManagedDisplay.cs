@@ -69,19 +69,21 @@ public static class ManagedDisplay
         manager.ErrorDataReceived += (_, _) => { };
         manager.BeginOutputReadLine();
         manager.BeginErrorReadLine();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            DisplayServer.StopPolitely(manager);
-            DisplayServer.StopPolitely(server.Server);
-        };
         // The manager is ready once it has claimed the screen; a window mapped before that is never managed.
         for (var wait = 0; wait < 100 && !manager.HasExited && !ManagerRunning(server.Name); wait++)
             Thread.Sleep(100);
         if (manager.HasExited || !ManagerRunning(server.Name))
         {
+            DisplayServer.StopPolitely(manager);
+            DisplayServer.StopPolitely(server.Server);
             problem = "openbox did not take the virtual display.";
             return null;
         }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            DisplayServer.StopPolitely(manager);
+            DisplayServer.StopPolitely(server.Server);
+        };
         return server.Name;
     }
 
