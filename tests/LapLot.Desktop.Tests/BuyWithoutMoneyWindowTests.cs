@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The buttons at the bottom of the lot when the player is short of money past car level 5.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class BuyWithoutMoneyWindowTests
 {
     static IReadOnlyList<string> TouchableObjects(DesktopRunResult run)

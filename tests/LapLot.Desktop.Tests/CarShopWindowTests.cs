@@ -6,7 +6,6 @@ using LapLot.Media;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The car shop and the free-car offer in the real window, on a fixed step, with the instant channel SDK.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class CarShopWindowTests
 {
     /// <summary>The canvas height of the first row's buy button with the list at its top.</summary>
@@ -41,7 +40,6 @@ public sealed class CarShopWindowTests
         DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 300,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk"],
             Script = script,
@@ -137,7 +135,6 @@ public sealed class CarShopWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 120,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk", "--language", code],
             Script = ["30 click shopButton", $"90 screenshot {Shot("shop-car15")}"],

@@ -7,7 +7,6 @@ namespace LapLot.Desktop.Tests;
 /// its reward collected, a reroll, a rested slot brought back by moving the clock, and the state kept
 /// across restarts; and the day's reroll given back once at midnight.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ChallengePanelWindowTests
 {
     /// <summary>
@@ -40,7 +39,6 @@ public sealed class ChallengePanelWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = frames,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--seed", "1"],
             Script = [.. script],

@@ -5,7 +5,6 @@ using LapLot.Persistence;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The desktop player takes part in the daily challenges unless the preferences say the cohort was left.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class ChallengeWindowTests
 {
     const string ChallengeFile = "challengedata.txt";
@@ -22,7 +21,6 @@ public sealed class ChallengeWindowTests
     static DesktopRunResult Play(string dataDir) => DesktopRun.Start(new DesktopRunOptions
     {
         Frames = 120,
-        FixedStep = true,
         Screenshot = false,
         DataDir = dataDir,
         Script = ["60 click buyButton"],

@@ -6,7 +6,6 @@ namespace LapLot.Desktop.Tests;
 /// A start with the machine's clock ten years back, then one with it right again: the game ends as one start
 /// with the right clock would leave it, whatever the wrong clock read in between.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ClockSetBackWindowTests
 {
     /// <summary>The day's first run; the rest of the story follows on the same day.</summary>
@@ -21,7 +20,6 @@ public sealed class ClockSetBackWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = frames,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--seed", "1", "--instant-sdk"],
             Script = [.. script],

@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>What a player reads on the console: the data folder and what went wrong at start, nothing else unless asked.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class ConsoleWindowTests
 {
     static string[] Lines(string text) => text.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -5,7 +5,6 @@ using LapLot.Media;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>Merging, the unlock popup and racing in the real window, driven by a script.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class CoreLoopWindowTests
 {
     static JsonElement Spot(JsonDocument dump, int index) => dump.RootElement.GetProperty("spots")[index];
@@ -29,7 +28,6 @@ public sealed class CoreLoopWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 200,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--language", code],
             Script = [.. MergeThenRace, $"190 screenshot {shot}"],
@@ -53,7 +51,6 @@ public sealed class CoreLoopWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 1500,
-            FixedStep = true,
             Script = [.. MergeThenRace, "200 key escape", "230 drag ParkingSpot0 raceStartObject 20", "400 screenshot racing.png"],
         });
 

@@ -6,7 +6,6 @@ namespace LapLot.Desktop.Tests;
 /// Input end to end on the host's demo scene, which has no game rules: clicks and drags reach the right
 /// objects through the letterbox, Escape closes the topmost popup, and the channel screens answer.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class DemoSceneTests
 {
     static DesktopRunResult Demo(int frames, params string[] script) =>

@@ -4,7 +4,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>A fixed-step run is a function of its script and seed.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class FixedStepWindowTests
 {
     static readonly string[] BusyGame =
@@ -36,7 +35,7 @@ public sealed class FixedStepWindowTests
     [SkippableFact]
     public void Two_runs_of_one_script_and_seed_end_in_the_same_state()
     {
-        DesktopRunResult Play() => DesktopRun.Start(new DesktopRunOptions { Frames = 900, FixedStep = true, Screenshot = false, Script = BusyGame, Args = ["--seed", "7"] });
+        DesktopRunResult Play() => DesktopRun.Start(new DesktopRunOptions { Frames = 900, Screenshot = false, Script = BusyGame, Args = ["--seed", "7"] });
 
         var first = Play();
         var second = Play();

@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The frame-rate display in the top right corner, hidden at start, and F3 that shows and hides it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class FrameRateWindowTests
 {
     [SkippableTheory]
@@ -15,7 +14,7 @@ public sealed class FrameRateWindowTests
     {
         var script = Enumerable.Range(0, presses).Select(i => $"{70 + (i * 10)} key F3").ToArray();
 
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 100, Script = script, Screenshot = false });
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 100, Script = script, Screenshot = false, WallClock = "the figure counts the frames of real time" });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         // Counted while hidden: shown, it has a figure at once.
@@ -31,7 +30,6 @@ public sealed class FrameRateWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 100,
-            FixedStep = true,
             Screenshot = false,
             Script = [$"80 screenshot {hidden}", "81 key F3", $"90 screenshot {shown}"],
         });

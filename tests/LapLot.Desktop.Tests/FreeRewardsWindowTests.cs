@@ -5,7 +5,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The timed free boxes from player level 3 and the two-card choice of a gift, played in the real window.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class FreeRewardsWindowTests
 {
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -35,7 +34,6 @@ public sealed class FreeRewardsWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 700,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk"],
             Script =
@@ -90,7 +88,6 @@ public sealed class FreeRewardsWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 760,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--language", code],
             Script =
@@ -141,7 +138,6 @@ public sealed class FreeRewardsWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 320,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk"],
             Script =

@@ -4,7 +4,6 @@ using LapLot.Media;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The gift's two cards in the real window, for a gift of the first car as every new area's starter gifts are.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class GiftChoiceWindowTests
 {
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -31,7 +30,6 @@ public sealed class GiftChoiceWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 165,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk", "--language", code],
             Script =

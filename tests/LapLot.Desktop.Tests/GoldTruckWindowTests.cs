@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The gold truck in the real window: it comes by itself in a seeded game and the mouse taps it open.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class GoldTruckWindowTests
 {
     [SkippableFact]
@@ -14,7 +13,6 @@ public sealed class GoldTruckWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 3500,
-            FixedStep = true,
             Args = ["--seed", "9"],
             Script = ["3420 click goldTruck", "3440 click goldTruck", "3460 click goldTruck"],
             Timeout = TimeSpan.FromSeconds(90),

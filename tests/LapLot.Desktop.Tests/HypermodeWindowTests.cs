@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>Hypermode in the real window: a watched video doubles the racing pace, the countdown runs, an extension adds two minutes, and the boost ends by itself.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class HypermodeWindowTests
 {
     /// <summary>One level-1 car racing from frame 230, and the boost's video watched at frame 300.</summary>
@@ -24,7 +23,6 @@ public sealed class HypermodeWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 1530,
-            FixedStep = true,
             Args = ["--instant-sdk"],
             Script = [.. RaceThenBoost, $"600 screenshot {shots}/boosted.png", "900 click hypermodeButton", $"960 screenshot {shots}/extended.png"],
         });
@@ -43,7 +41,6 @@ public sealed class HypermodeWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 4200,
-            FixedStep = true,
             Screenshot = false,
             Args = ["--instant-sdk"],
             Script = RaceThenBoost,
@@ -62,7 +59,6 @@ public sealed class HypermodeWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 345,
-            FixedStep = true,
             Script = [.. frames.Select(f => $"{f} screenshot {shots}/{f}.png")],
         });
 

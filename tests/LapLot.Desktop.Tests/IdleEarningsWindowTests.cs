@@ -4,13 +4,14 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>Coming back to the game after an hour, with the program started under a shifted clock.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class IdleEarningsWindowTests
 {
     [SkippableFact]
     public void An_hour_away_with_a_car_racing_shows_the_idle_earnings_popup()
     {
-        var away = FakeTime.Ahead("+60m");
+        // An hour and half a minute (in seconds): time away is paid by whole minutes, and the first run's clock,
+        // a frame's 1/60 s at a time, ends up to its 200 frames' 3.3 s ahead of the wall's when it draws them faster.
+        var away = FakeTime.Ahead("+3630");
 
         // A new game past its tutorial, written by the game's own save: the window must write its own over it.
         var dataDir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));

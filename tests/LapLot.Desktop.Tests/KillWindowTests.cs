@@ -12,7 +12,6 @@ namespace LapLot.Desktop.Tests;
 /// start after a kill must load a consistent lot holding every car of the last save that completed. The
 /// number of kills is LAPLOT_KILL_RUNS (20 by default, so CI stays within a couple of minutes).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class KillWindowTests(ITestOutputHelper output)
 {
     const string KillRunsVariable = "LAPLOT_KILL_RUNS";
@@ -82,7 +81,8 @@ public sealed class KillWindowTests(ITestOutputHelper output)
     [SkippableFact]
     public void Every_start_after_a_kill_loads_the_last_completed_save_whole()
     {
-        var display = ManagedDisplay.Require();
+        using var managed = ManagedDisplay.Lease();
+        var display = managed.Name;
         var dataDir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
         var random = new Random(int.TryParse(Environment.GetEnvironmentVariable("LAPLOT_KILL_SEED"), out var seed) ? seed : Environment.TickCount);
         var script = BusyRounds();
@@ -94,7 +94,6 @@ public sealed class KillWindowTests(ITestOutputHelper output)
                 Display = display,
                 DataDir = dataDir,
                 Frames = 1500,
-                FixedStep = true,
                 Screenshot = false,
                 DumpState = false,
                 Script = script,
@@ -111,7 +110,7 @@ public sealed class KillWindowTests(ITestOutputHelper output)
             }
 
             var saved = SavedCars(dataDir);
-            var restart = DesktopRun.Start(new DesktopRunOptions { Display = display, DataDir = dataDir, Frames = 5, FixedStep = true, Screenshot = false });
+            var restart = DesktopRun.Start(new DesktopRunOptions { Display = display, DataDir = dataDir, Frames = 5, Screenshot = false });
             Assert.True(restart.ExitCode == 0, $"run {run}: {restart}");
             Assert.DoesNotContain(SaveFile.LoadErrorPrefix, restart.Stderr, StringComparison.Ordinal);
             using var dump = restart.Dump!;

@@ -4,7 +4,6 @@ using LapLot.Media;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The game started in each language of the menu: the main screen, the car shop and the daily challenges.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LanguageWindowTests
 {
     public static TheoryData<string> Codes => [.. LanguageFiles.Codes];
@@ -37,7 +36,6 @@ public sealed class LanguageWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 200,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk", "--language", code],
             Script =
@@ -80,7 +78,6 @@ public sealed class LanguageWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 330,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--language", code],
             Script =
@@ -133,7 +130,6 @@ public sealed class LanguageWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 380,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk", "--language", code],
             Script =

@@ -5,7 +5,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>Going to the other area and back in the real window pays the area left once, for the time it was gone.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LevelSwitchWindowTests
 {
     const string ActiveSecondsLine = "active Earning seconds:";
@@ -27,7 +26,6 @@ public sealed class LevelSwitchWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 1000,
-            FixedStep = true,
             Screenshot = false,
             DataDir = dataDir,
             Script = ["120 click levelButton1", "720 click levelButton0"],
@@ -55,7 +53,6 @@ public sealed class LevelSwitchWindowTests
         var start = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 60,
-            FixedStep = true,
             DataDir = dataDir,
             Script = [$"50 screenshot {Path.Combine(dataDir, "area-badges-start.png")}"],
         });
@@ -67,7 +64,6 @@ public sealed class LevelSwitchWindowTests
         var there = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 240,
-            FixedStep = true,
             DataDir = dataDir,
             Script = ["30 click levelButton1", $"230 screenshot {Path.Combine(dataDir, "area-badges-second.png")}"],
         });
@@ -77,7 +73,7 @@ public sealed class LevelSwitchWindowTests
         Assert.Null(there.TextOf("levelButtonBadgeMark0"));
 
         // Both areas played: a new start shows no badge.
-        var again = DesktopRun.Start(new DesktopRunOptions { Frames = 60, FixedStep = true, Screenshot = false, DataDir = dataDir });
+        var again = DesktopRun.Start(new DesktopRunOptions { Frames = 60, Screenshot = false, DataDir = dataDir });
         Assert.True(again.ExitCode == 0, again.ToString());
         Assert.Null(again.TextOf("levelButtonBadgeMark1"));
         Assert.Null(again.TextOf("levelButtonBadgeMark0"));

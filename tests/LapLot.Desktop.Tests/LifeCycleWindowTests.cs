@@ -6,7 +6,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The desktop's life cycle in the real program: going away, stop signals, one copy per data folder, no display.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LifeCycleWindowTests
 {
     static double Balance(DesktopRunResult run) =>
@@ -17,13 +16,13 @@ public sealed class LifeCycleWindowTests
     [SkippableFact]
     public void Minimised_the_game_is_away_and_the_time_away_is_paid_once_by_the_timeline()
     {
-        var display = ManagedDisplay.Require();
+        using var managed = ManagedDisplay.Lease();
+        var display = managed.Name;
         DesktopRunResult Play(params string[] more) => DesktopRun.Start(new DesktopRunOptions
         {
             Display = display,
             Frames = 700,
             Screenshot = false,
-            Args = ["--fixed-step"],
             Script = [.. OneCarRacing, .. more],
         });
 
@@ -43,9 +42,14 @@ public sealed class LifeCycleWindowTests
     [SkippableFact]
     public void A_window_behind_another_one_is_still_played_and_told_nothing()
     {
-        var display = ManagedDisplay.Require();
+        using var managed = ManagedDisplay.Lease();
+        var display = managed.Name;
+        var dataDir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
+        // The window behind takes a picture every second of its game, each of its own name (a line said again
+        // is folded into a count): each one says it has run on since.
+        var marks = Enumerable.Range(1, 100_000 / 60).Select(i => $"{i * 60} screenshot {Path.Combine(dataDir, $"mark{i}.png")}").ToArray();
         DesktopRunOptions Game() => new() { Display = display, Frames = 100_000, Screenshot = false, DumpState = false };
-        using var behind = DesktopRun.Launch(Game());
+        using var behind = DesktopRun.Launch(Game() with { DataDir = dataDir, Script = marks });
         Assert.True(behind.WaitForStderr("First frame shown", TimeSpan.FromSeconds(30)), behind.Stderr);
         Assert.True(behind.WaitForStderr("Earnings:Apllication Focus: True", TimeSpan.FromSeconds(10)), behind.Stderr);
 
@@ -53,7 +57,11 @@ public sealed class LifeCycleWindowTests
         using (var front = DesktopRun.Launch(Game()))
         {
             Assert.True(front.WaitForStderr("First frame shown", TimeSpan.FromSeconds(30)), front.Stderr);
-            Thread.Sleep(1000);
+            Assert.True(ManagedDisplay.WaitForFocus(display, front.Id, TimeSpan.FromSeconds(30)), "the window manager did not give the new window the focus");
+            // Two pictures after the focus moved: the frame of the second began after the first was told, so
+            // the window behind has read every event the move sent it by then.
+            const string mark = "Screenshot saved to";
+            Assert.True(behind.WaitForStderr(mark, behind.CountInStderr(mark) + 2, TimeSpan.FromSeconds(30)), behind.Stderr);
             Assert.DoesNotContain("Apllication Focus: False", behind.Stderr, StringComparison.Ordinal);
             Assert.DoesNotContain("minimised", behind.Stderr, StringComparison.Ordinal);
             front.Signal(15);

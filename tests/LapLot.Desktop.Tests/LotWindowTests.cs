@@ -4,7 +4,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The main level in the real window, driven by a script the way a player would play it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LotWindowTests
 {
     static List<(int Index, bool Unlocked, int? Level)> Spots(DesktopRunResult run)
@@ -42,7 +41,6 @@ public sealed class LotWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 200,
-            FixedStep = true,
             Script = ["10 click buyButton", "20 click buyButton", "30 click buyButton"],
         });
 
@@ -59,7 +57,6 @@ public sealed class LotWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 70,
-            FixedStep = true,
             Script = ["10 click buyButton", "15 click buyButton", "20 click buyButton", "25 click buyButton", "60 click buyButton"],
         });
 

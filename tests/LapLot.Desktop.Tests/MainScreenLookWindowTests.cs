@@ -7,7 +7,6 @@ using LapLot.Lot;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The main screen as the window draws it: the buy price, the track's gauge, the bay badges and the video mark.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class MainScreenLookWindowTests
 {
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -88,7 +87,6 @@ public sealed class MainScreenLookWindowTests
         {
             Frames = 150,
             DataDir = dir,
-            FixedStep = true,
             Script = ["60 click buyButton", .. Bursts.Select(b => $"{b.Frame} screenshot {Path.Combine(dir, b.File)}")],
         });
 
@@ -280,7 +278,7 @@ public sealed class MainScreenLookWindowTests
         });
         var first = DesktopRun.Start(new DesktopRunOptions { Frames = 30, DataDir = dir });
         Assert.True(first.ExitCode == 0, first.ToString());
-        return new DesktopRunOptions { Frames = frames, DataDir = dir, FixedStep = true, Args = ["--instant-sdk"], Script = script, Environment = away };
+        return new DesktopRunOptions { Frames = frames, DataDir = dir, Args = ["--instant-sdk"], Script = script, Environment = away };
     }
 
     static float CentreX(DesktopRunResult run, string name)
@@ -349,7 +347,6 @@ public sealed class MainScreenLookWindowTests
         {
             Frames = last + 10,
             DataDir = dir,
-            FixedStep = true,
             Args = ["--seed", "7"],
             Script = [.. shots.Select(f => $"{f} screenshot {Path.Combine(dir, $"lap{f}.png")}")],
         });

@@ -9,7 +9,6 @@ namespace LapLot.Desktop.Tests;
 /// the next start. Fixed-step runs: the clock moves with the frames, minimised ones too, so eight hours away
 /// pass without waiting them out.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class NotificationWindowTests
 {
     /// <summary>A car bought and sent racing, so going away schedules the idle earnings notifications.</summary>
@@ -42,7 +41,8 @@ public sealed class NotificationWindowTests
     [SkippableFact]
     public void A_notification_due_while_minimised_arrives_on_the_desktop_and_those_left_at_quit_are_cleared_at_the_next_start()
     {
-        var display = ManagedDisplay.Require();
+        using var managed = ManagedDisplay.Lease();
+        var display = managed.Name;
         using var bus = SessionBus.Start();
         var dataDir = TutorialWatched();
 
@@ -50,7 +50,6 @@ public sealed class NotificationWindowTests
         {
             Display = display,
             DataDir = dataDir,
-            FixedStep = true,
             Frames = 400,
             Screenshot = false,
             Environment = bus.Environment,
@@ -74,7 +73,6 @@ public sealed class NotificationWindowTests
         var next = DesktopRun.Start(new DesktopRunOptions
         {
             DataDir = dataDir,
-            FixedStep = true,
             Frames = 60,
             Screenshot = false,
             Environment = bus.Environment,
@@ -90,12 +88,12 @@ public sealed class NotificationWindowTests
     [InlineData("unix:path=/nonexistent/laplot-bus", "notifications: the session bus at unix:path=/nonexistent/laplot-bus cannot be reached")]
     public void Without_a_session_bus_the_game_says_so_once_and_goes_on(string? address, string line)
     {
-        var display = ManagedDisplay.Require();
+        using var managed = ManagedDisplay.Lease();
+        var display = managed.Name;
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Display = display,
             DataDir = TutorialWatched(),
-            FixedStep = true,
             Frames = 400,
             Screenshot = false,
             Environment = new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = address },

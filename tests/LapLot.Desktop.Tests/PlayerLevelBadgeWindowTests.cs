@@ -5,7 +5,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The player level in the star at the top left, as the window draws it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class PlayerLevelBadgeWindowTests
 {
     /// <summary>The star's size in canvas units.</summary>

@@ -10,7 +10,6 @@ namespace LapLot.Desktop.Tests;
 /// The purchase shop in the real window, paying through the desktop channel's test payment dialog, and an order
 /// whose result never reached the game: the program is killed outright before it, and the next start grants it once.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class PurchaseShopWindowTests
 {
     const double StartMoney = 1_000;
@@ -35,7 +34,7 @@ public sealed class PurchaseShopWindowTests
     }
 
     static DesktopRunResult Run(string dir, IReadOnlyList<string> script, int frames = 240) =>
-        DesktopRun.Start(new DesktopRunOptions { Frames = frames, FixedStep = true, DataDir = dir, Script = script });
+        DesktopRun.Start(new DesktopRunOptions { Frames = frames, DataDir = dir, Script = script });
 
     /// <summary>The money of the level's save, read as the game reads it.</summary>
     static double SavedMoney(string dir)
@@ -129,7 +128,8 @@ public sealed class PurchaseShopWindowTests
     [SkippableFact]
     public void A_pack_paid_just_before_the_program_was_killed_is_granted_once_after_the_restart()
     {
-        var display = ManagedDisplay.Require();
+        using var managed = ManagedDisplay.Lease();
+        var display = managed.Name;
         var dir = Prepare();
         string Shot(string name) => Path.Combine(dir, name);
         using (var game = DesktopRun.Launch(new DesktopRunOptions
@@ -137,7 +137,6 @@ public sealed class PurchaseShopWindowTests
             Display = display,
             DataDir = dir,
             Frames = 100_000,
-            FixedStep = true,
             Screenshot = false,
             DumpState = false,
             Args = ["--drop-payment-results"],
@@ -182,7 +181,6 @@ public sealed class PurchaseShopWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 120,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--language", code],
             Script =

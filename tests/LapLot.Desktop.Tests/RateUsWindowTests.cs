@@ -6,7 +6,6 @@ using LapLot.Screens;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The rate-us prompt after the first free box, and each of its answers, in the real window.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class RateUsWindowTests
 {
     const int PromptShot = 200;
@@ -27,7 +26,6 @@ public sealed class RateUsWindowTests
         {
             // The run ends while the thanks show; the dump at quitting has them.
             Frames = ThanksShot + 1,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--instant-sdk"],
             Script =

@@ -9,7 +9,6 @@ namespace LapLot.Desktop.Tests;
 /// A data folder on a read-only disk is played, and nothing reaches it. The folder is made read-only by a mount,
 /// the one thing even root cannot write through.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ReadOnlyFolderWindowTests
 {
     /// <summary>A read-only view of a folder (a bind mount remounted read-only), taken away again at the end.</summary>
@@ -108,7 +107,6 @@ public sealed class ReadOnlyFolderWindowTests
         {
             DataDir = view.Path,
             Frames = 300,
-            FixedStep = true,
             Screenshot = false,
             DumpState = false,
             Args = ["--script", script, "--dump-state", dump],

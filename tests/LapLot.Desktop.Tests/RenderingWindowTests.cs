@@ -5,7 +5,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>What the drawing shortcuts must not change, in the real window.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class RenderingWindowTests
 {
     [SkippableFact]
@@ -50,7 +49,6 @@ public sealed class RenderingWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 5,
-            FixedStep = true,
             Args = ["--language", language],
             Script = [.. frames.Select((path, i) => $"{i} screenshot {path}")],
         });

@@ -5,7 +5,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>Closing the window and starting again brings the same level back.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class RestartWindowTests
 {
     static double Balance(DesktopRunResult run) =>
@@ -17,7 +16,6 @@ public sealed class RestartWindowTests
         var first = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 300,
-            FixedStep = true,
             Script =
             [
                 "10 click buyButton",
@@ -30,7 +28,7 @@ public sealed class RestartWindowTests
         });
         Assert.True(first.ExitCode == 0, first.ToString());
 
-        var second = DesktopRun.Start(new DesktopRunOptions { Frames = 40, FixedStep = true, DataDir = first.DataDir });
+        var second = DesktopRun.Start(new DesktopRunOptions { Frames = 40, DataDir = first.DataDir });
         Assert.True(second.ExitCode == 0, second.ToString());
 
         using var before = first.Dump!;

@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The daily tasks' reward cards in the real window: each amount says what it counts.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class RewardCardWindowTests
 {
     /// <summary>With seed 9 a new game's panel holds "Tap racing cars 20 times to speed them up", paid in boost.</summary>
@@ -17,7 +16,6 @@ public sealed class RewardCardWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 90,
-            FixedStep = true,
             Args = ["--seed", "9", "--language", language],
             DataDir = TutorialWatched(),
             Script = ["20 click openPromptButton", $"80 screenshot {shot}"],

@@ -4,7 +4,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The settings menu in the real window: opening it, a language change, a muted game, and what a restart keeps.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests
 {
     static string TutorialWatched()
@@ -32,7 +31,6 @@ public sealed class SettingsWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             DataDir = TutorialWatched(),
-            FixedStep = true,
             Frames = 90,
             Script = ["10 click foldoutButton", "40 click languageButton", $"70 screenshot {Shot("menu.png")}"],
         });
@@ -55,7 +53,6 @@ public sealed class SettingsWindowTests
         var chosen = DesktopRun.Start(new DesktopRunOptions
         {
             DataDir = dataDir,
-            FixedStep = true,
             Frames = 110,
             Script = ["10 click foldoutButton", "40 click languageButton", "70 click language_ru", $"100 screenshot {Shot("russian.png")}"],
         });
@@ -67,7 +64,7 @@ public sealed class SettingsWindowTests
         Assert.Equal("Русский", chosen.TextOf("languageName"));
         Assert.Null(chosen.TextOf("languageLabel_ru"));
 
-        var restarted = DesktopRun.Start(new DesktopRunOptions { DataDir = dataDir, FixedStep = true, Frames = 40, Script = ["10 click foldoutButton"] });
+        var restarted = DesktopRun.Start(new DesktopRunOptions { DataDir = dataDir, Frames = 40, Script = ["10 click foldoutButton"] });
 
         Assert.True(restarted.ExitCode == 0, restarted.ToString());
         Assert.Equal("English", Foldout(restarted).GetProperty("language").GetString());
@@ -81,7 +78,6 @@ public sealed class SettingsWindowTests
         var off = DesktopRun.Start(new DesktopRunOptions
         {
             DataDir = dataDir,
-            FixedStep = true,
             Frames = 90,
             Script = ["10 click foldoutButton", "40 click soundButton", "50 click notificationsButton", $"80 screenshot {Shot("muted.png")}"],
         });
@@ -92,7 +88,7 @@ public sealed class SettingsWindowTests
         Assert.True(before.GetProperty("muted").GetBoolean());
         Assert.False(before.GetProperty("notifications").GetBoolean());
 
-        var restarted = DesktopRun.Start(new DesktopRunOptions { DataDir = dataDir, FixedStep = true, Frames = 40 });
+        var restarted = DesktopRun.Start(new DesktopRunOptions { DataDir = dataDir, Frames = 40 });
 
         Assert.True(restarted.ExitCode == 0, restarted.ToString());
         var after = Foldout(restarted);
@@ -108,7 +104,6 @@ public sealed class SettingsWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             DataDir = TutorialWatched(),
-            FixedStep = true,
             Frames = 260,
             Script =
             [

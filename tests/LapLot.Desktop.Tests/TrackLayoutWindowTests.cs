@@ -6,7 +6,6 @@ using LapLot.Lot;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The race track of a full game in the real window: the cars turned along the road, and every control clear of it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class TrackLayoutWindowTests
 {
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -35,7 +34,7 @@ public sealed class TrackLayoutWindowTests
 
     static DesktopRunResult PlayFullTrack(params string[] args)
     {
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 240, DataDir = WriteFullTrack(), FixedStep = true, Args = args });
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 240, DataDir = WriteFullTrack(), Args = args });
         Assert.True(run.ExitCode == 0, run.ToString());
         return run;
     }

@@ -10,7 +10,6 @@ using LapLot.Scenes;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The testers' tuning panel of <c>--tuning</c> in the real window: typed colours, coins, and the player's saved game left alone.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class TuningWindowTests
 {
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -57,7 +56,6 @@ public sealed class TuningWindowTests
         var run = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 260,
-            FixedStep = true,
             DataDir = dir,
             Args = ["--tuning"],
             Script =

@@ -6,7 +6,6 @@ using LapLot.Media;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The first-run tutorial in the real window: a new game played through its four hints by a script.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class TutorialWindowTests
 {
     static readonly string[] HintTexts = ["buyTutorialText", "mergeTutorialText", "raceTutorialText", "recallTutorialText"];
@@ -34,7 +33,6 @@ public sealed class TutorialWindowTests
         TutorialWatched = false,
         DataDir = dataDir,
         Frames = frames,
-        FixedStep = true,
         Script = PlayThrough(dataDir),
     });
 
@@ -85,7 +83,6 @@ public sealed class TutorialWindowTests
             TutorialWatched = false,
             DataDir = dataDir,
             Frames = 800,
-            FixedStep = true,
             Args = ["--instant-sdk"],
             Script =
             [
@@ -127,7 +124,6 @@ public sealed class TutorialWindowTests
             TutorialWatched = false,
             DataDir = dataDir,
             Frames = 175,
-            FixedStep = true,
             Args = ["--language", code],
             Script =
             [

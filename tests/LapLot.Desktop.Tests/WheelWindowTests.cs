@@ -4,7 +4,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The prize wheel in the real window: a spin from the stock, the video spin, collecting, and spins regrown after hours away.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WheelWindowTests
 {
     static readonly string[] FakeTimeLibraries =
@@ -30,7 +29,6 @@ public sealed class WheelWindowTests
         var landed = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 700,
-            FixedStep = true,
             Args = ["--seed", "5", "--instant-sdk"],
             Script =
             [
@@ -60,7 +58,6 @@ public sealed class WheelWindowTests
         var collected = DesktopRun.Start(new DesktopRunOptions
         {
             Frames = 900,
-            FixedStep = true,
             Args = ["--seed", "5", "--instant-sdk"],
             Script =
             [
@@ -119,7 +116,6 @@ public sealed class WheelWindowTests
         {
             DataDir = dataDir,
             Frames = 120,
-            FixedStep = true,
             Script = ["20 click wheelButton", "60 click SpinButton", $"110 screenshot {shot}"],
         });
 

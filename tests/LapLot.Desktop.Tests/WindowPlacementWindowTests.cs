@@ -5,7 +5,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The window's first size on a screen shorter than the game, and its size and place kept between runs.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowPlacementWindowTests
 {
     static string PreferencesPath(string dataDir) => Path.Combine(dataDir, "preferences.json");
@@ -32,7 +31,7 @@ public sealed class WindowPlacementWindowTests
     [SkippableFact]
     public void On_a_laptop_screen_the_first_window_is_as_tall_as_the_screen_in_portrait_and_the_buy_button_is_on_it()
     {
-        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 90, FixedStep = true, Display = LaptopDisplay.Require() });
+        var run = DesktopRun.Start(new DesktopRunOptions { Frames = 90, Display = LaptopDisplay.Require() });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = PngImage.Load(run.ScreenshotPath!);

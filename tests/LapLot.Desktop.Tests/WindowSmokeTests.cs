@@ -3,7 +3,6 @@ using LapLot.Desktop.Tests.Harness;
 namespace LapLot.Desktop.Tests;
 
 /// <summary>The real program in a real window, with the game's own first scene: what holds for any scene.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests
 {
     [SkippableFact]

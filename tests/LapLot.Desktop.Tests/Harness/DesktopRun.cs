@@ -41,8 +41,12 @@ public sealed record DesktopRunOptions
 
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>Every frame 1/60 s with no waiting (<c>--fixed-step</c>): the same run every time, as fast as it draws.</summary>
-    public bool FixedStep { get; init; }
+    /// <summary>
+    /// Why this run must go by the wall clock (the real loop's pacing and frame rate, a window manager's timing,
+    /// a kill at a moment of the clock's choosing); null, as for every other run, runs every frame at 1/60 s
+    /// with no waiting (<c>--fixed-step</c>): the same run every time, as fast as it draws.
+    /// </summary>
+    public string? WallClock { get; init; }
 
     /// <summary>A display of the test's choosing (one with a window manager); the shared one when null.</summary>
     public string? Display { get; init; }
@@ -109,7 +113,8 @@ public static class DesktopRun
     /// <summary>Starts the program and returns at once, for a test that acts on it while it runs (a signal, a second copy).</summary>
     public static RunningDesktop Launch(DesktopRunOptions options)
     {
-        var display = options.Display ?? (options.NeedsDisplay ? DisplayServer.Require() : null);
+        var lease = options.Display is null && options.NeedsDisplay ? DisplayServer.Lease() : null;
+        var display = options.Display ?? lease?.Name;
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         // A run with no display stops before the game; its folder is left as it was.
@@ -134,7 +139,7 @@ public static class DesktopRun
             File.WriteAllLines(scriptPath, script);
             args.AddRange(["--script", scriptPath]);
         }
-        if (options.FixedStep)
+        if (options.WallClock is null)
             args.Add("--fixed-step");
         if (options.Verbose)
             args.Add("--verbose");
@@ -156,8 +161,17 @@ public static class DesktopRun
                 start.Environment[key] = value;
         }
 
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The desktop program could not be started.");
-        return new RunningDesktop(process, options, dataDir, screenshot, dump);
+        Process process;
+        try
+        {
+            process = Process.Start(start) ?? throw new InvalidOperationException("The desktop program could not be started.");
+        }
+        catch
+        {
+            lease?.Dispose();
+            throw;
+        }
+        return new RunningDesktop(process, options, dataDir, screenshot, dump, lease);
     }
 
     static string DotnetHost()
@@ -177,9 +191,12 @@ public sealed class RunningDesktop : IDisposable
     readonly StringBuilder stdout = new();
     readonly StringBuilder stderr = new();
 
-    internal RunningDesktop(Process process, DesktopRunOptions options, string dataDir, string? screenshot, string? dump)
+    readonly DisplayLease? display;
+
+    internal RunningDesktop(Process process, DesktopRunOptions options, string dataDir, string? screenshot, string? dump, DisplayLease? display)
     {
         this.process = process;
+        this.display = display;
         this.options = options;
         DataDir = dataDir;
         this.screenshot = screenshot;
@@ -207,18 +224,31 @@ public sealed class RunningDesktop : IDisposable
     }
 
     /// <summary>Waits (bounded) until standard error holds <paramref name="fragment"/>; false when the program ended or the time ran out first.</summary>
-    public bool WaitForStderr(string fragment, TimeSpan timeout)
+    public bool WaitForStderr(string fragment, TimeSpan timeout) => WaitForStderr(fragment, 1, timeout);
+
+    /// <summary>Waits (bounded) until standard error holds <paramref name="fragment"/> <paramref name="times"/> times; false when the program ended or the time ran out first.</summary>
+    public bool WaitForStderr(string fragment, int times, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            if (Stderr.Contains(fragment, StringComparison.Ordinal))
+            if (CountInStderr(fragment) >= times)
                 return true;
             if (process.HasExited)
-                return Stderr.Contains(fragment, StringComparison.Ordinal);
+                return CountInStderr(fragment) >= times;
             Thread.Sleep(20);
         }
         return false;
+    }
+
+    /// <summary>How many times standard error holds <paramref name="fragment"/> so far.</summary>
+    public int CountInStderr(string fragment)
+    {
+        var text = Stderr;
+        var n = 0;
+        for (var at = text.IndexOf(fragment, StringComparison.Ordinal); at >= 0; at = text.IndexOf(fragment, at + fragment.Length, StringComparison.Ordinal))
+            n++;
+        return n;
     }
 
     /// <summary>Sends a POSIX signal (15 = SIGTERM, 2 = SIGINT, 1 = SIGHUP, 9 = SIGKILL).</summary>
@@ -234,9 +264,12 @@ public sealed class RunningDesktop : IDisposable
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
+            display?.Dispose();
             throw new TimeoutException($"The desktop program did not finish {options.Frames} frames within {options.Timeout.TotalSeconds} s.\n{Stderr}");
         }
         process.WaitForExit();
+        // Its window is gone: the display is free for the next run.
+        display?.Dispose();
         string output;
         lock (stdout)
             output = stdout.ToString();
@@ -250,6 +283,7 @@ public sealed class RunningDesktop : IDisposable
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
+        display?.Dispose();
         process.Dispose();
     }
 

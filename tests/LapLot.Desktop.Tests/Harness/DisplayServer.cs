@@ -4,87 +4,96 @@ using System.Globalization;
 namespace LapLot.Desktop.Tests.Harness;
 
 /// <summary>
-/// The X display the window tests run on: the one in $DISPLAY, else a virtual one (Xvfb) started once for
-/// the whole run and stopped at its end. Without either the window tests are skipped with a word on how
-/// to get one, except on CI (CI=true), where a missing display is a failure.
+/// The X displays the window tests run on: the one in $DISPLAY, shared by every run, else virtual ones (Xvfb),
+/// each lent to one run at a time and started on demand, so that runs in parallel see no other window (no
+/// pointer entering or leaving as another window maps, nothing over theirs). They are kept for the next run and
+/// stopped when the test process ends. Without either the window tests are skipped with a word on how to get
+/// one, except on CI (CI=true), where a missing display is a failure.
 /// </summary>
-public sealed class DisplayServer : IDisposable
+public static class DisplayServer
 {
-    static readonly object gate = new();
-    static Process? xvfb;
-    static string? display;
+    static readonly Lock gate = new();
+    static readonly Stack<string> idle = new();
+    static readonly List<Process> servers = [];
     static string? problem;
-    static bool started;
+    static bool looked;
+    static string? own;
+    static string? binary;
 
-    /// <summary>The display to use; skips (or on CI fails) the calling test when there is none.</summary>
-    public static string Require()
+    /// <summary>A display for one run, the caller's alone until disposed (except $DISPLAY, which is everyone's); skips (or on CI fails) the calling test when there is none.</summary>
+    public static DisplayLease Lease()
     {
-        var d = Find();
-        if (d is not null)
-            return d;
+        if (Find() is { } lease)
+            return lease;
         var message = problem ?? "No X display: install xvfb (apt-get install xvfb) or set DISPLAY.";
         if (Environment.GetEnvironmentVariable("CI") == "true")
             throw new InvalidOperationException("CI needs the window tests to run, but " + message);
         Skip.If(true, message);
-        return string.Empty;
+        throw new InvalidOperationException(message);
     }
 
-    static string? Find()
+    static DisplayLease? Find()
     {
         lock (gate)
         {
-            if (started)
-                return display;
-            started = true;
-            var own = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(own))
-                return display = own;
-            var binary = FindOnPath("Xvfb");
-            if (binary is null)
+            if (!looked)
             {
-                problem = "DISPLAY is not set and Xvfb is not installed: install xvfb (apt-get install xvfb).";
-                return null;
+                looked = true;
+                var fromEnvironment = Environment.GetEnvironmentVariable("DISPLAY");
+                if (!string.IsNullOrEmpty(fromEnvironment))
+                    own = fromEnvironment;
+                else if ((binary = FindOnPath("Xvfb")) is null)
+                    problem = "DISPLAY is not set and Xvfb is not installed: install xvfb (apt-get install xvfb).";
+                else
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             }
-            if (StartVirtual(binary, 90) is { } virtualDisplay)
+            if (own is not null)
+                return new DisplayLease(own, null);
+            if (binary is null)
+                return null;
+            if (idle.TryPop(out var name))
+                return new DisplayLease(name, Return);
+            // Started under the lock: two servers starting at once could each take the other's socket for its own.
+            if (StartVirtual(binary) is { } server)
             {
-                xvfb = virtualDisplay.Server;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return display = virtualDisplay.Name;
+                servers.Add(server.Server);
+                return new DisplayLease(server.Name, Return);
             }
             problem = "Xvfb is installed but no virtual display could be started.";
             return null;
         }
     }
 
-    /// <summary>Starts Xvfb on the first free display number from <paramref name="first"/>; null when none would start.</summary>
-    internal static (Process Server, string Name)? StartVirtual(string binary, int first, string screen = "1280x1024x24")
+    static void Return(string name)
     {
-        for (var n = first; n < first + 70; n++)
+        lock (gate)
+            idle.Push(name);
+    }
+
+    /// <summary>Starts Xvfb on a display number it finds free itself; null when none would start.</summary>
+    internal static (Process Server, string Name)? StartVirtual(string binary, string screen = "1280x1024x24")
+    {
+        // The server picks the number and tells it once it listens: a number chosen here from the lock files
+        // could be taken by another test run at the same moment, and its socket taken for this one's.
+        var p = Process.Start(new ProcessStartInfo(binary, ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-                continue;
-            var name = ":" + n.ToString(CultureInfo.InvariantCulture);
-            var p = Process.Start(new ProcessStartInfo(binary, [name, "-screen", "0", screen, "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (p is null)
-                continue;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            // Ready when its socket appears; bounded, and a server that died (display taken) is passed over.
-            for (var wait = 0; wait < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); wait++)
-                Thread.Sleep(100);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-                return (p, name);
-            if (!p.HasExited)
-                p.Kill();
-            p.Dispose();
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        });
+        if (p is null)
+            return null;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var told = p.StandardOutput.ReadLineAsync();
+        if (told.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(told.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && !p.HasExited)
+        {
+            _ = p.StandardOutput.ReadToEndAsync();
+            return (p, ":" + n.ToString(CultureInfo.InvariantCulture));
         }
+        if (!p.HasExited)
+            p.Kill();
+        p.Dispose();
         return null;
     }
 
@@ -115,15 +124,20 @@ public sealed class DisplayServer : IDisposable
     {
         lock (gate)
         {
-            // Asked politely the server removes its socket and lock file; killed, it leaves them behind
-            // and the display number stays taken for every later run.
-            if (xvfb is not null)
-                StopPolitely(xvfb);
-            xvfb = null;
+            // Asked politely a server removes its socket and lock file; killed, it leaves them behind
+            // and the display number stays taken for every later run. All are asked before any is waited
+            // for: the test process may be given little time to end.
+            foreach (var server in servers)
+            {
+                if (!server.HasExited)
+                    _ = kill(server.Id, SigTerm);
+            }
+            foreach (var server in servers)
+                StopPolitely(server);
+            servers.Clear();
+            idle.Clear();
         }
     }
-
-    public void Dispose() => Stop();
 
     const int SigTerm = 15;
 
@@ -131,9 +145,16 @@ public sealed class DisplayServer : IDisposable
     static extern int kill(int pid, int signal);
 }
 
-/// <summary>Window tests share one display and run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<DisplayServer>
+/// <summary>A display lent to one run; disposing gives it back.</summary>
+public sealed class DisplayLease(string name, Action<string>? giveBack) : IDisposable
 {
-    public const string Name = "Window";
+    Action<string>? giveBack = giveBack;
+
+    public string Name { get; } = name;
+
+    public void Dispose()
+    {
+        giveBack?.Invoke(Name);
+        giveBack = null;
+    }
 }

@@ -21,7 +21,7 @@ public static class LaptopDisplay
             if (!started)
             {
                 started = true;
-                if (DisplayServer.FindOnPath("Xvfb") is { } xvfb && DisplayServer.StartVirtual(xvfb, 240, $"{Width}x{Height}x24") is { } server)
+                if (DisplayServer.FindOnPath("Xvfb") is { } xvfb && DisplayServer.StartVirtual(xvfb, $"{Width}x{Height}x24") is { } server)
                 {
                     display = server.Name;
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => DisplayServer.StopPolitely(server.Server);
