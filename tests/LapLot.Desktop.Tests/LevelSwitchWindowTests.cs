@@ -9,8 +9,8 @@ public sealed class LevelSwitchWindowTests
 {
     const string ActiveSecondsLine = "active Earning seconds:";
 
-    [SkippableFact]
-    public void The_area_left_is_paid_for_the_frames_it_was_gone_and_not_for_its_delay_behind_the_loading_screen()
+    /// <summary>A new data folder whose preferences have both areas open.</summary>
+    static string BothAreasOpen()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -20,6 +20,13 @@ public sealed class LevelSwitchWindowTests
             ["UnlockedLevel_0"] = "1",
             ["UnlockedLevel_1"] = "1",
         }));
+        return dataDir;
+    }
+
+    [SkippableFact]
+    public void The_area_left_is_paid_for_the_frames_it_was_gone_and_not_for_its_delay_behind_the_loading_screen()
+    {
+        var dataDir = BothAreasOpen();
 
         // Ten seconds (600 frames) between the two presses; each switch waits the same delay behind its
         // loading screen, so the first area's scene is gone for exactly those ten seconds.
@@ -37,17 +44,11 @@ public sealed class LevelSwitchWindowTests
         var seconds = double.Parse(paid.Split(ActiveSecondsLine)[1].Split(' ')[0], CultureInfo.InvariantCulture);
         Assert.InRange(seconds, 10 - (1.5 / 60), 10 + (1.5 / 60));
     }
+
     [SkippableFact]
     public void Only_an_area_with_something_new_wears_the_badge_on_its_button_never_the_area_being_played()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, string>
-        {
-            ["LevelManagerSaveExistsKey"] = "1",
-            ["UnlockedLevel_0"] = "1",
-            ["UnlockedLevel_1"] = "1",
-        }));
+        var dataDir = BothAreasOpen();
 
         // The second area has never been entered: its button says so; the first is where the player is.
         var start = DesktopRun.Start(new DesktopRunOptions
