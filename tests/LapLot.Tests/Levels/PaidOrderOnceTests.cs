@@ -26,6 +26,21 @@ public sealed class PaidOrderOnceTests
         return game;
     }
 
+    /// <summary>
+    /// A pack paid in the second area, granted and saved there, and the program killed after the store's record
+    /// could not be written to forget the order: it still holds it.
+    /// </summary>
+    static LevelsGame KilledAfterAForgetThatFailed()
+    {
+        var game = InSecondArea();
+        game.Orders.Unwritable = true;
+        PayWithNoPurchaseWaiting(game, "JF0120");
+        game.StepSeconds(SettleSeconds);
+        game.Kill();
+        game.Orders.Unwritable = false;
+        return game;
+    }
+
     /// <summary>The money of both areas as saved, once the game has started afresh and settled.</summary>
     static (double First, double Second) MoneyOfBothAreas(LevelsGame game)
     {
@@ -128,12 +143,7 @@ public sealed class PaidOrderOnceTests
     [Fact]
     public void A_kill_after_a_forget_that_did_not_reach_the_disk_pays_the_pack_once_over_both_areas()
     {
-        using var game = InSecondArea();
-        game.Orders.Unwritable = true;
-        PayWithNoPurchaseWaiting(game, "JF0120");
-        game.StepSeconds(SettleSeconds);
-        game.Kill();
-        game.Orders.Unwritable = false;
+        using var game = KilledAfterAForgetThatFailed();
 
         Assert.Equal((StartMoney, StartMoney + Pack5), MoneyOfBothAreas(game));
         Assert.Equal((StartMoney, StartMoney + Pack5), MoneyOfBothAreas(game));
@@ -162,12 +172,7 @@ public sealed class PaidOrderOnceTests
     [Fact]
     public void A_ledger_that_cannot_be_read_is_set_aside_and_the_saves_still_protect_what_they_list()
     {
-        using var game = InSecondArea();
-        game.Orders.Unwritable = true;
-        PayWithNoPurchaseWaiting(game, "JF0120");
-        game.StepSeconds(SettleSeconds);
-        game.Kill();
-        game.Orders.Unwritable = false;
+        using var game = KilledAfterAForgetThatFailed();
         File.WriteAllText(Path.Combine(game.DataFolder, OrderLedger.FileName), "{ not json");
 
         Assert.Equal((StartMoney, StartMoney + Pack5), MoneyOfBothAreas(game));
