@@ -55,6 +55,9 @@ public static class FontLocator
     static List<FontFace> Query(string pattern) =>
         queries.GetOrAdd(pattern, p => new Lazy<List<FontFace>>(() => RunQuery(p))).Value;
 
+    /// <summary>How long one fontconfig query may take before the game goes on without its answer.</summary>
+    const int QueryTimeoutMs = 10_000;
+
     static List<FontFace> RunQuery(string pattern)
     {
         var faces = new List<FontFace>();
@@ -69,10 +72,27 @@ public static class FontLocator
             using var process = Process.Start(start);
             if (process is null)
                 return faces;
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(10_000))
-                process.Kill();
-            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            // Both pipes are drained as they fill, and the wait is bounded: a fontconfig that stalls (a cache being
+            // rebuilt, a lock left behind) or chatters on stderr must not hold the window's first frame for ever.
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(QueryTimeoutMs))
+            {
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended between the wait and the kill.
+                }
+                Log.Warning($"fontconfig (fc-list \"{pattern}\") gave no answer within {QueryTimeoutMs / 1000} s; the faces it would name are not used.");
+                return faces;
+            }
+            _ = errors.Wait(QueryTimeoutMs);
+            if (!output.Wait(QueryTimeoutMs))
+                return faces;
+            foreach (var line in output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (Parse(line) is { } face)
                     faces.Add(face);
