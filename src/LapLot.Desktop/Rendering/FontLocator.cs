@@ -58,6 +58,8 @@ public static class FontLocator
     /// <summary>How long one fontconfig query may take before the game goes on without its answer.</summary>
     const int QueryTimeoutMs = 10_000;
 
+    const int QueryPollMs = 5;
+
     static List<FontFace> RunQuery(string pattern)
     {
         var faces = new List<FontFace>();
@@ -74,9 +76,14 @@ public static class FontLocator
                 return faces;
             // Both pipes are drained as they fill, and the wait is bounded: a fontconfig that stalls (a cache being
             // rebuilt, a lock left behind) or chatters on stderr must not hold the window's first frame for ever.
+            // The bound is read off the steady clock between short sleeps rather than left to one timed wait, which
+            // a process given a faked calendar (as the tests' clocks are) sees end at once.
             var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(QueryTimeoutMs))
+            _ = process.StandardError.ReadToEndAsync();
+            var asked = Stopwatch.GetTimestamp();
+            while (!process.HasExited && Stopwatch.GetElapsedTime(asked).TotalMilliseconds < QueryTimeoutMs)
+                Thread.Sleep(QueryPollMs);
+            if (!process.HasExited)
             {
                 try
                 {
@@ -84,15 +91,12 @@ public static class FontLocator
                 }
                 catch (InvalidOperationException)
                 {
-                    // It ended between the wait and the kill.
+                    // It ended between the last look and the kill.
                 }
                 Log.Warning($"fontconfig (fc-list \"{pattern}\") gave no answer within {QueryTimeoutMs / 1000} s; the faces it would name are not used.");
                 return faces;
             }
-            _ = errors.Wait(QueryTimeoutMs);
-            if (!output.Wait(QueryTimeoutMs))
-                return faces;
-            foreach (var line in output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var line in output.GetAwaiter().GetResult().Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (Parse(line) is { } face)
                     faces.Add(face);
