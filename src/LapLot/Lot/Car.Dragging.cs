@@ -1,5 +1,4 @@
 using System.Numerics;
-using LapLot.Challenges;
 using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Engine;
@@ -61,7 +60,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         {
             detonateFromClick = true;
             OnClickGift();
-            DailyChallengeManager.UpdateStat(StatOptions.CrateOpened, 1);
+            ChallengeEvents.Count(StatOptions.CrateOpened, 1);
             return;
         }
         if (!isSpecialCar)
@@ -344,12 +343,12 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         if (!isSpecialCar)
         {
             var oldLevel = carLevel;
-            DailyChallengeManager.UpdateStat(StatOptions.CarMergedOfLevel, 1, oldLevel + 1);
-            DailyChallengeManager.UpdateStat(StatOptions.CarMerged, 1);
+            ChallengeEvents.Count(StatOptions.CarMergedOfLevel, 1, oldLevel + 1);
+            ChallengeEvents.Count(StatOptions.CarMerged, 1);
             gc.CurrExp += 1;
             CarLevel = oldLevel + 1;
             ActivateModel(carLevel);
-            DailyChallengeManager.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
+            ChallengeEvents.Count(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
             gc.UnlockCar(carLevel, true);
         }
         else
