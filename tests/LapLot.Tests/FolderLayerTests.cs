@@ -19,7 +19,8 @@ public sealed partial class FolderLayerTests
     static readonly string[][] tiers =
     [
         ["Media"],
-        ["Core", "Lot", "Persistence", "Screens", "Monetisation", "Channel", "Rewards"],
+        ["Core", "Lot", "Persistence", "Screens", "Monetisation", "Channel"],
+        ["Rewards"],
         ["Challenges"],
         ["Scenes"],
     ];

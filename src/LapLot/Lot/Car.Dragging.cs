@@ -7,7 +7,6 @@ using LapLot.Engine.Physics;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
-using LapLot.Rewards;
 using LapLot.Screens;
 
 namespace LapLot.Lot;
@@ -310,7 +309,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
     /// <summary>A tap on a wrapped car opens the gift choice; the choice opens the gift once the player has chosen.</summary>
     public void OnClickGift()
     {
-        if (GiftCarSelectView.Instance is { IsDestroyed: false } choice)
+        if (GiftChoice.Find() is { } choice)
         {
             choice.OpenView(this);
             return;
