@@ -19,7 +19,8 @@ public sealed partial class FolderLayerTests
     static readonly string[][] tiers =
     [
         ["Media"],
-        ["Core", "Lot", "Persistence", "Screens", "Monetisation", "Channel"],
+        ["Channel"],
+        ["Core", "Lot", "Persistence", "Screens", "Monetisation"],
         ["Rewards"],
         ["Challenges"],
         ["Scenes"],
