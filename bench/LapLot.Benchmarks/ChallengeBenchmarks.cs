@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using LapLot.Challenges;
+using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 

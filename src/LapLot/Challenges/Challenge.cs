@@ -1,3 +1,5 @@
+using LapLot.Core;
+
 namespace LapLot.Challenges;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Persistence;
 

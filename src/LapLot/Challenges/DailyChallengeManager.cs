@@ -1,4 +1,5 @@
 using System.Globalization;
+using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Persistence;
 
@@ -54,6 +55,7 @@ public static partial class DailyChallengeManager
             return;
         prefs.SetInt(FirstLaunchKey, 1);
         state.initialized = true;
+        ChallengeEvents.Listen(UpdateStat, GetEarliestChallengeTime);
     }
 
     /// <summary>

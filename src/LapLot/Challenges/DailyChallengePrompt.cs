@@ -36,7 +36,7 @@ public sealed class PromptAnimation(TweenAnimation animation, string id)
 /// level could be left. Other popups ask it to hide its entry while they are open (counted, so two popups
 /// need two closes), and opening is refused while it is hidden.
 /// </summary>
-public sealed class DailyChallengePrompt : ModalPopup<DailyChallengePrompt>
+public sealed class DailyChallengePrompt : ModalPopup<DailyChallengePrompt>, IChallengeEntry
 {
     public const string PopupDumpName = "dailyChallenges";
     public const string ShowId = "challengeShow";
@@ -75,6 +75,8 @@ public sealed class DailyChallengePrompt : ModalPopup<DailyChallengePrompt>
     Routine? hiding;
     float lastCloseSeconds;
     readonly Action onChallengeCompleted;
+
+    static DailyChallengePrompt() => ChallengeEntry.Find = () => Instance is { IsDestroyed: false } prompt ? prompt : null;
 
     public DailyChallengePrompt()
         : base(PopupDumpName, ShowId, SoundNames.ButtonPress, SoundNames.ButtonPress) => onChallengeCompleted = OnChallengeCompleted;

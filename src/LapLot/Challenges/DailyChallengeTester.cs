@@ -1,3 +1,4 @@
+using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Input;
 

@@ -50,6 +50,12 @@ public sealed class PayCallback : ChannelCallback
 
     public HandlerList PayTrue { get; } = new();
 
+    /// <summary>
+    /// A payment went through with no purchase waiting for it. The publisher's side of payments, above the
+    /// channel, listens from its first use; before that no handler of missed orders is registered to take it.
+    /// </summary>
+    public static event Action? PaidWithNoPurchaseWaiting;
+
     /// <summary>A result that begins with "1" means the payment went through.</summary>
     public override void handleResult(string result)
     {
@@ -57,7 +63,7 @@ public sealed class PayCallback : ChannelCallback
         {
             Log.Error("error");
             // A payment that went through with no purchase waiting is a missed order: the publisher hands it over.
-            KBRSDK.OfferHeldOrders();
+            PaidWithNoPurchaseWaiting?.Invoke();
             return;
         }
         PayTrue.CallAll(result.StartsWith('1'));

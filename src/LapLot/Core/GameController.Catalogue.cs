@@ -1,5 +1,4 @@
 using System.Numerics;
-using LapLot.Challenges;
 using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
@@ -241,7 +240,7 @@ public sealed partial class GameController
             if (paid)
             {
                 CurrencyToAdd = currencyToAdd - GetShopCarPrice(carLevel);
-                DailyChallengeManager.UpdateStat(StatOptions.CarBought, 1);
+                ChallengeEvents.Count(StatOptions.CarBought, 1);
             }
             World.Services.Sound.Play(SoundNames.Purchase);
         }

@@ -1,4 +1,3 @@
-using LapLot.Challenges;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
@@ -250,7 +249,7 @@ public sealed partial class GameController
         ResetNotifications();
         if (ParkingController.Instance is { } lot && lot.GetCurrentTotalCurrencyPerSecond() > (Value)0)
             ScheduleIdleNotifications();
-        var challengeSeconds = DailyChallengeManager.GetEarliestChallengeTime();
+        var challengeSeconds = ChallengeEvents.EarliestChallengeSeconds();
         if (challengeSeconds > 0)
             NotificationManager.ScheduleNotification(string.Empty, ChallengeNotification, (int)challengeSeconds);
     }

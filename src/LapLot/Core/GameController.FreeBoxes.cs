@@ -1,6 +1,5 @@
 using System.Numerics;
 using LapLot.Engine;
-using LapLot.Rewards;
 using LapLot.Screens;
 
 namespace LapLot.Core;
@@ -112,7 +111,7 @@ public sealed partial class GameController
 
     void OfferFreeBox(int id)
     {
-        if (FreeCoinPopup.Instance is not { } popup)
+        if (FreeCoinOffer.Find() is not { } popup)
         {
             Log.Error($"No free-coin popup in the scene; free box {id} cannot be opened.");
             return;

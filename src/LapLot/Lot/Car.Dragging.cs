@@ -1,5 +1,4 @@
 using System.Numerics;
-using LapLot.Challenges;
 using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Engine;
@@ -8,7 +7,6 @@ using LapLot.Engine.Physics;
 using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Media;
-using LapLot.Rewards;
 using LapLot.Screens;
 
 namespace LapLot.Lot;
@@ -61,7 +59,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         {
             detonateFromClick = true;
             OnClickGift();
-            DailyChallengeManager.UpdateStat(StatOptions.CrateOpened, 1);
+            ChallengeEvents.Count(StatOptions.CrateOpened, 1);
             return;
         }
         if (!isSpecialCar)
@@ -311,7 +309,7 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
     /// <summary>A tap on a wrapped car opens the gift choice; the choice opens the gift once the player has chosen.</summary>
     public void OnClickGift()
     {
-        if (GiftCarSelectView.Instance is { IsDestroyed: false } choice)
+        if (GiftChoice.Find() is { } choice)
         {
             choice.OpenView(this);
             return;
@@ -344,12 +342,12 @@ public sealed partial class Car : IPointerHandler, ITriggerHandler
         if (!isSpecialCar)
         {
             var oldLevel = carLevel;
-            DailyChallengeManager.UpdateStat(StatOptions.CarMergedOfLevel, 1, oldLevel + 1);
-            DailyChallengeManager.UpdateStat(StatOptions.CarMerged, 1);
+            ChallengeEvents.Count(StatOptions.CarMergedOfLevel, 1, oldLevel + 1);
+            ChallengeEvents.Count(StatOptions.CarMerged, 1);
             gc.CurrExp += 1;
             CarLevel = oldLevel + 1;
             ActivateModel(carLevel);
-            DailyChallengeManager.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
+            ChallengeEvents.Count(StatOptions.CarUnlockedOfLevel, 1, carLevel + 1);
             gc.UnlockCar(carLevel, true);
         }
         else

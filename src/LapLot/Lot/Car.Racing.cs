@@ -1,5 +1,4 @@
 using System.Numerics;
-using LapLot.Challenges;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
@@ -175,7 +174,7 @@ public sealed partial class Car
             return;
         area.GetComponentInChildren<ParticleEffect>()?.Play();
         area.GetComponent<TweenAnimation>()?.Restart("Finish");
-        DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1);
+        ChallengeEvents.Count(StatOptions.LapDriven, 1);
         var income = isSpecialCar ? gc.GetSpecialIncomePerLap(specialCarLevel) : gc.GetIncomePerLap(carLevel);
         gc.CurrencyToAdd = gc.currencyToAdd + income;
         RaceController.Instance?.PaidLap();
@@ -202,7 +201,7 @@ public sealed partial class Car
     {
         World.Services.Sound.Play(SoundNames.SpeedUp, 1f, 1f + (carLevel * -0.05f));
         speedUp = StartRoutine(SpeedUpBurst());
-        DailyChallengeManager.UpdateStat(StatOptions.CarSpedUp, 1);
+        ChallengeEvents.Count(StatOptions.CarSpedUp, 1);
     }
 
     IEnumerator<object?> SpeedUpBurst()

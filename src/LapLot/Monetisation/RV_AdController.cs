@@ -1,4 +1,3 @@
-using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;

@@ -1,4 +1,3 @@
-using LapLot.Channel;
 using LapLot.Engine;
 using LapLot.Engine.Files;
 using LapLot.Monetisation;

@@ -6,7 +6,6 @@ using LapLot.Engine.Tweening;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
 using LapLot.Monetisation;
-using LapLot.Rewards;
 
 namespace LapLot.Persistence;
 
@@ -342,7 +341,7 @@ public sealed class LevelManager : Component
     {
         if (crateDropRoutines.Remove(level, out var running))
             StopRoutine(running);
-        var crateMinutes = RandomRewardController.Instance?.GetCrateSpawnFrequency() ?? 0f;
+        var crateMinutes = CrateDrops.Find()?.GetCrateSpawnFrequency() ?? 0f;
         var openSpots = ParkingController.Instance?.GetAmountOfOpenSpots() ?? 0;
         var wait = IndicatorDelay(openSpots, crateMinutes, HypermodeSecondsLeft(), out var reason);
         levelSettings[currentLevel].notificationReason = reason;

@@ -16,8 +16,10 @@ namespace LapLot.Rewards;
 /// The video result may come after the popup closed or was opened again for another box: the coins and the
 /// box are the ones of the press that asked for the video, and one video pays once.
 /// </remarks>
-public sealed class FreeCoinPopup() : RewardOfferPopup<FreeCoinPopup>("FreeCoinPopup", "Unlock", SoundNames.OpenGift)
+public sealed class FreeCoinPopup() : RewardOfferPopup<FreeCoinPopup>("FreeCoinPopup", "Unlock", SoundNames.OpenGift), IFreeCoinOffer
 {
+    static FreeCoinPopup() => FreeCoinOffer.Find = () => Instance;
+
     public const float CloseDelay = 0.8f;
     public const float LargestBoxSoundDelay = 1.1f;
 

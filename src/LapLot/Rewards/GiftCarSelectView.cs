@@ -36,8 +36,10 @@ public enum CardState
 /// A card turns in two halves of <see cref="mTime"/>: its back narrows to nothing, then its front widens from
 /// nothing. Cards ignore taps while they turn.
 /// </remarks>
-public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCarSelectView", "GiftView", openSound: null, closeSound: null)
+public sealed class GiftCarSelectView() : ModalPopup<GiftCarSelectView>("GiftCarSelectView", "GiftView", openSound: null, closeSound: null), IGiftChoice
 {
+    static GiftCarSelectView() => GiftChoice.Find = () => Instance is { IsDestroyed: false } choice ? choice : null;
+
     public const string LevelPrefix = "Lv:";
     public const string FirstCardEvent = "commom_box";
     public const string TurnHint = "Tap a card to see your car";

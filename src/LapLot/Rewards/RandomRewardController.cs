@@ -23,8 +23,10 @@ public enum RandomReward
 /// earned while the game was closed, one per <see cref="crateSpawnFrequency"/> minutes, and it drops batches of
 /// crates on request (the daily challenges' crate reward). A full lot simply takes no more crates.
 /// </summary>
-public sealed class RandomRewardController : Component
+public sealed class RandomRewardController : Component, ICrateDrops
 {
+    static RandomRewardController() => CrateDrops.Find = () => Instance;
+
     /// <summary>A crate starts this far above its spot and drops into place.</summary>
     public const float CrateDropHeight = 50f;
 

@@ -1,4 +1,3 @@
-using LapLot.Challenges;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Tweening;
@@ -124,8 +123,7 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
     /// <summary>Whether this popup moves the daily challenge entry out of view while it is open.</summary>
     protected virtual bool HidesChallengeEntry => true;
 
-    static DailyChallengePrompt? LiveChallengePrompt() =>
-        DailyChallengePrompt.Instance is { IsDestroyed: false } prompt ? prompt : null;
+    static IChallengeEntry? LiveChallengePrompt() => ChallengeEntry.Find();
 
     /// <summary>What the popup does of its own once it is closed.</summary>
     protected virtual void OnClosed()

@@ -1,4 +1,5 @@
 using LapLot.Challenges;
+using LapLot.Core;
 using static LapLot.Tests.Challenges.ChallengeKit;
 
 namespace LapLot.Tests.Challenges;

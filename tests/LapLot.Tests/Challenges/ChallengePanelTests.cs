@@ -1,4 +1,5 @@
 using LapLot.Challenges;
+using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Media;

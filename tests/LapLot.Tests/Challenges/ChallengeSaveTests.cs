@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using LapLot.Challenges;
+using LapLot.Core;
 using LapLot.Engine.Files;
 using LapLot.Persistence;
 using LapLot.Tests.Game;

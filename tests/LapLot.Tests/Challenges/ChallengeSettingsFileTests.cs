@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using LapLot.Challenges;
+using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Media;
 

@@ -1,4 +1,5 @@
 using LapLot.Challenges;
+using LapLot.Core;
 using LapLot.Engine.Input;
 using static LapLot.Tests.Challenges.ChallengeKit;
 

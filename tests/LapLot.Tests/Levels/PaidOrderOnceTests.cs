@@ -1,6 +1,7 @@
 using LapLot.Channel;
 using LapLot.Engine.Files;
 using LapLot.Engine.Services;
+using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Screens;
 using LapLot.Testing;

@@ -1,4 +1,4 @@
-namespace LapLot.Challenges;
+namespace LapLot.Core;
 
 /// <summary>Game events that daily challenges count. The saved and authored files name them by these names.</summary>
 public enum StatOptions

@@ -3,7 +3,7 @@ using LapLot.Engine;
 using LapLot.Engine.Files;
 using LapLot.Persistence;
 
-namespace LapLot.Channel;
+namespace LapLot.Monetisation;
 
 /// <summary>A special car paid for and not yet placed, because no spot was free: it goes on the first free spot of whichever level is open.</summary>
 public sealed record OwedCar(string Order, int SpecialLevel);

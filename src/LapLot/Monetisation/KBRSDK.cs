@@ -1,13 +1,13 @@
 using System.Globalization;
+using LapLot.Channel;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Services;
 using LapLot.Lot;
-using LapLot.Monetisation;
 using LapLot.Persistence;
 using LapLot.Screens;
 
-namespace LapLot.Channel;
+namespace LapLot.Monetisation;
 
 /// <summary>
 /// The channel publisher's side of payments: it hands the game the orders the channel was paid for but
@@ -25,6 +25,8 @@ namespace LapLot.Channel;
 /// </remarks>
 public static class KBRSDK
 {
+    static KBRSDK() => PayCallback.PaidWithNoPurchaseWaiting += OfferHeldOrders;
+
     /// <summary>Shown when a paid special car finds the lot full: it waits for a free spot.</summary>
     public const string CarOwedNotice = "Free a spot for your car";
 
