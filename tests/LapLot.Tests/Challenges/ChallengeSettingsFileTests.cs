@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using LapLot.Challenges;
 using LapLot.Engine;
 using LapLot.Media;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Challenges;
 
@@ -20,17 +21,9 @@ public sealed class ChallengeSettingsFileTests
 
     static ChallengeData ParseLogged(string json, out MemoryLogSink log)
     {
-        log = new MemoryLogSink();
-        var before = Log.Sink;
-        Log.Sink = log;
-        try
-        {
-            return ChallengeSettingsFile.Parse(json);
-        }
-        finally
-        {
-            Log.Sink = before;
-        }
+        using var capture = new LogCapture();
+        log = capture.Sink;
+        return ChallengeSettingsFile.Parse(json);
     }
 
     [Fact]
