@@ -1,4 +1,5 @@
 using System.Globalization;
+using LapLot.Media;
 
 namespace LapLot.Desktop;
 
@@ -49,7 +50,7 @@ public sealed class CommandLineException(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: LapLot.Desktop [options]
           --data-dir DIR       where saves, preferences and the log live (default: $XDG_DATA_HOME/laplot)
           --seed N             seed of the game's random numbers
@@ -61,7 +62,7 @@ public static class CommandLine
           --script FILE        play scripted input (one action a line, see the README)
           --fixed-step         every frame is 1/60 s of game time, with no waiting (for scripts)
           --demo-scene         a full lot with no game rules, for looking at the art and timing frames
-          --language CODE      start in a language of the menu: en, zh-CH, zh-TW, fr, de, it, ja, pt-PT, ru, es
+          --language CODE      start in a language of the menu: {string.Join(", ", LanguageFiles.Codes)}
           --verbose            show every log line on the console, the window library's own included
           --tuning             testers: a tuning panel in every level; the saved game is neither read nor written
           --unlock-all         testers: unlock every car, add money and open the next area, once per level

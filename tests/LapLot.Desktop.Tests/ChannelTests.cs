@@ -4,17 +4,16 @@ using LapLot.Engine;
 using LapLot.Engine.Input;
 using LapLot.Engine.Services;
 using LapLot.Media;
+using LapLot.Testing;
 
 namespace LapLot.Desktop.Tests;
 
 [Collection(ProcessStateCollection.Name)]
 public sealed class ChannelTests : IDisposable
 {
-    readonly ILogSink previous = Log.Sink;
+    readonly LogCapture log = new();
 
-    public ChannelTests() => Log.Sink = new MemoryLogSink();
-
-    public void Dispose() => Log.Sink = previous;
+    public void Dispose() => log.Dispose();
 
     sealed class Bus : IMessageBus
     {

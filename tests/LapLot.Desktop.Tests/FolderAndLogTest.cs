@@ -1,4 +1,5 @@
 using LapLot.Engine;
+using LapLot.Testing;
 
 namespace LapLot.Desktop.Tests;
 
@@ -9,18 +10,15 @@ namespace LapLot.Desktop.Tests;
 public abstract class FolderAndLogTest : IDisposable
 {
     protected readonly string folder = Path.Combine(Path.GetTempPath(), "laplot-desktop-tests", Guid.NewGuid().ToString("N"));
-    protected readonly MemoryLogSink log = new();
-    readonly ILogSink previous = Log.Sink;
+    readonly LogCapture capture = new();
 
-    protected FolderAndLogTest()
-    {
-        Directory.CreateDirectory(folder);
-        Log.Sink = log;
-    }
+    protected FolderAndLogTest() => Directory.CreateDirectory(folder);
+
+    protected MemoryLogSink log => capture.Sink;
 
     public void Dispose()
     {
-        Log.Sink = previous;
+        capture.Dispose();
         Directory.Delete(folder, recursive: true);
         GC.SuppressFinalize(this);
     }

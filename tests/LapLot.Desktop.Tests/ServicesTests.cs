@@ -2,6 +2,7 @@ using System.Globalization;
 using LapLot.Desktop.Services;
 using LapLot.Engine;
 using LapLot.Engine.Files;
+using LapLot.Engine.Services;
 
 namespace LapLot.Desktop.Tests;
 
@@ -93,6 +94,41 @@ public sealed class ServicesTests : FolderAndLogTest
         prefs.SetString("coins", "lots");
 
         Assert.Equal((3, 1.5f), (prefs.GetInt("coins", 3), prefs.GetFloat("coins", 1.5f)));
+    }
+
+    [Theory]
+    [InlineData("12", 12, 12f)]
+    [InlineData("-3", -3, -3f)]
+    [InlineData("0.25", 7, 0.25f)]
+    [InlineData("1e3", 7, 1000f)]
+    [InlineData("0,25", 7, 7f)]
+    [InlineData("2147483648", 7, 2147483648f)]
+    [InlineData("lots", 7, 7f)]
+    [InlineData("", 7, 7f)]
+    public void The_desktop_store_and_the_test_store_read_a_stored_text_as_the_same_number(string text, int asInt, float asFloat)
+    {
+        var desktop = new JsonFilePreferences(folder);
+        desktop.SetString("n", text);
+        var memory = new MemoryPreferences();
+        memory.SetString("n", text);
+
+        Assert.Equal((asInt, asFloat), (desktop.GetInt("n", 7), desktop.GetFloat("n", 7f)));
+        Assert.Equal((asInt, asFloat), (memory.GetInt("n", 7), memory.GetFloat("n", 7f)));
+    }
+
+    [Fact]
+    public void A_number_set_in_one_store_is_the_same_text_in_the_other()
+    {
+        var desktop = new JsonFilePreferences(folder);
+        var memory = new MemoryPreferences();
+        foreach (IPreferences prefs in new IPreferences[] { desktop, memory })
+        {
+            prefs.SetInt("i", int.MinValue);
+            prefs.SetFloat("f", 0.1f);
+        }
+
+        Assert.Equal((desktop.GetString("i"), desktop.GetString("f")), (memory.GetString("i"), memory.GetString("f")));
+        Assert.Equal(0.1f, memory.GetFloat("f"));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Reflection;
 using LapLot.Desktop.Hosting;
 using LapLot.Desktop.Rendering;
 using LapLot.Engine;
+using LapLot.Testing;
 
 namespace LapLot.Desktop.Tests;
 
@@ -37,12 +38,9 @@ public sealed class StartupTests
 [Collection(ProcessStateCollection.Name)]
 public sealed class CompileAheadTests : IDisposable
 {
-    readonly MemoryLogSink log = new();
-    readonly ILogSink previous = Log.Sink;
+    readonly LogCapture log = new();
 
-    public CompileAheadTests() => Log.Sink = log;
-
-    public void Dispose() => Log.Sink = previous;
+    public void Dispose() => log.Dispose();
 
     [Fact]
     public async Task Compiling_ahead_gets_through_the_whole_game_and_says_how_long_it_took()
@@ -50,6 +48,6 @@ public sealed class CompileAheadTests : IDisposable
         var compiled = await CodeWarmer.Start(typeof(LapLot.Scenes.GameScenes).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
 
         Assert.True(compiled > 1000, $"{compiled} methods");
-        Assert.Contains(log.Lines, l => l.Message.StartsWith($"{compiled} methods compiled ahead", StringComparison.Ordinal));
+        Assert.Contains(log.Sink.Lines, l => l.Message.StartsWith($"{compiled} methods compiled ahead", StringComparison.Ordinal));
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace LapLot.Engine.Services;
 
 /// <summary>A clock that only moves when told to; both the device and the trusted clock.</summary>
@@ -22,17 +20,15 @@ public sealed class MemoryPreferences : IPreferences
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public int GetInt(string key, int fallback = 0) =>
-        values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : fallback;
+    public int GetInt(string key, int fallback = 0) => PreferenceText.ToInt(values.GetValueOrDefault(key), fallback);
 
-    public float GetFloat(string key, float fallback = 0f) =>
-        values.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : fallback;
+    public float GetFloat(string key, float fallback = 0f) => PreferenceText.ToFloat(values.GetValueOrDefault(key), fallback);
 
     public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) ? v : fallback;
 
-    public void SetInt(string key, int value) => values[key] = value.ToString(CultureInfo.InvariantCulture);
+    public void SetInt(string key, int value) => values[key] = PreferenceText.Of(value);
 
-    public void SetFloat(string key, float value) => values[key] = value.ToString("R", CultureInfo.InvariantCulture);
+    public void SetFloat(string key, float value) => values[key] = PreferenceText.Of(value);
 
     public void SetString(string key, string value) => values[key] = value;
 

@@ -104,7 +104,7 @@ public sealed partial class GameController
             hypermodeButtonImg?.SceneObject.SetActive(false);
             return;
         }
-        (extensionVideo ??= new VideoRequest(this, VideoKind.HypermodeExtension.Position, CompletedHypermodeExtension)).Send();
+        (extensionVideo ??= new VideoRequest(this, VideoKind.HypermodeExtension, CompletedHypermodeExtension)).Send();
     }
 
     /// <summary>

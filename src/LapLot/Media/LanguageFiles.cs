@@ -44,27 +44,44 @@ public sealed class LanguageFile
     }
 }
 
-/// <summary>The language files that come with the game, one per code of the language menu.</summary>
+/// <summary>
+/// A language of the menu: the code its file and the command line know it by, the name the localisation
+/// gives it, and the name its own speakers read on the menu's button.
+/// </summary>
+public sealed record Language(string Code, string Name, string OwnName);
+
+/// <summary>The language files that come with the game, one per language of the menu.</summary>
 public static class LanguageFiles
 {
     public const string EnglishCode = "en";
 
+    /// <summary>
+    /// Every language of the game, in the menu's order (its number is the saved choice). A language is added
+    /// here and by its file in Content/lang; the menu, its buttons and the command line follow this list.
+    /// </summary>
+    public static readonly IReadOnlyList<Language> All =
+    [
+        new(EnglishCode, "English", "English"),
+        new("zh-CH", "Chinese Simplified", "简体中文"),
+        new("zh-TW", "Chinese Traditional", "繁體中文"),
+        new("fr", "French", "Français"),
+        new("de", "German", "Deutsch"),
+        new("it", "Italian", "Italiano"),
+        new("ja", "Japanese", "日本語"),
+        new("pt-PT", "Portuguese (Portugal)", "Português"),
+        new("ru", "Russian", "Русский"),
+        new("es", "Spanish", "Español"),
+    ];
+
     /// <summary>The codes of the language menu, in its order.</summary>
-    public static readonly IReadOnlyList<string> Codes = ["en", "zh-CH", "zh-TW", "fr", "de", "it", "ja", "pt-PT", "ru", "es"];
+    public static readonly IReadOnlyList<string> Codes = [.. All.Select(l => l.Code)];
 
     /// <summary>The names the menu gives the localisation with each code, in the same order.</summary>
-    public static readonly IReadOnlyList<string> Names = ["English", "Chinese Simplified", "Chinese Traditional", "French", "German", "Italian", "Japanese", "Portuguese (Portugal)", "Russian", "Spanish"];
+    public static readonly IReadOnlyList<string> Names = [.. All.Select(l => l.Name)];
 
     /// <summary>The menu's name of a language code, or null for a code not in the menu.</summary>
-    public static string? NameOf(string code)
-    {
-        for (var i = 0; i < Codes.Count; i++)
-        {
-            if (string.Equals(Codes[i], code, StringComparison.Ordinal))
-                return Names[i];
-        }
-        return null;
-    }
+    public static string? NameOf(string code) =>
+        All.FirstOrDefault(l => string.Equals(l.Code, code, StringComparison.Ordinal))?.Name;
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, LanguageFile> loaded = new(StringComparer.Ordinal);
 

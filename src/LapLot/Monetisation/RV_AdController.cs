@@ -20,8 +20,6 @@ namespace LapLot.Monetisation;
 /// </remarks>
 public sealed class RV_AdController : Component
 {
-    public const int UpgradeCarVideoPosition = 2;
-
     public const string UpgradeCarCompleteEvent = "VideoReward:UpgradeCar:Complete";
     public const string HypermodeCompleteEvent = "VideoReward:Hypermode:Complete";
     public const string ShopInterstitialEvent = "AdShown:Interstitial:ShopOpen";
@@ -127,7 +125,7 @@ public sealed class RV_AdController : Component
     /// <summary>The latest press of the hypermode button came while the request guard was closed, and it still is.</summary>
     public bool HypermodeVideoRefused => hypermodeRefused && GuardClosed;
 
-    VideoRequest HypermodeVideo => hypermodeVideo ??= new VideoRequest(this, VideoKind.Hypermode.Position, CompletedHypermodeVideo);
+    VideoRequest HypermodeVideo => hypermodeVideo ??= new VideoRequest(this, VideoKind.Hypermode, CompletedHypermodeVideo);
 
     /// <summary>
     /// The hypermode button's request: refused (false, nothing asked) while a hypermode runs. Otherwise asks
@@ -204,7 +202,7 @@ public sealed class RV_AdController : Component
     {
         upgradeCarCallback = callback;
         justShownAd = true;
-        return ShowThroughGuard(upgradeCarVideo ??= new VideoRequest(this, UpgradeCarVideoPosition, CompletedUpgradeCarVideo), adid);
+        return ShowThroughGuard(upgradeCarVideo ??= new VideoRequest(this, VideoKind.UpgradeCar, CompletedUpgradeCarVideo), adid);
     }
 
     /// <summary>The guard refused the last request and is still closed.</summary>
@@ -236,13 +234,13 @@ public sealed class RV_AdController : Component
     public VideoRequest RequestFor(VideoKind kind, Component owner, Action<bool> completed)
     {
         if (kind.CompleteEvent is not { } completeEvent)
-            return new VideoRequest(owner, kind.Position, completed, kind.ChannelEvent);
-        return new VideoRequest(owner, kind.Position, watched =>
+            return new VideoRequest(owner, kind, completed);
+        return new VideoRequest(owner, kind, watched =>
         {
             if (watched && ZintraTest.Instance is null)
                 World.Services.Analytics.DesignEvent(completeEvent);
             completed(watched);
-        }, kind.ChannelEvent);
+        });
     }
 
     /// <summary>

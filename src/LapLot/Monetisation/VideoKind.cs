@@ -16,7 +16,7 @@ public sealed record VideoKind(string Name, int Position, string? ChannelEvent =
     /// <summary>The extension offered while less than 150 s of hypermode are left.</summary>
     public static readonly VideoKind HypermodeExtension = new("hypermode extension", 2);
 
-    public static readonly VideoKind UpgradeCar = new("upgrade car", RV_AdController.UpgradeCarVideoPosition, GuardedPlacement: UpgradeCarPopup.VideoPlacement, CompleteEvent: RV_AdController.UpgradeCarCompleteEvent);
+    public static readonly VideoKind UpgradeCar = new("upgrade car", 2, GuardedPlacement: UpgradeCarPopup.VideoPlacement, CompleteEvent: RV_AdController.UpgradeCarCompleteEvent);
 
     /// <summary>10% off the shop's discount row until a car of that level is bought.</summary>
     public static readonly VideoKind ShopDiscount = new("shop discount", 2, GuardedPlacement: ShopPopupController.DiscountPlacement, CompleteEvent: "VideoReward:ShopDiscount:Complete");
@@ -24,6 +24,7 @@ public sealed record VideoKind(string Name, int Position, string? ChannelEvent =
     /// <summary>A free spin of the prize wheel's outer ring; asked of the ads front without the guard.</summary>
     public static readonly VideoKind WheelSpin = new("wheel spin", 2);
 
+    /// <summary>Doubles the earnings of a time away, from their popup.</summary>
     public static readonly VideoKind IdleDoubler = new("idle doubler", 4, "offline_income");
 
     /// <summary>The gift box opens as the better of its two cards.</summary>

@@ -31,21 +31,21 @@ public sealed class VideoRequest
     HandlerList? waitingIn;
 
     /// <param name="owner">The component the result is for; once it is destroyed the result runs nothing.</param>
-    /// <param name="position">The channel's placement number for this kind of video.</param>
+    /// <param name="kind">The kind of video: the channel's placement and the channel log event sent with each request.</param>
     /// <param name="completed">Run once with the result: true when the video was watched to the end.</param>
-    /// <param name="channelEvent">The channel log event sent with each request, if the feature has one.</param>
-    public VideoRequest(Component owner, int position, Action<bool> completed, string? channelEvent = null)
+    public VideoRequest(Component owner, VideoKind kind, Action<bool> completed)
     {
         this.owner = owner;
         this.completed = completed;
-        Position = position;
-        ChannelEvent = channelEvent;
+        Kind = kind;
         handler = OnResult;
     }
 
-    public int Position { get; }
+    public VideoKind Kind { get; }
 
-    public string? ChannelEvent { get; }
+    public int Position => Kind.Position;
+
+    public string? ChannelEvent => Kind.ChannelEvent;
 
     /// <summary>The parameter text of the channel event (empty, or name=value).</summary>
     public string ChannelEventParameters { get; set; } = string.Empty;

@@ -21,10 +21,6 @@ public sealed class IdleEarningsPopupController() : ModalPopup<IdleEarningsPopup
     /// <summary>The tween animation that celebrates the doubled amount.</summary>
     public const string CompletedDoublerId = "CompletedDoubler";
 
-    /// <summary>The placement the channel SDK is told for the doubler video.</summary>
-    public const int DoublerVideoPosition = 4;
-
-    public const string DoublerLogEvent = "offline_income";
     public const float DoublerTextDelaySeconds = 0.75f;
     public const float CloseAfterDoublerSeconds = 2f;
     public const int DoublerSoundCount = 5;
@@ -47,7 +43,7 @@ public sealed class IdleEarningsPopupController() : ModalPopup<IdleEarningsPopup
     VideoRequest? doublerVideo;
     Routine? afterDoubler;
 
-    VideoRequest DoublerVideo => doublerVideo ??= new VideoRequest(this, DoublerVideoPosition, CompletedDoublerAd, DoublerLogEvent);
+    VideoRequest DoublerVideo => doublerVideo ??= new VideoRequest(this, VideoKind.IdleDoubler, CompletedDoublerAd);
 
     /// <summary>Opens the popup on <paramref name="amount"/>; while it is open a new amount replaces the one shown.</summary>
     public void ShowEarningsPopup(Value amount)

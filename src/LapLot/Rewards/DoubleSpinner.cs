@@ -153,7 +153,7 @@ public sealed partial class DoubleSpinner() : ModalPopup<DoubleSpinner>(PopupNam
         if (!rewardOpen || spinType == RewardSpinType.Double || WaitingForSpinResult || VideoWaiting)
             return;
         World.Services.Sound.Play(SoundNames.Button);
-        video ??= new VideoRequest(this, VideoKind.WheelSpin.Position, OnAdSpin, VideoKind.WheelSpin.ChannelEvent);
+        video ??= new VideoRequest(this, VideoKind.WheelSpin, OnAdSpin);
         AdsFacade.ShowRewardedVideo(video);
     }
 

@@ -7,7 +7,7 @@ using LapLot.Screens;
 
 namespace LapLot.Rewards;
 
-/// <summary>The unprompted rewards, one flag each in <see cref="RandomRewardController.possibleReward"/>.</summary>
+/// <summary>The unprompted rewards, one row each in <see cref="RandomRewardController.Kinds"/>.</summary>
 public enum RandomReward
 {
     CrateDrop = 0,
@@ -39,6 +39,22 @@ public sealed class RandomRewardController : Component, ICrateDrops
     /// <summary>The levels below the top of the band share this much of the draw; the top level has the rest.</summary>
     const float LowerLevelsShare = 0.9f;
 
+    /// <summary>
+    /// Every unprompted reward, in the order of <see cref="RandomReward"/>: whether a level offers it from its
+    /// start, and what giving it does (nothing, for a reserved kind). A new kind is a value of the enum and
+    /// a row here; the flags and the draw are sized by this table.
+    /// </summary>
+    public static readonly IReadOnlyList<RandomRewardKind> Kinds =
+    [
+        new(RandomReward.CrateDrop, true, c => Log.Info(c.SpawnCrateObject() ? "Random reward: a crate dropped." : "Random reward: a crate, but the lot is full, so none dropped.")),
+        new(RandomReward.GoldTruck, true, c =>
+        {
+            Log.Info("Random reward: the gold truck.");
+            c.SpawnGoldTruck();
+        }),
+        new(RandomReward.FlyingObject, false, null),
+    ];
+
     public static RandomRewardController? Instance { get; private set; }
 
     public Art crateSprite = Art.None;
@@ -51,7 +67,8 @@ public sealed class RandomRewardController : Component, ICrateDrops
 
     public float currTime;
     public int randomTime;
-    public readonly bool[] possibleReward = new bool[3];
+    /// <summary>Which kinds this level offers now, by <see cref="RandomReward"/> number.</summary>
+    public readonly bool[] possibleReward = new bool[Kinds.Count];
 
     protected override void Awake()
     {
@@ -67,8 +84,8 @@ public sealed class RandomRewardController : Component, ICrateDrops
 
     protected override void Start()
     {
-        possibleReward[(int)RandomReward.CrateDrop] = true;
-        possibleReward[(int)RandomReward.GoldTruck] = true;
+        foreach (var kind in Kinds)
+            possibleReward[(int)kind.Kind] = kind.OfferedFromStart;
         DressRestoredCrates();
         if (GameController.Instance is { } gc && TutorialDone(gc))
             CalculateOfflineCreateDrops(gc.PrevTime);
@@ -221,21 +238,7 @@ public sealed class RandomRewardController : Component, ICrateDrops
         }
     }
 
-    void Give(RandomReward kind)
-    {
-        switch (kind)
-        {
-            case RandomReward.CrateDrop:
-                Log.Info(SpawnCrateObject() ? "Random reward: a crate dropped." : "Random reward: a crate, but the lot is full, so none dropped.");
-                break;
-            case RandomReward.GoldTruck:
-                Log.Info("Random reward: the gold truck.");
-                SpawnGoldTruck();
-                break;
-            default:
-                break;
-        }
-    }
+    void Give(RandomReward kind) => Kinds[(int)kind].Give?.Invoke(this);
 
     void SpawnGoldTruck()
     {
@@ -254,3 +257,6 @@ public sealed class RandomRewardController : Component, ICrateDrops
     /// <summary>A game where the tutorial is not showing (another level, or a game that never showed it) counts as past it.</summary>
     static bool TutorialDone(GameController gc) => gc.WatchedTutorial != 0 || !TutorialController.IsActive;
 }
+
+/// <summary>One unprompted reward: its kind, whether a level offers it from its start, and what giving it does.</summary>
+public sealed record RandomRewardKind(RandomReward Kind, bool OfferedFromStart, Action<RandomRewardController>? Give);

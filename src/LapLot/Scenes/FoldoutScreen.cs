@@ -22,8 +22,7 @@ public static class FoldoutScreen
     const float ListRowHeight = 84;
 
     /// <summary>Each language's own name, by language number: what the language button and list show.</summary>
-    public static readonly string[] LanguageNames =
-        ["English", "简体中文", "繁體中文", "Français", "Deutsch", "Italiano", "日本語", "Português", "Русский", "Español"];
+    public static readonly string[] LanguageNames = [.. LanguageFiles.All.Select(l => l.OwnName)];
 
     static readonly Rgba PanelColour = Rgba.FromHex("#F4F7FD");
 

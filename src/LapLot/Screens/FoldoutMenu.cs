@@ -23,19 +23,7 @@ public sealed class FoldoutMenu : Component, IFoldout, IPopup
     public const string SfxKey = "SFX";
 
     /// <summary>Language number to the name and code the localisation service knows it by.</summary>
-    public static readonly IReadOnlyList<(string Name, string Code)> Languages =
-    [
-        ("English", "en"),
-        ("Chinese Simplified", "zh-CH"),
-        ("Chinese Traditional", "zh-TW"),
-        ("French", "fr"),
-        ("German", "de"),
-        ("Italian", "it"),
-        ("Japanese", "ja"),
-        ("Portuguese (Portugal)", "pt-PT"),
-        ("Russian", "ru"),
-        ("Spanish", "es"),
-    ];
+    public static IReadOnlyList<Language> Languages => LanguageFiles.All;
 
     /// <summary>The picture language of every screen: 0 English, 1 simplified Chinese, 2 traditional Chinese.</summary>
     public static int laguaID { get => GameState.Current.laguaID; set => GameState.Current.laguaID = value; }
@@ -193,9 +181,9 @@ public sealed class FoldoutMenu : Component, IFoldout, IPopup
             return;
         }
         var known = langId >= 0 && langId < Languages.Count;
-        var (name, code) = Languages[known ? langId : 0];
+        var chosen = Languages[known ? langId : 0];
         ShowChosen(langId);
-        Translations.SetLanguage(World, name, code);
+        Translations.SetLanguage(World, chosen.Name, chosen.Code);
         HideLanguageFoldout();
     }
 

@@ -3,6 +3,7 @@ using LapLot.Challenges;
 using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Media;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Challenges;
 
@@ -21,17 +22,9 @@ public sealed class ChallengeSettingsFileTests
 
     static ChallengeData ParseLogged(string json, out MemoryLogSink log)
     {
-        log = new MemoryLogSink();
-        var before = Log.Sink;
-        Log.Sink = log;
-        try
-        {
-            return ChallengeSettingsFile.Parse(json);
-        }
-        finally
-        {
-            Log.Sink = before;
-        }
+        using var capture = new LogCapture();
+        log = capture.Sink;
+        return ChallengeSettingsFile.Parse(json);
     }
 
     [Fact]

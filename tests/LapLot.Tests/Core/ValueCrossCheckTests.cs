@@ -63,15 +63,15 @@ public class ValueCrossCheckTests
         for (int i = Share(kind, ComparedPairsPerKind); i > 0; i--)
         {
             (Value a, Value b) = samples.Pair(kind);
-            log.Lines.Clear();
+            log.Sink.Clear();
             foreach (Comparison comparison in comparisons)
             {
-                int lines = log.Lines.Lines.Count;
+                int lines = log.Sink.Lines.Count;
                 bool actual = Compare(comparison, a, b);
                 int actualSafety = Value.safety;
-                int actualLines = log.Lines.Lines.Count - lines;
+                int actualLines = log.Sink.Lines.Count - lines;
                 bool expected = Compare(comparison, Reference(a), Reference(b));
-                int expectedLines = log.Lines.Lines.Count - lines - actualLines;
+                int expectedLines = log.Sink.Lines.Count - lines - actualLines;
 
                 if (actual != expected)
                 {
@@ -92,15 +92,15 @@ public class ValueCrossCheckTests
         for (int i = Share(kind, OperandPairsPerKind); i > 0; i--)
         {
             (Value a, Value b) = samples.Pair(kind);
-            log.Lines.Clear();
+            log.Sink.Clear();
             foreach (Operation operation in operations)
             {
-                int lines = log.Lines.Lines.Count;
+                int lines = log.Sink.Lines.Count;
                 Value actual = Apply(operation, a, b);
                 int actualSafety = Value.safety;
-                int actualLines = log.Lines.Lines.Count - lines;
+                int actualLines = log.Sink.Lines.Count - lines;
                 LiteralValue expected = Apply(operation, Reference(a), Reference(b));
-                int expectedLines = log.Lines.Lines.Count - lines - actualLines;
+                int expectedLines = log.Sink.Lines.Count - lines - actualLines;
 
                 if (BitConverter.DoubleToInt64Bits(actual.coreValue) != BitConverter.DoubleToInt64Bits(expected.coreValue)
                     || actual.coreExponent != expected.coreExponent)

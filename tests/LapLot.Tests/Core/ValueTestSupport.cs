@@ -1,4 +1,5 @@
 using LapLot.Engine;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Core;
 
@@ -9,16 +10,8 @@ namespace LapLot.Tests.Core;
 [CollectionDefinition("Value", DisableParallelization = true)]
 public sealed class ValueCollection;
 
-/// <summary>Points the log at memory for the length of a test and puts the previous sink back.</summary>
-sealed class LogCapture : IDisposable
+static class ValueLog
 {
-    readonly ILogSink previous = Log.Sink;
-
-    public LogCapture() => Log.Sink = Lines;
-
-    public MemoryLogSink Lines { get; } = new();
-
-    public int SafetyLines => Lines.Lines.Count(l => l.Level == LogLevel.Error && l.Message == "Safety triggered!");
-
-    public void Dispose() => Log.Sink = previous;
+    /// <summary>The lines the amount arithmetic logs when one of its guards stops a runaway value.</summary>
+    public static int SafetyLines(this LogCapture log) => log.Sink.Lines.Count(l => l.Level == LogLevel.Error && l.Message == "Safety triggered!");
 }

@@ -1,4 +1,5 @@
 using LapLot.Core;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Core;
 
@@ -282,7 +283,7 @@ public class ValueTests
         {
             Assert.Equal(exponent, result.coreExponent);
             Assert.True(Math.Abs(result.coreValue - mantissa) <= Math.Abs(mantissa) * 1e-9, $"{because}: {result.coreValue} × 10^{result.coreExponent}");
-            Assert.Equal(0, log.SafetyLines);
+            Assert.Equal(0, log.SafetyLines());
         }
         else
         {
@@ -309,7 +310,7 @@ public class ValueTests
 
         operation();
 
-        Assert.Equal(1, log.SafetyLines);
+        Assert.Equal(1, log.SafetyLines());
     }
 
     public static TheoryData<string, Func<Value>> CloseCalls => new()
@@ -331,7 +332,7 @@ public class ValueTests
 
         operation();
 
-        Assert.Equal(0, log.SafetyLines);
+        Assert.Equal(0, log.SafetyLines());
         Assert.True(Value.safety < 100);
     }
 
@@ -341,11 +342,11 @@ public class ValueTests
         using var log = new LogCapture();
 
         Value.safety = 99;
-        Assert.Equal(0, log.SafetyLines);
+        Assert.Equal(0, log.SafetyLines());
 
         Value.safety = 100;
         Value.safety = 150;
-        Assert.Equal(2, log.SafetyLines);
+        Assert.Equal(2, log.SafetyLines());
         Assert.Equal(150, Value.safety);
 
         Value.safety = 0;

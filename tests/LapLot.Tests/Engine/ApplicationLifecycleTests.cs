@@ -1,5 +1,6 @@
 using LapLot.Engine;
 using LapLot.Engine.Services;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Engine;
 
@@ -53,33 +54,24 @@ public class ApplicationLifecycleTests
     [Fact]
     public void Disposing_destroys_every_object_and_puts_the_previous_log_back()
     {
-        var outer = new MemoryLogSink();
-        var before = Log.Sink;
-        Log.Sink = outer;
-        try
-        {
-            var journal = new List<string>();
-            var log = new MemoryLogSink();
-            var world = new World(WorldServices.ForTests(), 1, log);
-            Assert.Same(log, Log.Sink);
-            world.CreateObject("shown").AddComponent(new Recorder(journal));
-            var hidden = world.CreateObject("hidden");
-            world.CreateObject("child", hidden).AddComponent(new Recorder(journal));
-            hidden.SetActive(false);
-            world.Step(Worlds.Frame);
-            journal.Clear();
+        using var outer = new LogCapture();
+        var journal = new List<string>();
+        var log = new MemoryLogSink();
+        var world = new World(WorldServices.ForTests(), 1, log);
+        Assert.Same(log, Log.Sink);
+        world.CreateObject("shown").AddComponent(new Recorder(journal));
+        var hidden = world.CreateObject("hidden");
+        world.CreateObject("child", hidden).AddComponent(new Recorder(journal));
+        hidden.SetActive(false);
+        world.Step(Worlds.Frame);
+        journal.Clear();
 
-            world.Dispose();
-            world.Dispose();
+        world.Dispose();
+        world.Dispose();
 
-            Assert.Equal(["child.OnDestroy", "shown.OnDisable", "shown.OnDestroy"], journal);
-            Assert.Empty(world.Roots);
-            Assert.Same(outer, Log.Sink);
-            Assert.Throws<ObjectDisposedException>(() => world.Step(Worlds.Frame));
-        }
-        finally
-        {
-            Log.Sink = before;
-        }
+        Assert.Equal(["child.OnDestroy", "shown.OnDisable", "shown.OnDestroy"], journal);
+        Assert.Empty(world.Roots);
+        Assert.Same(outer.Sink, Log.Sink);
+        Assert.Throws<ObjectDisposedException>(() => world.Step(Worlds.Frame));
     }
 }

@@ -1,4 +1,5 @@
 using LapLot.Engine;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Engine;
 
@@ -6,12 +7,9 @@ namespace LapLot.Tests.Engine;
 [Collection("Log")]
 public sealed class LogCutTests : IDisposable
 {
-    readonly ILogSink previous = Log.Sink;
-    readonly MemoryLogSink lines = new();
+    readonly LogCapture log = new();
 
-    public LogCutTests() => Log.Sink = lines;
-
-    public void Dispose() => Log.Sink = previous;
+    public void Dispose() => log.Dispose();
 
     public static TheoryData<int, int> Lengths => new()
     {
@@ -33,8 +31,8 @@ public sealed class LogCutTests : IDisposable
         Log.Warning(text);
         Log.Error(text);
 
-        Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Error], lines.Lines.Select(l => l.Level));
-        foreach (var (_, message) in lines.Lines)
+        Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Error], log.Sink.Lines.Select(l => l.Level));
+        foreach (var (_, message) in log.Sink.Lines)
         {
             var cut = length - kept;
             Assert.Equal(cut == 0 ? text : text[..kept] + $"… ({cut} more characters)", message);
@@ -49,7 +47,7 @@ public sealed class LogCutTests : IDisposable
 
         Log.Warning(text);
 
-        var message = Assert.Single(lines.Lines).Message;
+        var message = Assert.Single(log.Sink.Lines).Message;
         Assert.Equal(new string('n', Log.MaxLineChars - 1) + "… (6 more characters)", message);
     }
 }

@@ -1,5 +1,6 @@
 using LapLot.Core;
 using LapLot.Engine;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Game;
 
@@ -23,17 +24,8 @@ public sealed class CatalogueFileTests
 
     static (CarCatalogue Catalogue, MemoryLogSink Log) Parse(string json)
     {
-        var log = new MemoryLogSink();
-        var previous = Log.Sink;
-        Log.Sink = log;
-        try
-        {
-            return (CarCatalogue.Parse(json), log);
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        using var log = new LogCapture();
+        return (CarCatalogue.Parse(json), log.Sink);
     }
 
     public static TheoryData<string, string> BrokenFiles => new()

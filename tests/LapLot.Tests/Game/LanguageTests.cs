@@ -33,6 +33,24 @@ public sealed partial class LanguageTests
             Assert.True(PlaceholdersOf(term).SequenceEqual(PlaceholdersOf(text)), $"{code}: \"{text}\" does not place the values of \"{term}\"");
     }
 
+    [Fact]
+    public void Every_language_of_the_table_has_its_file_in_the_content_and_every_file_its_language()
+    {
+        // The game's content embeds each file of Content/lang under its code.
+        const string prefix = "LapLot.Content.lang.";
+        var files = typeof(LanguageFiles).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .Select(n => n[prefix.Length..^".json".Length])
+            .ToHashSet(StringComparer.Ordinal);
+        var table = LanguageFiles.All.Select(l => l.Code).ToHashSet(StringComparer.Ordinal);
+
+        Assert.Empty(table.Except(files).Select(c => $"\"{c}\" has no file Content/lang/{c}.json"));
+        Assert.Empty(files.Except(table).Select(c => $"Content/lang/{c}.json has no row in LanguageFiles.All"));
+        Assert.Equal(LanguageFiles.All.Count, table.Count);
+        Assert.Equal(LanguageFiles.All.Count, LanguageFiles.All.Select(l => l.Name).Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(LanguageFiles.EnglishCode, LanguageFiles.All[0].Code);
+    }
+
     /// <summary>Terms misspelt once and kept as keys, with the English text the player reads.</summary>
     static readonly Dictionary<string, string> CorrectedTerms = new(StringComparer.Ordinal)
     {

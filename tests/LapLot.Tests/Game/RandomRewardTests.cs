@@ -34,6 +34,16 @@ public sealed class RandomRewardTests
     }
 
     [Fact]
+    public void Every_kind_of_the_enum_has_its_row_in_the_table_at_its_number_and_a_level_offers_the_crate_and_the_truck()
+    {
+        Assert.Equal(Enum.GetValues<RandomReward>(), RandomRewardController.Kinds.Select(k => k.Kind));
+        Assert.Equal([RandomReward.CrateDrop, RandomReward.GoldTruck], RandomRewardController.Kinds.Where(k => k.OfferedFromStart).Select(k => k.Kind));
+
+        using var level = new LevelFixture();
+        Assert.Equal([true, true, false], Rewards.possibleReward);
+    }
+
+    [Fact]
     public void Over_a_quarter_hour_crates_and_trucks_come_between_30_and_90_seconds_apart()
     {
         using var level = new LevelFixture(seed: 3);

@@ -142,7 +142,7 @@ public sealed class VideoRequestTests
         using var level = new LevelFixture();
         var results = new List<bool>();
         var owner = level.World.CreateObject("videoOwner").AddComponent<Recorder>();
-        var request = new VideoRequest(owner, 2, results.Add, "box_reward") { ChannelEventParameters = "box_level=3" };
+        var request = new VideoRequest(owner, new VideoKind("boxed", 2, "box_reward"), results.Add) { ChannelEventParameters = "box_level=3" };
 
         Assert.True(request.Send());
         Assert.False(request.Send());
@@ -186,7 +186,7 @@ public sealed class VideoRequestTests
         level.Sdk.Silent = true;
         var results = new List<bool>();
         var owner = level.World.CreateObject("videoOwner").AddComponent<Recorder>();
-        var request = new VideoRequest(owner, 6, results.Add);
+        var request = new VideoRequest(owner, VideoKind.FreeCar, results.Add);
         request.Send();
 
         owner.SceneObject.Destroy();

@@ -1,5 +1,6 @@
 using System.Text;
 using LapLot.Engine.Files;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Persistence;
 

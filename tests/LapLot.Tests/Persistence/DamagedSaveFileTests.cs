@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using LapLot.Persistence;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Persistence;
 

@@ -2,24 +2,9 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using LapLot.Engine;
 using LapLot.Persistence;
 
 namespace LapLot.Tests.Persistence;
-
-/// <summary>Points the log at a fresh memory sink for one test and puts the old sink back afterwards.</summary>
-sealed class LogCapture : IDisposable
-{
-    readonly ILogSink previous = Log.Sink;
-
-    public LogCapture() => Log.Sink = Sink;
-
-    public MemoryLogSink Sink { get; } = new();
-
-    public IEnumerable<string> Errors => Sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
-
-    public void Dispose() => Log.Sink = previous;
-}
 
 /// <summary>A data folder of its own for one test.</summary>
 sealed class TempFolder : IDisposable

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using LapLot.Engine;
 using LapLot.Persistence;
+using LapLot.Testing;
 
 namespace LapLot.Tests.Persistence;
 
