@@ -23,6 +23,22 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void Every_level_of_the_list_is_a_scene_with_its_own_game_file_and_analytics_name_and_a_level_button()
+    {
+        var levels = LevelThemes.All;
+        // Two levels with one suffix would write one game file over the other; with one analytics name, one set of events.
+        Assert.Empty(levels.GroupBy(l => l.FilenameSuffix).Where(g => g.Count() > 1).Select(g => $"{string.Join(" and ", g.Select(l => l.SceneName))} share the game file suffix \"{g.Key}\""));
+        Assert.Empty(levels.GroupBy(l => l.AnalyticsName).Where(g => g.Count() > 1).Select(g => $"{string.Join(" and ", g.Select(l => l.SceneName))} share the analytics name \"{g.Key}\""));
+
+        using var game = new LevelsGame();
+        game.Open();
+
+        Assert.Equal(levels.Select(l => l.BuildIndex), levels.Select(l => game.World.Scenes.BuildIndexOf(l.SceneName)));
+        Assert.Equal(levels.Select(l => (l.SceneName, l.FilenameSuffix)), game.Manager.levelSettings.Select(s => (s.sceneName, s.filenameSuffix)));
+        Assert.Empty(levels.Select((l, i) => (l, i)).Where(x => game.World.Find("levelButton" + x.i) is null).Select(x => $"{x.l.SceneName} has no levelButton{x.i}"));
+    }
+
+    [Fact]
     public void The_splash_covers_the_launch_and_fades_away_once_the_first_level_has_loaded()
     {
         using var game = new LevelsGame();
