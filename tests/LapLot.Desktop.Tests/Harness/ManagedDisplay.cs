@@ -134,11 +134,12 @@ public static class ManagedDisplay
             Thread.Sleep(1000);
             return true;
         }
-        var start = new ProcessStartInfo(xprop, ["-root", "_NET_SUPPORTING_WM_CHECK"]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Claimed, and done setting up: the work area is the last of what a window placed now is told.
+        var start = new ProcessStartInfo(xprop, ["-root", "_NET_SUPPORTING_WM_CHECK", "_NET_WORKAREA"]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = name;
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        return output.Contains("window id", StringComparison.Ordinal);
+        return output.Contains("window id", StringComparison.Ordinal) && output.Contains("_NET_WORKAREA(CARDINAL) =", StringComparison.Ordinal);
     }
 }
