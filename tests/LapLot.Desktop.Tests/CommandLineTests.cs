@@ -1,6 +1,6 @@
+using System.Numerics;
 using LapLot.Desktop.Hosting;
 using LapLot.Desktop.Services;
-using System.Numerics;
 
 namespace LapLot.Desktop.Tests;
 

@@ -66,24 +66,24 @@ public static class ParticleMotion
         switch (look)
         {
             case Look.Coins:
-            {
-                // Thrown up and out, then falling: y grows downward on the canvas.
-                var x = dir.X * spread * speed * progress;
-                var y = (-spread * (0.9f + (0.5f * r2)) * progress) + (spread * 1.6f * progress * progress);
-                return new ParticleState(new Vector2(x, y), size * 1.2f, 1f - (progress * progress * progress), 0f);
-            }
+                {
+                    // Thrown up and out, then falling: y grows downward on the canvas.
+                    var x = dir.X * spread * speed * progress;
+                    var y = (-spread * (0.9f + (0.5f * r2)) * progress) + (spread * 1.6f * progress * progress);
+                    return new ParticleState(new Vector2(x, y), size * 1.2f, 1f - (progress * progress * progress), 0f);
+                }
             case Look.Confetti:
-            {
-                var drift = new Vector2(dir.X * spread * speed * outward * 1.2f, (dir.Y * spread * speed * outward) + (spread * 0.8f * progress * progress));
-                return new ParticleState(drift, size * 0.7f, 1f - (progress * progress), (r1 * 360f) + (progress * 540f * (r2 - 0.5f)));
-            }
+                {
+                    var drift = new Vector2(dir.X * spread * speed * outward * 1.2f, (dir.Y * spread * speed * outward) + (spread * 0.8f * progress * progress));
+                    return new ParticleState(drift, size * 0.7f, 1f - (progress * progress), (r1 * 360f) + (progress * 540f * (r2 - 0.5f)));
+                }
             case Look.Smoke:
                 return new ParticleState(dir * spread * 0.5f * speed * outward + new Vector2(0f, -spread * 0.3f * progress), size * (1f + (2f * progress)), 0.5f * (1f - progress), 0f);
             default:
-            {
-                var twinkle = 0.6f + (0.4f * MathF.Sin((progress * 12f) + (r3 * 6f)));
-                return new ParticleState(dir * spread * speed * outward, size * twinkle * (1f - (0.4f * progress)), 1f - (progress * progress), progress * 90f);
-            }
+                {
+                    var twinkle = 0.6f + (0.4f * MathF.Sin((progress * 12f) + (r3 * 6f)));
+                    return new ParticleState(dir * spread * speed * outward, size * twinkle * (1f - (0.4f * progress)), 1f - (progress * progress), progress * 90f);
+                }
         }
     }
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
-using LapLot.Screens;
 using LapLot.Media;
+using LapLot.Screens;
 
 namespace LapLot.Challenges;
 

@@ -1,9 +1,9 @@
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
-using LapLot.Screens;
 using LapLot.Media;
 using LapLot.Persistence;
+using LapLot.Screens;
 
 namespace LapLot.Core;
 

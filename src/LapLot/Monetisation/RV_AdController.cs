@@ -2,8 +2,8 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
-using LapLot.Screens;
 using LapLot.Media;
+using LapLot.Screens;
 
 namespace LapLot.Monetisation;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using LapLot.Engine;
-using LapLot.Persistence;
 using LapLot.Media;
+using LapLot.Persistence;
 
 namespace LapLot.Rewards;
 

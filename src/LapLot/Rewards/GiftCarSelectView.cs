@@ -4,9 +4,9 @@ using LapLot.Core;
 using LapLot.Engine;
 using LapLot.Engine.Visuals;
 using LapLot.Lot;
+using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Screens;
-using LapLot.Media;
 
 namespace LapLot.Rewards;
 

@@ -101,26 +101,26 @@ public sealed class SessionBus : IDisposable
             switch (request.MemberAsString)
             {
                 case "Notify":
-                {
-                    var reader = request.GetBodyReader();
-                    var app = reader.ReadString();
-                    reader.ReadUInt32();
-                    reader.ReadString();
-                    var summary = reader.ReadString();
-                    var body = reader.ReadString();
-                    Shown.Enqueue((app, summary, body));
-                    using var writer = context.CreateReplyWriter("u");
-                    writer.WriteUInt32(Interlocked.Increment(ref lastId));
-                    context.Reply(writer.CreateMessage());
-                    break;
-                }
+                    {
+                        var reader = request.GetBodyReader();
+                        var app = reader.ReadString();
+                        reader.ReadUInt32();
+                        reader.ReadString();
+                        var summary = reader.ReadString();
+                        var body = reader.ReadString();
+                        Shown.Enqueue((app, summary, body));
+                        using var writer = context.CreateReplyWriter("u");
+                        writer.WriteUInt32(Interlocked.Increment(ref lastId));
+                        context.Reply(writer.CreateMessage());
+                        break;
+                    }
                 case "CloseNotification":
-                {
-                    Closed.Enqueue(request.GetBodyReader().ReadUInt32());
-                    using var writer = context.CreateReplyWriter(null);
-                    context.Reply(writer.CreateMessage());
-                    break;
-                }
+                    {
+                        Closed.Enqueue(request.GetBodyReader().ReadUInt32());
+                        using var writer = context.CreateReplyWriter(null);
+                        context.Reply(writer.CreateMessage());
+                        break;
+                    }
                 default:
                     context.ReplyUnknownMethodError();
                     break;

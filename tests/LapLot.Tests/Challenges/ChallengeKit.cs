@@ -49,17 +49,17 @@ internal static class ChallengeKit
         double coins = 100,
         int points = 1,
         string reward = nameof(CurrencyReward)) => new()
-    {
-        challengeName = name,
-        challengeDescription = name,
-        statType = stat.ToString(),
-        challengeType = type,
-        goalData = Fixed(goal),
-        hasSecondValue = second.HasValue,
-        specificGoalData = Fixed(second ?? 0),
-        dailyReward = new DailyRewardData { generalRewardData = new GeneralRewardData { rewardType = reward, variableData = Fixed(coins) } },
-        mainRewardProgress = points,
-    };
+        {
+            challengeName = name,
+            challengeDescription = name,
+            statType = stat.ToString(),
+            challengeType = type,
+            goalData = Fixed(goal),
+            hasSecondValue = second.HasValue,
+            specificGoalData = Fixed(second ?? 0),
+            dailyReward = new DailyRewardData { generalRewardData = new GeneralRewardData { rewardType = reward, variableData = Fixed(coins) } },
+            mainRewardProgress = points,
+        };
 
     public static VariableData Fixed(double value) => new() { goalType = GoalType.Set, statValue = value };
 

@@ -30,36 +30,36 @@ sealed class ValueSamples(int seed)
         switch (kind)
         {
             case ValuePairs.SameExponent:
-            {
-                long e = Group();
-                return Swap(Normal(e), Normal(e));
-            }
+                {
+                    long e = Group();
+                    return Swap(Normal(e), Normal(e));
+                }
 
             case ValuePairs.ThreeApart:
             case ValuePairs.SixApart:
             case ValuePairs.NineApart:
-            {
-                int gap = kind == ValuePairs.ThreeApart ? 3 : kind == ValuePairs.SixApart ? 6 : 9;
-                long low = 3 * random.Next(0, LastGroup - (gap / 3) + 1);
-                return Swap(Normal(low), Normal(low + gap));
-            }
+                {
+                    int gap = kind == ValuePairs.ThreeApart ? 3 : kind == ValuePairs.SixApart ? 6 : 9;
+                    long low = 3 * random.Next(0, LastGroup - (gap / 3) + 1);
+                    return Swap(Normal(low), Normal(low + gap));
+                }
 
             case ValuePairs.FarApart:
-            {
-                long low = Group();
-                long high = low + (3 * random.Next(4, 120));
-                return Swap(Normal(low), Normal(high));
-            }
+                {
+                    long low = Group();
+                    long high = low + (3 * random.Next(4, 120));
+                    return Swap(Normal(low), Normal(high));
+                }
 
             case ValuePairs.AnyNormal:
                 return (Normal(Group()), Normal(Group()));
 
             case ValuePairs.NearPowersOfTen:
-            {
-                long e = random.Next(2) == 0 ? 0 : Group();
-                long other = random.Next(3) switch { 0 => e, 1 => e + 3, _ => Math.Max(0, e - 3) };
-                return Swap(NearPowerOfTen(e), NearPowerOfTen(other));
-            }
+                {
+                    long e = random.Next(2) == 0 ? 0 : Group();
+                    long other = random.Next(3) switch { 0 => e, 1 => e + 3, _ => Math.Max(0, e - 3) };
+                    return Swap(NearPowerOfTen(e), NearPowerOfTen(other));
+                }
 
             case ValuePairs.SmallAndSigned:
                 return random.Next(2) == 0
@@ -67,10 +67,10 @@ sealed class ValueSamples(int seed)
                     : Swap(Normal(0), Normal(3 * random.Next(1, 4)));
 
             case ValuePairs.CloseByHand:
-            {
-                long e = random.Next(-20, 400);
-                return (Loose(e), Loose(e + random.Next(-12, 13)));
-            }
+                {
+                    long e = random.Next(-20, 400);
+                    return (Loose(e), Loose(e + random.Next(-12, 13)));
+                }
 
             case ValuePairs.SetByHand:
                 return (ByHand(random.Next(-400, 401)), ByHand(random.Next(-400, 401)));

@@ -147,19 +147,22 @@ public class TweenChainTests
                 var t = tweens.Move(o, Vector3.One, 1);
                 t.Then(step);
                 t.SetLoops(-1);
-            },
+            }
+            ,
             "a sequence after an ended tween" => () =>
             {
                 var t = tweens.Move(o, Vector3.One, 0.125f);
                 world.StepFrames(2, Step);
                 t.Then(step);
-            },
+            }
+            ,
             "a second sequence on one tween" => () =>
             {
                 var t = tweens.Move(o, Vector3.One, 1);
                 t.Then(step);
                 t.Then(step);
-            },
+            }
+            ,
             "no step" => () => tweens.Move(o, Vector3.One, 1).Then(null!),
             "two completions" => () => tweens.Move(o, Vector3.One, 1).Then(step).OnComplete(() => { }).OnComplete(() => { }),
             "two aborts" => () => tweens.Move(o, Vector3.One, 1).Then(step).OnAbort(() => { }).OnAbort(() => { }),
@@ -168,7 +171,8 @@ public class TweenChainTests
                 var chain = tweens.Move(o, Vector3.One, 0.125f).Then(step);
                 world.StepFrames(10, Step);
                 chain.Then(step);
-            },
+            }
+            ,
             _ => () => tweens.Move(o, Vector3.One, 1).OnAbort(null!),
         };
 

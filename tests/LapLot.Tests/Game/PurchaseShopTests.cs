@@ -1,8 +1,8 @@
 using System.Globalization;
 using LapLot.Channel;
 using LapLot.Core;
-using LapLot.Lot;
 using LapLot.Engine.Services;
+using LapLot.Lot;
 using LapLot.Media;
 using LapLot.Monetisation;
 using LapLot.Screens;
