@@ -36,10 +36,7 @@ public static class SaveFile
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>The start of <paramref name="text"/> for the log, saying how much was left out.</summary>
-    public static string Excerpt(string text) =>
-        text.Length <= LoggedPrefixLength
-            ? text
-            : string.Concat(text.AsSpan(0, LoggedPrefixLength), $"… ({text.Length - LoggedPrefixLength} more characters)");
+    public static string Excerpt(string text) => Log.Excerpt(text, LoggedPrefixLength);
 
     /// <summary>
     /// The record in the file at <paramref name="path"/>, or null when there is no file or it cannot be read.
