@@ -107,6 +107,16 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_the_log_has_cut_is_kept_as_cut_with_the_count_of_what_was_left_out()
+    {
+        var cut = Log.Cut("object " + new string('x', 10 * 1024 * 1024));
+        using (var sink = new FileLogSink(LogPath, FileLogSink.OpenForAppending, new StringWriter(), FileLogSink.MaxBytes) { Echo = false })
+            sink.Write(LogLevel.Warning, cut);
+
+        Assert.EndsWith("[Warning] " + cut, Assert.Single(File.ReadAllLines(LogPath)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_small_log_carries_on_from_the_last_run()
     {
         File.WriteAllText(LogPath, "last run\n");

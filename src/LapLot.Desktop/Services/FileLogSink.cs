@@ -58,15 +58,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static Stream OpenForAppending(string path) =>
         new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
 
+    /// <summary>A line from the log, which has cut it already: cut again, it would miscount what was left out.</summary>
     public void Write(LogLevel level, string message) => Write(level, message, toConsole: false);
 
-    /// <summary>A line the player is to read on the console, and the log keeps.</summary>
-    public void Announce(LogLevel level, string message) => Write(level, message, toConsole: true);
+    /// <summary>A line the player is to read on the console, and the log keeps; written here straight, not through the log, so cut here.</summary>
+    public void Announce(LogLevel level, string message) => Write(level, Log.Cut(message), toConsole: true);
 
     void Write(LogLevel level, string message, bool toConsole)
     {
-        // Lines written here straight, not through the log, are cut the same way.
-        message = Log.Cut(message);
         var line = level == LogLevel.Info ? message : $"[{level}] {message}";
         lock (gate)
         {
