@@ -38,8 +38,8 @@ public static class DesktopApp
         {
             var socket = DisplayProbe.WaylandSocketPath(wayland, environment("XDG_RUNTIME_DIR"));
             var reached = socket is not null && (canReach ?? DisplayProbe.CanReachWayland)(socket);
-            if (reached && DisplayProbe.WindowLibraryDrawsOnWayland)
-                return null;
+            // The bundled window library is built for X only: on a Wayland desktop it opens its window through the
+            // X server the desktop runs beside the compositor (XWayland), named in DISPLAY.
             if (string.IsNullOrEmpty(x11))
             {
                 return reached

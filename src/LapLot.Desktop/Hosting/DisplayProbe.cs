@@ -32,12 +32,6 @@ public static partial class DisplayProbe
     }
 
     /// <summary>
-    /// The bundled window library is built for X only; on a Wayland desktop it opens its window through the X
-    /// server the desktop runs beside the compositor (XWayland), named in DISPLAY.
-    /// </summary>
-    public const bool WindowLibraryDrawsOnWayland = false;
-
-    /// <summary>
     /// Where a Wayland client looks for the compositor named <paramref name="display"/> (WAYLAND_DISPLAY): the
     /// name itself when it is a path, else the name in the session's runtime folder; null when it names none
     /// (a bare name with no runtime folder).

@@ -117,12 +117,8 @@ public static partial class DailyChallengeManager
     };
 
     /// <summary>Evaluates a computed number: the fixed value, or a custom value changed by its modifier.</summary>
-    public static double GetVariableValues(VariableData data) => data.goalType switch
-    {
-        GoalType.Set => data.statValue,
-        GoalType.Variable => Modified(GetChallengeValueByName(data.variableGoalType), data),
-        _ => 0,
-    };
+    public static double GetVariableValues(VariableData data) =>
+        Evaluate(data, data.goalType == GoalType.Variable ? GetChallengeValueByName(data.variableGoalType) : 0);
 
     /// <summary>The number as it would be with the custom value at <paramref name="customValue"/>.</summary>
     static double Evaluate(VariableData data, double customValue) => data.goalType switch

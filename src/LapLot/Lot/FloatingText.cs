@@ -20,6 +20,9 @@ public sealed class FloatingText : Component
     Vector3 start;
     float age;
 
+    /// <summary>The world's shown texts, which this one joined when it was last played.</summary>
+    ShownTexts? shown;
+
     /// <summary>How far newer texts have pushed this one up; it never comes back down, so a text never jumps about.</summary>
     float lift;
 
@@ -34,16 +37,16 @@ public sealed class FloatingText : Component
         start = o.Position;
         age = 0f;
         lift = 0f;
-        var shown = World.State.Get<ShownTexts>();
+        shown = World.State.Get<ShownTexts>();
         shown.Texts.Remove(this);
         shown.Texts.Add(this);
         // Placed at once, so the new text is never drawn over an older one, even for a frame.
         shown.Settle(0f);
     }
 
-    protected override void Update() => World.State.Get<ShownTexts>().SettleOnce(World.Time.FrameCount, World.Time.DeltaTime);
+    protected override void Update() => shown?.SettleOnce(World.Time.FrameCount, World.Time.DeltaTime);
 
-    protected override void OnDisable() => World.State.Get<ShownTexts>().Texts.Remove(this);
+    protected override void OnDisable() => shown?.Texts.Remove(this);
 
     Vector2 Box => SceneObject.Size;
 

@@ -160,7 +160,7 @@ public static class KBRSDK
     static bool PlaceOwedCars(World world, DataController data)
     {
         var ledger = OrderLedger.Of(world);
-        if (ledger.Unusable || GameController.Instance is not { } gc)
+        if (ledger.Unusable || !ledger.HasOwed || GameController.Instance is not { } gc)
             return false;
         var placed = false;
         foreach (var car in ledger.Owed.ToArray())

@@ -68,6 +68,9 @@ public sealed class OrderLedger
     public bool IsOwed(string orderId) => owed.Exists(o => o.Order == orderId);
 
     /// <summary>The owed cars still to place.</summary>
+    /// <summary>Whether any paid special car still waits for a spot (placed ones included until their level saves).</summary>
+    public bool HasOwed => owed.Count != 0;
+
     public IEnumerable<OwedCar> Owed => owed.Where(o => !placing.Contains(o.Order));
 
     /// <summary>The order's product was given to the open level; its save will carry the id.</summary>
@@ -239,8 +242,7 @@ public sealed class OrderLedger
             if (new FileInfo(file).Length > SaveFile.MaxFileBytes)
                 return [];
             var text = File.ReadAllText(file);
-            var trimmed = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n');
-            var jsonText = trimmed.StartsWith('{') ? trimmed : EncryptionHelper.Decrypt(text);
+            var jsonText = DataController.LooksLikePlainJson(text) ? text.TrimStart('\uFEFF') : EncryptionHelper.Decrypt(text);
             var record = JsonSerializer.Deserialize<SavedOrders>(jsonText, SaveJson.Options);
             return record?.deliveredOrders?.OfType<string>().Where(id => id.Length > 0).ToList() ?? [];
         }

@@ -48,7 +48,7 @@ public sealed class StorePrices
         // Only dollars have their way of writing in every language; another currency is written by its code.
         return Currency == Dollars
             ? Translations.Format(world, DollarPrice, dollars, cents)
-            : string.Create(CultureInfo.InvariantCulture, $"{Currency} {dollars}.{cents}");
+            : CodePrice(dollars, cents);
     }
 
     /// <summary>Shows the price of <paramref name="productId"/> in <paramref name="label"/>, following the player's language; false when it is not known.</summary>
@@ -59,9 +59,11 @@ public sealed class StorePrices
         if (Currency == Dollars)
             Translations.Show(label, DollarPrice, dollars, cents);
         else
-            label.Value = string.Create(CultureInfo.InvariantCulture, $"{Currency} {dollars}.{cents}");
+            label.Value = CodePrice(dollars, cents);
         return true;
     }
+
+    string CodePrice(string whole, string cents) => string.Create(CultureInfo.InvariantCulture, $"{Currency} {whole}.{cents}");
 
     /// <summary>A price's whole units and its cents, as digits.</summary>
     (string Whole, string Cents)? Parts(string productId)

@@ -389,7 +389,7 @@ public sealed class DataController : Component
         }
     }
 
-    static bool LooksLikePlainJson(string text)
+    internal static bool LooksLikePlainJson(string text)
     {
         foreach (var c in text)
         {

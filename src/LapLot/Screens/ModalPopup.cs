@@ -187,9 +187,6 @@ public abstract class ModalPopup<TPopup> : Component, IPopup
 /// </summary>
 public static class OpenPopups
 {
-    /// <summary>How many places are taken in the running world.</summary>
-    public static int Count => GameState.CurrentOrNone?.openPopups ?? 0;
-
     /// <summary>A popup opens: the lot is taken and the settings menu goes out of view.</summary>
     public static void Take()
     {

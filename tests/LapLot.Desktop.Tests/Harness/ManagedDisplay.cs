@@ -135,11 +135,7 @@ public static class ManagedDisplay
             return true;
         }
         // Claimed, and done setting up: the work area is the last of what a window placed now is told.
-        var start = new ProcessStartInfo(xprop, ["-root", "_NET_SUPPORTING_WM_CHECK", "_NET_WORKAREA"]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.Environment["DISPLAY"] = name;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        var output = Ask(xprop, name, "-root", "_NET_SUPPORTING_WM_CHECK", "_NET_WORKAREA");
         return output.Contains("window id", StringComparison.Ordinal) && output.Contains("_NET_WORKAREA(CARDINAL) =", StringComparison.Ordinal);
     }
 }
