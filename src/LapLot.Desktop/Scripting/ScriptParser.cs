@@ -88,7 +88,7 @@ public static class ScriptParser
             {
                 // Refused before it is split or copied: a line this long is no action, and the words of a huge one
                 // would only be held to be thrown away.
-                report($"Script line {number} (\"{Log.Excerpt(raw, QuotedChars)}\") is skipped: a line holds at most {MaxLineChars} characters.");
+                report($"Script line {number} (\"{raw[..QuotedChars]}…\") is skipped: a line holds at most {MaxLineChars} characters.");
                 continue;
             }
             var hash = raw.IndexOf('#');

@@ -157,8 +157,12 @@ public sealed class DailyChallengeLayout : Component
         if (challengeName is not null)
         {
             // A task drawn without a second value keeps the last task's in the slot; its "{Y}" stays as written.
-            var second = slot.challenge.hasSecondValue ? ActiveChallenge.NumberText(slot.finalSecondValue) : "{Y}";
-            Translations.Show(challengeName, ActiveChallenge.AsTerm(slot.challenge.challengeDescription), ActiveChallenge.NumberText(slot.finalChallengeGoal), second);
+            var description = slot.challenge.challengeDescription;
+            var goal = ActiveChallenge.NumberText(slot.finalChallengeGoal);
+            if (slot.challenge.hasSecondValue)
+                Translations.Show(challengeName, ActiveChallenge.AsTerm(description), goal, ActiveChallenge.NumberText(slot.finalSecondValue));
+            else
+                Translations.Show(challengeName, description.Replace("{X}", "{0}", StringComparison.Ordinal).Replace("{Y}", "{{Y}}", StringComparison.Ordinal), goal);
         }
         if (rewardImage is not null)
             ModalPopup<DailyChallengePrompt>.ShowPicture(rewardImage, DailyChallengeManager.GetRewardKind(slot.challenge.dailyReward.generalRewardData.rewardType).rewardIcon);
